@@ -1,0 +1,6 @@
+namespace ChromaMerge.Engine.Core;
+
+internal interface ICompactable
+{
+    void Compact();
+}

@@ -1,0 +1,187 @@
+namespace ChromaMerge.Engine.Core;
+
+public sealed partial class World
+{
+    private readonly List<SceneObject> _destroyAtFrameEnd = [];
+    private bool _shutDown;
+
+    /// <summary>
+    /// Runs one frame: clocks, pointer, first-frame calls, ticks, routines, drawing, end-of-frame routines,
+    /// then the end-of-frame destroys and any scene load.
+    /// </summary>
+    public void RunFrame(IFrameRenderer? renderer = null)
+    {
+        if (Phase != FramePhase.Idle)
+            throw new InvalidOperationException("A frame cannot start inside another frame.");
+        try
+        {
+            Phase = FramePhase.Clocks;
+            Time.Advance(Services.Monotonic.Seconds);
+
+            Phase = FramePhase.Pointer;
+            Pointer.Apply(_pointerSource.Poll());
+            for (var i = 0; i < _pointerSystems.Count; i++)
+                _pointerSystems[i].AfterPointerPoll(Pointer);
+
+            Phase = FramePhase.FirstFrame;
+            RunFirstFrameCalls();
+
+            Phase = FramePhase.Tick;
+            RunTicks();
+
+            Phase = FramePhase.Routines;
+            Routines.RunFrameWaits();
+
+            Phase = FramePhase.Draw;
+            renderer?.Render(this);
+
+            Phase = FramePhase.EndOfFrame;
+            Routines.RunEndOfFrame();
+
+            Phase = FramePhase.Cleanup;
+            RunCleanup();
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+        }
+    }
+
+    private void RunFirstFrameCalls()
+    {
+        // Components created by a first-frame call get theirs in this same pass, and so tick this frame.
+        var queue = _firstFrameQueue;
+        var kept = 0;
+        for (var i = 0; i < queue.Count; i++)
+        {
+            var c = queue[i];
+            if (c.IsDestroyed)
+                continue;
+            if (c.Stage != LifeStage.Created || !c.IsActiveAndEnabled)
+            {
+                if (c.Stage == LifeStage.Created)
+                    queue[kept++] = c;
+                continue;
+            }
+
+            c.Stage = LifeStage.Started;
+            try
+            {
+                c.OnFirstFrame();
+            }
+            catch (Exception e)
+            {
+                ReportException($"{c}.{nameof(Component.OnFirstFrame)}", e);
+            }
+        }
+
+        queue.RemoveRange(kept, queue.Count - kept);
+    }
+
+    private void RunTicks()
+    {
+        // Only components that had their first-frame call tick; ones created during this pass wait a frame.
+        var list = _tickList;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.Stage != LifeStage.Started || !c.Enabled || !c.Object.ActiveInHierarchy)
+                continue;
+            try
+            {
+                c.OnTick();
+            }
+            catch (Exception e)
+            {
+                ReportException($"{c}.{nameof(Component.OnTick)}", e);
+            }
+        }
+    }
+
+    private void RunCleanup()
+    {
+        for (var guard = 0; _destroyAtFrameEnd.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _destroyAtFrameEnd.ToArray();
+            _destroyAtFrameEnd.Clear();
+            foreach (var o in batch)
+                Destroy(o);
+        }
+
+        Scenes.ProcessPending();
+        CompactDestroyed();
+    }
+
+    private void CompactDestroyed()
+    {
+        if (!_hasDestroyed)
+            return;
+        _hasDestroyed = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _tickList.RemoveAll(static c => c.IsDestroyed);
+        foreach (var registry in _registries.Values)
+            ((ICompactable)registry).Compact();
+    }
+
+    /// <summary>Sends the quit call to every created component, then destroys everything. Idempotent.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+            return;
+        _shutDown = true;
+        QuitRequested = true;
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.IsDestroyed)
+                continue;
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (c.Stage is LifeStage.Created or LifeStage.Started)
+                    Call(c, static x => x.OnQuit(), nameof(Component.OnQuit));
+            }
+        }
+
+        foreach (var root in GetRootObjects())
+            Destroy(root);
+        CompactDestroyed();
+    }
+
+    /// <summary>Builds a copy of <paramref name="template"/>, placed under <paramref name="parent"/> at its authored local values.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Build(() =>
+        {
+            var root = template.Build(this);
+            root.Template = template;
+            if (parent is not null)
+                root.Transform.SetParent(parent, worldPositionStays: false);
+            return root;
+        });
+    }
+
+    /// <summary>Copies a live object by re-running the recipe it came from, with its local placement.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var template = original.Template
+            ?? throw new InvalidOperationException($"'{original.Name}' was not built from a template and cannot be copied.");
+        var copy = Instantiate(template, parent ?? original.Transform.Parent);
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        return copy;
+    }
+
+    internal void DestroyForSceneLoad()
+    {
+        foreach (var root in GetRootObjects())
+        {
+            if (!root.SurvivesSceneLoad)
+                Destroy(root);
+        }
+
+        _destroyAtFrameEnd.RemoveAll(static o => o.IsDestroyed);
+    }
+}

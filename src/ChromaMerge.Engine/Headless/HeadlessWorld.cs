@@ -1,0 +1,102 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Timing;
+
+namespace ChromaMerge.Engine.Headless;
+
+/// <summary>
+/// A world without a window, stepped frame by frame with a fixed frame time, for tests, benchmarks and the
+/// headless game. Owns a temporary data folder unless one is given.
+/// </summary>
+public sealed partial class HeadlessWorld : IDisposable
+{
+    private readonly string? _ownedFolder;
+
+    public HeadlessWorld(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 1, bool rethrowExceptions = true)
+    {
+        if (!(frameTime > 0f) || !float.IsFinite(frameTime))
+            throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "The frame time must be positive.");
+        if (dataFolder is null)
+        {
+            _ownedFolder = Path.Combine(Path.GetTempPath(), "chromamerge-" + Guid.NewGuid().ToString("N"));
+            dataFolder = _ownedFolder;
+        }
+
+        Services = EngineServices.ForTests(dataFolder, seed);
+        Clock = Services.ManualClock!;
+        Log = Services.MemoryLog!;
+        FrameTime = frameTime;
+        World = new World(Services, Pointer) { RethrowExceptions = rethrowExceptions };
+    }
+
+    public World World { get; }
+
+    public EngineServices Services { get; }
+
+    public ManualClock Clock { get; }
+
+    public MemoryLogSink Log { get; }
+
+    public ScriptedPointer Pointer { get; } = new();
+
+    /// <summary>Real seconds each frame lasts.</summary>
+    public float FrameTime { get; set; }
+
+    /// <summary>Drawn into at each frame's drawing step, when set.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    public float TimeScale
+    {
+        get => World.Time.TimeScale;
+        set => World.Time.TimeScale = value;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(FrameTime);
+            World.RunFrame(Renderer);
+        }
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds after a frame; returns false if it did not within the bound.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+
+        return condition();
+    }
+
+    public void Press(Vector2 screen) => Pointer.Press(screen);
+
+    public void MoveTo(Vector2 screen) => Pointer.MoveTo(screen);
+
+    public void Release(Vector2 screen) => Pointer.Release(screen);
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        if (_ownedFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_ownedFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

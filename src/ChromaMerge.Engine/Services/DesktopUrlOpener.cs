@@ -1,0 +1,84 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace ChromaMerge.Engine.Services;
+
+/// <summary>
+/// Opens http, https and mailto links with the desktop's own opener (xdg-open, open, explorer.exe),
+/// started directly with the URL as a single argument: no shell ever parses it.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    private const int MaxUrlLength = 8192;
+
+    private readonly ILog _log;
+
+    public DesktopUrlOpener(ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
+
+    /// <summary>True for absolute http and https URLs with a host, and mailto URLs with an address.</summary>
+    public static bool IsAllowed(string? url) => TryNormalize(url, out _);
+
+    /// <summary>The absolute, escaped form handed to the opener, or false if the URL is refused.</summary>
+    internal static bool TryNormalize(string? url, out string normalized)
+    {
+        normalized = "";
+        if (string.IsNullOrWhiteSpace(url) || url.Length > MaxUrlLength)
+            return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            return false;
+        var allowed = uri.Scheme switch
+        {
+            "http" or "https" => uri.Host.Length > 0,
+            "mailto" => uri.AbsoluteUri.Length > "mailto:".Length,
+            _ => false,
+        };
+        if (!allowed)
+            return false;
+        normalized = uri.AbsoluteUri;
+        return true;
+    }
+
+    public bool Open(string url)
+    {
+        if (!TryNormalize(url, out var normalized))
+        {
+            _log.Warning($"Refused to open '{url}': only http, https and mailto links are opened.");
+            return false;
+        }
+        var program = OperatingSystem.IsWindows() ? "explorer.exe"
+            : OperatingSystem.IsMacOS() ? "open"
+            : OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? "xdg-open"
+            : null;
+        if (program is null)
+        {
+            _log.Warning($"Cannot open '{normalized}': no known URL opener on this platform.");
+            return false;
+        }
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(normalized);
+        try
+        {
+            // Not waited for: the opener may run as long as it likes without holding up a frame.
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                _log.Warning($"Cannot open '{normalized}': {program} did not start.");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            _log.Warning($"Cannot open '{normalized}' with {program}: {ex.Message}");
+            return false;
+        }
+    }
+}

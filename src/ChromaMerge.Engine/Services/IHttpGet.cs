@@ -1,0 +1,13 @@
+namespace ChromaMerge.Engine.Services;
+
+/// <summary>
+/// HTTP GET that never blocks the frame loop. <see cref="Get"/> returns at once; the request runs on a
+/// worker and the main thread polls <see cref="HttpGetRequest.IsDone"/> each frame (a routine can wait
+/// until it is true). No callbacks, so no game code ever runs off the main thread.
+/// </summary>
+public interface IHttpGet
+{
+    /// <param name="url">An absolute http or https URL; anything else completes at once as failed.</param>
+    /// <param name="timeout">Positive; covers connecting, headers and the whole body.</param>
+    HttpGetRequest Get(string url, TimeSpan timeout);
+}

@@ -1,0 +1,6 @@
+namespace ChromaMerge.Engine.Services;
+
+public interface IReachability
+{
+    bool IsInternetReachable { get; }
+}

@@ -1,0 +1,68 @@
+using System.Text;
+
+namespace ChromaMerge.Engine.Storage;
+
+/// <summary>
+/// Replaces a file so that a crash or a killed process leaves either the old or the new contents,
+/// never a mix: write a temp file beside it, flush it to disk, rename it over the target, then
+/// flush the folder so the rename itself survives a power cut.
+/// </summary>
+public static class AtomicFile
+{
+    private static readonly UTF8Encoding _utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes <paramref name="contents"/> as UTF-8 without a byte-order mark.</summary>
+    public static void WriteAllText(string path, string contents)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        WriteAllBytes(path, _utf8NoBom.GetBytes(contents));
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to <paramref name="path"/>. On failure the temp file is removed,
+    /// the old file is left as it was, and the exception is rethrown for the caller to report.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var fullPath = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
+        var name = Path.GetFileName(fullPath);
+        if (name.Length == 0)
+            throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
+
+        var tempPath = Path.Combine(directory, TempName(name));
+        try
+        {
+            // CreateNew: never reuse a stray file someone else may hold open.
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+        DirectorySync.TrySync(directory);
+    }
+
+    // The name part is cut short so a target name near the file system's limit still leaves room.
+    private static string TempName(string name) => $".{(name.Length > 64 ? name[..64] : name)}.{Guid.NewGuid():N}.tmp";
+
+    private static void TryDelete(string tempPath)
+    {
+        try
+        {
+            File.Delete(tempPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The original failure matters more than a leftover temp file.
+        }
+    }
+}

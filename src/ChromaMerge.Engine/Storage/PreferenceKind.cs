@@ -1,0 +1,8 @@
+namespace ChromaMerge.Engine.Storage;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,6 @@
+namespace ChromaMerge.Engine.Timing;
+
+public interface IUtcClock
+{
+    DateTime UtcNow { get; }
+}

@@ -1,0 +1,79 @@
+using System.Text;
+using ChromaMerge.Engine.Storage;
+
+namespace ChromaMerge.Engine.Tests.Storage;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cm-atomic-" + Guid.NewGuid().ToString("N"));
+
+    public AtomicFileTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    public enum Failure
+    {
+        TargetIsAFolder,
+        FolderIsMissing,
+    }
+
+    [Fact]
+    public void WriteAllText_writes_exact_utf8_without_a_byte_order_mark()
+    {
+        var path = Path.Combine(_folder, "data.json");
+
+        AtomicFile.WriteAllText(path, "{\"name\":\"über ✓\"}");
+
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"name\":\"über ✓\"}"), File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void Replacing_a_file_leaves_only_the_new_contents_and_no_temp_files()
+    {
+        var path = Path.Combine(_folder, "data.bin");
+        File.WriteAllBytes(path, new byte[10_000]);
+
+        AtomicFile.WriteAllBytes(path, [1, 2, 3]);
+        AtomicFile.WriteAllBytes(path, [4, 5]);
+
+        Assert.Equal([4, 5], File.ReadAllBytes(path));
+        Assert.Equal(["data.bin"], FolderListing(_folder));
+    }
+
+    [Fact]
+    public void A_target_name_near_the_length_limit_still_gets_a_temp_file()
+    {
+        var path = Path.Combine(_folder, new string('n', 240) + ".json");
+
+        AtomicFile.WriteAllText(path, "long");
+
+        Assert.Equal("long", File.ReadAllText(path));
+        Assert.Single(FolderListing(_folder));
+    }
+
+    [Theory]
+    [InlineData(Failure.TargetIsAFolder)]
+    [InlineData(Failure.FolderIsMissing)]
+    public void A_failed_write_throws_keeps_what_was_there_and_leaves_no_temp_file(Failure failure)
+    {
+        var target = Path.Combine(_folder, "target");
+        var keptFile = Path.Combine(target, "kept.txt");
+        if (failure == Failure.TargetIsAFolder)
+        {
+            // A folder in the way: renaming a file over it fails, also for root.
+            Directory.CreateDirectory(target);
+            File.WriteAllText(keptFile, "old");
+        }
+        var path = failure == Failure.TargetIsAFolder ? target : Path.Combine(_folder, "missing", "target");
+        var before = FolderListing(_folder);
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+
+        Assert.Equal(before, FolderListing(_folder));
+        if (failure == Failure.TargetIsAFolder)
+            Assert.Equal("old", File.ReadAllText(keptFile));
+    }
+
+    private static string[] FolderListing(string folder) =>
+        [.. Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
+}
