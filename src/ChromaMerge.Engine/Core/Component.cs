@@ -11,16 +11,22 @@ namespace ChromaMerge.Engine.Core;
 /// </summary>
 public abstract class Component
 {
-    private SceneObject? _object;
-    private bool _enabled = true;
+    // Internal fields rather than properties: the tick loop reads them for every component every frame.
+    internal SceneObject? OwnerObject;
+    internal bool EnabledFlag = true;
+    internal LifeStage StageField;
 
     internal bool EnableCalled;
     internal int RoutineCount;
-    internal bool Ticks;
+    internal bool OverridesTick;
 
-    public LifeStage Stage { get; internal set; }
+    public LifeStage Stage
+    {
+        get => StageField;
+        internal set => StageField = value;
+    }
 
-    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject Object => OwnerObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public World World => Object.World;
 
@@ -33,22 +39,22 @@ public abstract class Component
     public bool IsDestroyed => Stage == LifeStage.Destroyed;
 
     /// <summary>Active in hierarchy, enabled, and created.</summary>
-    public bool IsActiveAndEnabled => _enabled && Stage is (LifeStage.Created or LifeStage.Started) && Object.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => EnabledFlag && Stage is (LifeStage.Created or LifeStage.Started) && Object.ActiveInHierarchy;
 
     public bool Enabled
     {
-        get => _enabled;
+        get => EnabledFlag;
         set
         {
-            if (_enabled == value)
+            if (EnabledFlag == value)
                 return;
-            _enabled = value;
+            EnabledFlag = value;
             if (!IsDestroyed)
                 World.RefreshEnabled(this);
         }
     }
 
-    internal void Attach(SceneObject owner) => _object = owner;
+    internal void Attach(SceneObject owner) => OwnerObject = owner;
 
     // Callbacks. Empty by default so a component overrides only what it needs.
     protected internal virtual void OnCreate()
@@ -109,5 +115,5 @@ public abstract class Component
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
         Object.GetComponentInParent<T>(includeInactive);
 
-    public override string ToString() => _object is null ? GetType().Name : $"{GetType().Name} on '{_object.Name}'";
+    public override string ToString() => OwnerObject is null ? GetType().Name : $"{GetType().Name} on '{OwnerObject.Name}'";
 }

@@ -78,23 +78,30 @@ public sealed partial class World
         queue.RemoveRange(kept, queue.Count - kept);
     }
 
+    internal void RunTicksForBenchmark() => RunTicks();
+
     private void RunTicks()
     {
         // Only components that had their first-frame call tick; ones created during this pass wait a frame.
+        // The try sits outside the inner loop so the common path is a tight loop of three field tests.
         var list = _tickList;
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c.Stage != LifeStage.Started || !c.Enabled || !c.Object.ActiveInHierarchy)
-                continue;
             try
             {
-                c.OnTick();
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.StageField == LifeStage.Started && c.EnabledFlag && c.OwnerObject!.ActiveInHierarchy)
+                        c.OnTick();
+                }
             }
             catch (Exception e)
             {
-                ReportException($"{c}.{nameof(Component.OnTick)}", e);
+                ReportException($"{list[i]}.{nameof(Component.OnTick)}", e);
+                i++;
             }
         }
     }

@@ -43,7 +43,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        c.Ticks = TickDetector.Ticks(c.GetType());
+        c.OverridesTick = TickDetector.Ticks(c.GetType());
         c.OnAttached();
         if (_buildDepth > 0)
             _pendingCreate.Add(c);
@@ -66,7 +66,7 @@ public sealed partial class World
             return;
         c.Stage = LifeStage.Created;
         _firstFrameQueue.Add(c);
-        if (c.Ticks)
+        if (c.OverridesTick)
             _tickList.Add(c);
         Call(c, static x => x.OnCreate(), nameof(Component.OnCreate));
         RefreshEnabled(c);

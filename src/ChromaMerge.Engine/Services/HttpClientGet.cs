@@ -51,7 +51,7 @@ public sealed class HttpClientGet : IHttpGet
             var status = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength > _maxResponseBytes)
             {
-                Fail(request, status, null, $"the response is {response.Content.Headers.ContentLength} bytes, more than the {_maxResponseBytes} allowed");
+                Fail(request, status, null, $"the response is {response.Content.Headers.ContentLength} bytes, more than the {_maxResponseBytes} bytes allowed");
                 return;
             }
             var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);

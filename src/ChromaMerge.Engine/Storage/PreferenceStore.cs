@@ -22,7 +22,7 @@ public sealed class PreferenceStore
 
     /// <summary>Opens <see cref="FileName"/> in <paramref name="folder"/>.</summary>
     public PreferenceStore(DataFolder folder, ILog log)
-        : this(folder.Combine(FileName), log)
+        : this((folder ?? throw new ArgumentNullException(nameof(folder))).Combine(FileName), log)
     {
     }
 

@@ -1,0 +1,132 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+
+namespace ChromaMerge.Engine.UI;
+
+/// <summary>
+/// The graphics of every active canvas in drawing order: canvases by sorting order (lowest first), and inside
+/// each canvas depth-first with parents before children and siblings in order. Later items are drawn over
+/// earlier ones. The buffers are reused, so collecting every frame allocates nothing once they have grown.
+/// </summary>
+public sealed class UiDrawList
+{
+    private readonly List<Canvas> _canvases = [];
+    private UiDrawItem[] _items = new UiDrawItem[64];
+    private int _count;
+
+    public int Count => _count;
+
+    public ReadOnlySpan<UiDrawItem> Items => new(_items, 0, _count);
+
+    public ref readonly UiDrawItem this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count)
+                throw new ArgumentOutOfRangeException(nameof(index));
+            return ref _items[index];
+        }
+    }
+
+    /// <summary>The root canvases drawn, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _canvases.Clear();
+    }
+
+    public void Collect(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Clear();
+        var registry = world.Registry<Canvas>();
+        for (var i = 0; i < registry.Count; i++)
+        {
+            var canvas = registry[i];
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+                InsertByOrder(canvas);
+        }
+
+        foreach (var canvas in _canvases)
+        {
+            UiLayout.CanvasRoot(canvas, out var m, out var rect);
+            Visit(canvas.Object, canvas, m, rect, 1f, true, true);
+        }
+    }
+
+    /// <summary>The top-most item under a screen point that blocks raycasts, or -1.</summary>
+    public int HitTest(Vector2 screen)
+    {
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            ref readonly var item = ref _items[i];
+            if (item.BlocksRaycasts && item.Contains(screen))
+                return i;
+        }
+
+        return -1;
+    }
+
+    // Stable: a canvas that joined later goes after earlier ones of the same order.
+    private void InsertByOrder(Canvas canvas)
+    {
+        var at = _canvases.Count;
+        while (at > 0 && _canvases[at - 1].SortingOrder > canvas.SortingOrder)
+            at--;
+        _canvases.Insert(at, canvas);
+    }
+
+    private void Visit(SceneObject obj, Canvas canvas, in Matrix3x2 m, in UiRect rect, float alpha, bool interactable, bool blocks)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup group && group.IsActiveAndEnabled)
+            {
+                if (group.IgnoreParentGroups)
+                {
+                    alpha = group.Alpha;
+                    interactable = group.Interactable;
+                    blocks = group.BlocksRaycasts;
+                }
+                else
+                {
+                    alpha *= group.Alpha;
+                    interactable &= group.Interactable;
+                    blocks &= group.BlocksRaycasts;
+                }
+            }
+            else if (c is Canvas nested && !nested.Enabled && !nested.IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+                Add(new UiDrawItem(graphic, canvas, m, rect, alpha, blocks && graphic.RaycastTarget, interactable));
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Object;
+            if (child.IsDestroyed || !child.ActiveInHierarchy)
+                continue;
+            UiLayout.Child(child, m, rect, out var childM, out var childRect);
+            Visit(child, canvas, childM, childRect, alpha, interactable, blocks);
+        }
+    }
+
+    private void Add(in UiDrawItem item)
+    {
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _items.Length * 2);
+        _items[_count++] = item;
+    }
+}

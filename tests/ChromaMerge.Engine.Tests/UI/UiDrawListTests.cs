@@ -1,0 +1,162 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Engine.Tests.UI;
+
+public sealed class UiDrawListTests : IDisposable
+{
+    private readonly HeadlessWorld _host = new();
+    private readonly UiDrawList _list = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private World World => _host.World;
+
+    [Fact]
+    public void Canvases_draw_by_sorting_order_and_each_tree_parents_first_depth_first()
+    {
+        var top = NewCanvas("top", 10);
+        var bottom = NewCanvas("bottom", -1);
+        var a = NewImage("a", bottom.Object);
+        NewImage("a1", a);
+        NewImage("a2", a);
+        NewImage("b", bottom.Object);
+        NewImage("t", top.Object);
+
+        _list.Collect(World);
+
+        Assert.Equal(["a", "a1", "a2", "b", "t"], Names());
+        Assert.Equal([bottom, top], _list.Canvases);
+    }
+
+    [Fact]
+    public void Inactive_objects_disabled_graphics_and_disabled_nested_canvases_are_left_out()
+    {
+        var canvas = NewCanvas("canvas", 0);
+        var hidden = NewImage("hidden", canvas.Object);
+        NewImage("under-hidden", hidden);
+        hidden.SetActive(false);
+        NewImage("off", canvas.Object).GetComponent<Image>()!.Enabled = false;
+        var nested = NewImage("nested", canvas.Object);
+        nested.AddComponent<Canvas>(c => c.Enabled = false);
+        NewImage("under-nested", nested);
+        var nestedOn = NewImage("nested-on", canvas.Object);
+        nestedOn.AddComponent<Canvas>(c => c.SortingOrder = 99);
+        NewImage("under-nested-on", nestedOn);
+        NewImage("shown", canvas.Object);
+        NewCanvas("disabled", 5).Enabled = false;
+
+        _list.Collect(World);
+
+        Assert.Equal(["nested-on", "under-nested-on", "shown"], Names());
+    }
+
+    [Fact]
+    public void Alpha_multiplies_down_the_group_chain_and_a_group_can_ignore_its_parents()
+    {
+        var canvas = NewCanvas("canvas", 0);
+        canvas.Object.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
+        var panel = NewImage("panel", canvas.Object, new Color(1f, 0f, 0f, 0.8f));
+        panel.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
+        var own = NewImage("own", panel);
+        own.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0.9f;
+            g.IgnoreParentGroups = true;
+        });
+
+        _list.Collect(World);
+
+        Assert.Equal(0.25f, _list[0].Alpha, 5);
+        Assert.Equal(0.2f, _list[0].Color.A, 5);
+        Assert.Equal(1f, _list[0].Color.R);
+        Assert.Equal(0.9f, _list[1].Alpha, 5);
+    }
+
+    [Fact]
+    public void A_button_tint_shows_in_the_drawn_colour_of_its_target()
+    {
+        var canvas = NewCanvas("canvas", 0);
+        var obj = NewImage("button", canvas.Object);
+        var button = obj.AddComponent<Button>(b => b.Interactable = false);
+
+        _list.Collect(World);
+
+        Assert.Equal(button.Colors.Disabled, _list[0].Color);
+    }
+
+    [Fact]
+    public void Items_carry_the_same_screen_corners_the_rect_transform_reports()
+    {
+        var canvas = NewCanvas("canvas", 0);
+        canvas.Object.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
+        var obj = NewImage("turned", canvas.Object);
+        var rt = obj.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0.2f, 0.7f);
+        rt.AnchorMax = new Vector2(0.6f, 0.9f);
+        rt.Pivot = new Vector2(0.3f, 0.1f);
+        rt.Transform.LocalRotation = 25f;
+        rt.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetScreenCorners(corners);
+
+        _list.Collect(World);
+
+        var item = _list[0];
+        Assert.Equal(corners[0], item.BottomLeft);
+        Assert.Equal(corners[1], item.TopLeft);
+        Assert.Equal(corners[2], item.TopRight);
+        Assert.Equal(corners[3], item.BottomRight);
+        Assert.Equal(25f, item.Rotation, 3);
+        Assert.True(Vector2.Distance(corners[2], item.ScreenPointAt(Vector2.One)) < 1e-3f);
+    }
+
+    [Fact]
+    public void Collecting_again_replaces_the_items_and_grows_past_the_first_buffer()
+    {
+        var canvas = NewCanvas("canvas", 0);
+        for (var i = 0; i < 150; i++)
+            NewImage("i" + i, canvas.Object);
+
+        _list.Collect(World);
+        _list.Collect(World);
+
+        Assert.Equal(150, _list.Count);
+        Assert.Equal("i149", _list[149].Graphic.Object.Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _list[150]);
+    }
+
+    [Fact]
+    public void A_destroyed_canvas_is_not_drawn_even_before_the_registry_is_compacted()
+    {
+        var canvas = NewCanvas("canvas", 0);
+        NewImage("a", canvas.Object);
+        World.Destroy(canvas.Object);
+
+        _list.Collect(World);
+
+        Assert.Equal(0, _list.Count);
+    }
+
+    private Canvas NewCanvas(string name, int order) =>
+        World.CreateObject(name).AddComponent<Canvas>(c => c.SortingOrder = order);
+
+    private SceneObject NewImage(string name, SceneObject parent, Color? color = null)
+    {
+        var obj = World.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>();
+        obj.AddComponent<Image>(i => i.Color = color ?? Color.White);
+        return obj;
+    }
+
+    private List<string> Names()
+    {
+        var names = new List<string>();
+        foreach (var item in _list.Items)
+            names.Add(item.Graphic.Object.Name);
+        return names;
+    }
+}
