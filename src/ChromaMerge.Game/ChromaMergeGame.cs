@@ -1,0 +1,21 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Scenes;
+
+namespace ChromaMerge.Game;
+
+/// <summary>
+/// Puts the game into a world: sorting layers, resources and scenes. The app and the tests both go through
+/// here, then load <see cref="GameScene.Name"/>.
+/// </summary>
+public static class ChromaMergeGame
+{
+    public static void Install(World world, SceneData data)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(data);
+        GameSortingLayers.Define(SortingLayers.Of(world));
+        world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
+    }
+}

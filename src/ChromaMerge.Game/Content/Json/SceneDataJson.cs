@@ -1,0 +1,13 @@
+namespace ChromaMerge.Game.Content.Json;
+
+/// <summary>The file as written: every member may be absent, so validation can name what is missing.</summary>
+internal sealed class SceneDataJson
+{
+    public BoardSectionJson? Board { get; init; }
+
+    public GameFlowSectionJson? GameFlow { get; init; }
+
+    public CameraSectionJson? Camera { get; init; }
+
+    public LayoutSectionJson? Layout { get; init; }
+}

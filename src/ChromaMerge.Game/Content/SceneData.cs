@@ -1,0 +1,11 @@
+namespace ChromaMerge.Game.Content;
+
+/// <summary>
+/// The values the game leaves to the scene, as loaded from content/scene.json by <see cref="SceneDataLoader"/>.
+/// Every value here has passed validation; later sections (shapes, colours, sounds, ads) join as new members.
+/// </summary>
+public sealed record SceneData(
+    BoardSection Board,
+    GameFlowSection GameFlow,
+    CameraSection Camera,
+    LayoutSection Layout);

@@ -1,0 +1,91 @@
+using System.Text;
+using System.Text.Json;
+using ChromaMerge.Game.Content.Json;
+
+namespace ChromaMerge.Game.Content;
+
+/// <summary>
+/// Reads content/scene.json strictly. Every setting is required, and every name must be known: the file
+/// ships with this loader, so an unknown name is a typo or a leftover that would silently do nothing, and
+/// a doubled name would silently let the last one win. Comments are allowed; trailing commas are not.
+/// A later issue that adds a section adds its record here in the same change.
+/// </summary>
+public static class SceneDataLoader
+{
+    public const string FileName = "scene.json";
+
+    /// <summary>Scene data is a few kilobytes; anything this large is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 16,
+    };
+
+    /// <summary>Reads and validates the file at <paramref name="path"/>; any fault is a <see cref="SceneDataException"/>.</summary>
+    public static SceneData Load(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string json;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                throw new SceneDataException(null, "the scene data file does not exist", path);
+            if (info.Length > MaxFileBytes)
+                throw new SceneDataException(null, $"the file is larger than {MaxFileBytes} bytes", path);
+            json = File.ReadAllText(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new SceneDataException(null, $"the file cannot be read ({e.Message})", path, e);
+        }
+
+        try
+        {
+            return Parse(json);
+        }
+        catch (SceneDataException e)
+        {
+            throw new SceneDataException(e.Field, e.Problem, path, e);
+        }
+    }
+
+    /// <summary>Validates scene data given as text; any fault is a <see cref="SceneDataException"/>.</summary>
+    public static SceneData Parse(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : "";
+            throw new SceneDataException(null, $"not valid JSON{where}", inner: e);
+        }
+
+        using (document)
+        {
+            var info = SceneDataJsonContext.Default.SceneDataJson;
+            JsonShapeCheck.CheckObject(document.RootElement, info, "");
+            SceneDataJson file;
+            try
+            {
+                file = document.RootElement.Deserialize(info)
+                    ?? throw new SceneDataException(null, "the file must hold one JSON object");
+            }
+            catch (JsonException e)
+            {
+                // The shape check should have caught this; report the reader's path all the same.
+                var field = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
+                throw new SceneDataException(field, "cannot be read", inner: e);
+            }
+
+            return SceneDataValidator.Validate(file);
+        }
+    }
+}

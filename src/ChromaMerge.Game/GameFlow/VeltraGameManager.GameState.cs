@@ -1,0 +1,12 @@
+namespace ChromaMerge.Game.GameFlow;
+
+public sealed partial class VeltraGameManager
+{
+    public enum GameState
+    {
+        menu = 0,
+        game = 1,
+        gameover = 2,
+        shop = 3,
+    }
+}

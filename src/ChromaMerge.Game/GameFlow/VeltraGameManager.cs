@@ -1,0 +1,118 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+
+namespace ChromaMerge.Game.GameFlow;
+
+/// <summary>
+/// The top of the game flow: the game state, the launch sequence, starting games and the game-over
+/// sequence. One per launch: it survives scene loads, and a copy built by a later load removes itself.
+/// </summary>
+public sealed partial class VeltraGameManager : Component
+{
+    public const string HasToResumeGameStateKey = "hasToResumeGameState";
+    public const string PersistentMatchesCountKey = "PERSISTENT_MATCHES_COUNT";
+    public const int TargetFrameRate = 60;
+    public const string ExperimentPassedLine = "ABTester experiment passed";
+    public const string StartFailedLine = "Serializer error. Aborting game resume and reloading scene.";
+
+    public static VeltraGameManager? instance;
+
+    public GameState gameState = GameState.menu;
+
+    /// <summary>Matches started since the app was launched.</summary>
+    public int currentSessionMatchesCount;
+
+    /// <summary>The first game of a launch shows an interstitial only when more matches than this were started on the device.</summary>
+    public int minPersistentMatchesCountToShowInterstitialOnFirstGame;
+
+    /// <summary>A saved game waits to be resumed. Read from and written to the preference store on every access.</summary>
+    public bool HasToResumeGameState
+    {
+        get => Preferences.GetInt(HasToResumeGameStateKey, 0) != 0;
+        set => Preferences.SetInt(HasToResumeGameStateKey, value ? 1 : 0);
+    }
+
+    /// <summary>Matches started on this device since installation. Read from and written to the preference store on every access.</summary>
+    public int persistentMatchesCount
+    {
+        get => Preferences.GetInt(PersistentMatchesCountKey, 0);
+        set => Preferences.SetInt(PersistentMatchesCountKey, value);
+    }
+
+    private PreferenceStore Preferences => World.Services.Preferences;
+
+    protected override void OnCreate()
+    {
+        if (instance.Exists())
+        {
+            World.Destroy(Object);
+            return;
+        }
+
+        instance = this;
+        World.KeepAcrossScenes(Object);
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(LaunchRoutine());
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    /// <summary>Starts a new game, or resumes the saved one when <see cref="HasToResumeGameState"/> is set.</summary>
+    public void StartGame()
+    {
+        World.Log.Info(ExperimentPassedLine);
+        try
+        {
+            var controller = MatchController.instance;
+            if (!controller.Exists())
+                throw new InvalidOperationException("There is no match controller to start a match with.");
+            controller.StartMatch(HasToResumeGameState);
+        }
+        catch (Exception e)
+        {
+            HasToResumeGameState = false;
+            World.Log.Error(StartFailedLine);
+            World.Log.Debug($"The match did not start: {e}");
+            ReloadActiveScene();
+            return;
+        }
+
+        gameState = GameState.game;
+        persistentMatchesCount++;
+        currentSessionMatchesCount++;
+    }
+
+    /// <summary>Starts <see cref="GameOverRoutine"/> and returns at once; its first step has run by then.</summary>
+    public void GameOver(float delay, bool doNoMoreMovesAnimation) =>
+        StartRoutine(GameOverRoutine(delay, doNoMoreMovesAnimation));
+
+    /// <summary>The game-over sequence: a game that has ended is not resumed at the next launch.</summary>
+    public IEnumerator<Wait> GameOverRoutine(float delay, bool doNoMoreMovesAnimation)
+    {
+        gameState = GameState.gameover;
+        HasToResumeGameState = false;
+        yield return Wait.Seconds(delay);
+    }
+
+    private IEnumerator<Wait> LaunchRoutine()
+    {
+        World.TargetFrameRate = TargetFrameRate;
+        // StartGame resumes the saved game when the flag is set, else it starts a fresh one.
+        StartGame();
+        yield break;
+    }
+
+    private void ReloadActiveScene()
+    {
+        if (World.Scenes.ActiveScene is { } scene)
+            World.Scenes.Load(scene);
+        else
+            World.Log.Warning("No scene is active to reload.");
+    }
+}

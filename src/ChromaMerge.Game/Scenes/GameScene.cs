@@ -1,0 +1,94 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.GameFlow;
+
+namespace ChromaMerge.Game.Scenes;
+
+/// <summary>
+/// Builds the game scene: the main camera, the board with its cell container at the layout's board
+/// centre (the space below it is kept for the spawn points), the game manager and the match controller.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "game";
+    public const string CameraName = "Main Camera";
+    public const string GridName = "Grid";
+    public const string ContainerName = "GridPiecesContainer";
+    public const string PlateName = "BoardPlate";
+    public const string GameManagerName = "GameManager";
+    public const string MatchControllerName = "MatchController";
+
+    /// <summary>The plate sits under the cells on the board layer.</summary>
+    public const int PlateSortingOrder = GridPieceTemplate.CellSortingOrder - 1;
+
+    public static void Build(World world, SceneData data)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(data);
+        CreateCamera(world, data.Camera);
+        CreateBoard(world, data);
+        world.CreateObject(GameManagerName).AddComponent<VeltraGameManager>(m =>
+            m.minPersistentMatchesCountToShowInterstitialOnFirstGame = data.GameFlow.MinPersistentMatchesCountToShowInterstitialOnFirstGame);
+        world.CreateObject(MatchControllerName).AddComponent<MatchController>();
+    }
+
+    private static void CreateCamera(World world, CameraSection camera)
+    {
+        var obj = world.CreateObject(CameraName);
+        obj.Transform.Position = camera.Position;
+        obj.AddComponent<Camera>(c =>
+        {
+            c.OrthographicSize = camera.OrthographicSize;
+            c.BackgroundColor = camera.BackgroundColor;
+            c.IsTaggedMain = true;
+        });
+    }
+
+    private static void CreateBoard(World world, SceneData data)
+    {
+        var board = data.Board;
+        var gridObject = world.CreateObject(GridName);
+        var container = world.CreateObject(ContainerName, gridObject);
+        container.Transform.LocalPosition = data.Layout.BoardContainerPosition;
+        container.AddComponent<GridPiecesContainer>();
+        CreatePlate(world, gridObject, data);
+        gridObject.AddComponent<Grid>(g =>
+        {
+            g.gridConfiguration = new GridConfiguration
+            {
+                name = $"{board.Rows}x{board.Columns}",
+                rows = board.Rows,
+                columns = board.Columns,
+                gridPieceScale = board.GridPieceScale,
+            };
+            g.distanceBetweenGroundPieces = board.DistanceBetweenGroundPieces;
+            g.minInterlockedPiecesToTriggerMerge = board.MinInterlockedPiecesToTriggerMerge;
+            g.gridPiece = GridPieceTemplate.Create(board);
+        });
+    }
+
+    /// <summary>A dark plate under the cells, reaching the plate margin past the outer ones.</summary>
+    private static void CreatePlate(World world, SceneObject gridObject, SceneData data)
+    {
+        var board = data.Board;
+        var plate = world.CreateObject(PlateName, gridObject);
+        plate.Transform.LocalPosition = data.Layout.BoardContainerPosition;
+        var pitchX = board.CellSize * board.GridPieceScale.X + board.DistanceBetweenGroundPieces;
+        var pitchY = board.CellSize * board.GridPieceScale.Y + board.DistanceBetweenGroundPieces;
+        var size = new Vector2(
+            board.Columns * pitchX - board.DistanceBetweenGroundPieces + 2f * board.PlateMargin,
+            board.Rows * pitchY - board.DistanceBetweenGroundPieces + 2f * board.PlateMargin);
+        plate.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = ArtSprites.BoardPlate();
+            r.DrawMode = SpriteDrawMode.Sliced;
+            r.Size = size;
+            r.Color = board.PlateColor;
+            r.SortingLayer = GameSortingLayers.Board;
+            r.SortingOrder = PlateSortingOrder;
+        });
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Physics2D;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Content;
+
+namespace ChromaMerge.Game.Scenes;
+
+/// <summary>
+/// The cell template: the cell art, a hidden highlight over it, a collider of the cell's size (on, so each
+/// copy can be measured during layout) and a hidden clean-row effect object.
+/// </summary>
+public static class GridPieceTemplate
+{
+    public const string Name = "grid_piece";
+    public const string HighlightName = "highlight";
+    public const string CleanRowAnimationName = "cleanRowAnimation";
+
+    /// <summary>Sorting order of the cell art on the board layer; the highlight sits one above.</summary>
+    public const int CellSortingOrder = 0;
+
+    public static Template Create(BoardSection board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return new Template(Name, world => Build(world, board));
+    }
+
+    private static SceneObject Build(World world, BoardSection board)
+    {
+        var root = world.CreateObject(Name);
+        var normal = root.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = ArtSprites.Tile(ArtSprites.CellRegion, board.CellSize);
+            r.Color = board.CellColor;
+            r.SortingLayer = GameSortingLayers.Board;
+            r.SortingOrder = CellSortingOrder;
+        });
+        root.AddComponent<BoxCollider2D>(b => b.Size = new Vector2(board.CellSize));
+
+        var highlight = world.CreateObject(HighlightName, root);
+        var highlightRenderer = highlight.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = ArtSprites.Tile(ArtSprites.HighlightRegion, board.CellSize);
+            r.SortingLayer = GameSortingLayers.Board;
+            r.SortingOrder = CellSortingOrder + 1;
+        });
+        highlight.SetActive(false);
+
+        var cleanRow = world.CreateObject(CleanRowAnimationName, root);
+        cleanRow.SetActive(false);
+
+        root.AddComponent<GridPiece>(p =>
+        {
+            p.normalSpriteRenderer = normal;
+            p.highlightedSpriteRenderer = highlightRenderer;
+            p.cleanRowAnimation = cleanRow;
+        });
+        return root;
+    }
+}
