@@ -34,6 +34,8 @@ public sealed class MatchController : Component
 
     public void ResetMatch(bool resumeMatch)
     {
+        if (ScoreHandler.instance.Exists())
+            ScoreHandler.instance.reset();
         currentMatch?.StopCountingTime();
         currentMatch = new Match(this, countTime: true);
         if (resumeMatch)

@@ -20,6 +20,7 @@ public static class GameScene
     public const string PlateName = "BoardPlate";
     public const string GameManagerName = "GameManager";
     public const string MatchControllerName = "MatchController";
+    public const string ScoreHandlerName = "ScoreHandler";
 
     /// <summary>The plate sits under the cells on the board layer.</summary>
     public const int PlateSortingOrder = GridPieceTemplate.CellSortingOrder - 1;
@@ -33,6 +34,7 @@ public static class GameScene
         world.CreateObject(GameManagerName).AddComponent<VeltraGameManager>(m =>
             m.minPersistentMatchesCountToShowInterstitialOnFirstGame = data.GameFlow.MinPersistentMatchesCountToShowInterstitialOnFirstGame);
         world.CreateObject(MatchControllerName).AddComponent<MatchController>();
+        world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
     }
 
     private static void CreateCamera(World world, CameraSection camera)
