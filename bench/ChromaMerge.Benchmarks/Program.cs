@@ -1,4 +1,12 @@
 using BenchmarkDotNet.Running;
+using ChromaMerge.Benchmarks;
 
 // dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --filter '*'
+// xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --board-frame
+// xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --hud-frame
+if (args is [BoardFrameBenchmarks.Switch])
+    return BoardFrameBenchmarks.Run();
+if (args is [HudFrameBenchmarks.Switch])
+    return HudFrameBenchmarks.RunInWindow();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -16,6 +16,7 @@ public static class ChromaMergeGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         GameSortingLayers.Define(SortingLayers.Of(world));
+        TetrimoPieceTemplate.Register(world, data.Board);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
     }
 }

@@ -4,6 +4,7 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Screens;
 
 namespace ChromaMerge.Game.Tests;
 
@@ -13,13 +14,21 @@ internal sealed class HeadlessGame : IDisposable
     private static readonly Lazy<SceneData> Shipped =
         new(() => SceneDataLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName)));
 
-    public HeadlessGame(SceneData? data = null, float frameTime = 1f / 60f, Action<HeadlessWorld>? beforeLoad = null)
+    /// <param name="playAtLaunch">
+    /// Presses Play on the main menu in the first frame, right after the launch sequence, unless the launch
+    /// has a saved game to resume; false leaves the menu waiting as a player finds it.
+    /// </param>
+    public HeadlessGame(SceneData? data = null, float frameTime = 1f / 60f, Action<HeadlessWorld>? beforeLoad = null,
+        bool playAtLaunch = true)
     {
         Host = new HeadlessWorld(frameTime: frameTime);
         Data = data ?? ShippedData;
         ChromaMergeGame.Install(World, Data);
         beforeLoad?.Invoke(Host);
         World.Scenes.LoadNow(GameScene.Name);
+        var resumes = Host.Services.Preferences.GetInt(VeltraGameManager.HasToResumeGameStateKey, 0) != 0;
+        if (playAtLaunch && !resumes)
+            World.CreateObject(nameof(PlayAtLaunch)).AddComponent<PlayAtLaunch>();
     }
 
     /// <summary>content/scene.json as the app ships it.</summary>
@@ -44,4 +53,15 @@ internal sealed class HeadlessGame : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>Made after the scene, so its first frame follows the game manager's launch in the same frame.</summary>
+    private sealed class PlayAtLaunch : Component
+    {
+        protected override void OnFirstFrame()
+        {
+            if (MainMenuGUI.instance.Exists())
+                MainMenuGUI.instance.OnPlayButtonClick();
+            World.Destroy(Object);
+        }
+    }
 }

@@ -1,3 +1,5 @@
+using ChromaMerge.Engine.Rendering;
+
 namespace ChromaMerge.Engine.Raylib.Art;
 
 /// <summary>Where every named sprite sits in an atlas of <see cref="Width"/> × <see cref="Height"/> texels.</summary>

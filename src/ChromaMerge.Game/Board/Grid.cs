@@ -6,7 +6,7 @@ namespace ChromaMerge.Game.Board;
 /// The board: <see cref="rows"/> × <see cref="columns"/> cells copied from <see cref="gridPiece"/>, known as
 /// one row-major list and as row and column sets, all children of <see cref="gridPiecesContainer"/>.
 /// </summary>
-public sealed class Grid : Component
+public sealed partial class Grid : Component
 {
     public static Grid? instance;
 

@@ -6,7 +6,7 @@ using ChromaMerge.Engine.Rendering;
 namespace ChromaMerge.Game.Board;
 
 /// <summary>One cell of the board: its art, its collider (which measures it during layout) and its place.</summary>
-public sealed class GridPiece : Component
+public sealed partial class GridPiece : Component
 {
     /// <summary>The one scene in which cells keep their colliders on (the shape authoring scene).</summary>
     public const string ShapeAuthoringScene = "TetrimoGenerator";

@@ -8,4 +8,7 @@ public sealed record SceneData(
     BoardSection Board,
     GameFlowSection GameFlow,
     CameraSection Camera,
-    LayoutSection Layout);
+    LayoutSection Layout,
+    SpawnerSection Spawner,
+    ScreensSection Screens,
+    SoundSection Sound);

@@ -1,14 +1,14 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.GameFlow;
 
 /// <summary>Starts matches for the game manager: a new board, then a new match record.</summary>
 public sealed class MatchController : Component
 {
-    /// <summary>The error a resume raises while this build has no way to read a saved game.</summary>
-    public const string NothingToRestoreMessage = "No saved game can be restored";
-
     public static MatchController? instance;
 
     /// <summary>The running match; null until the first reset.</summary>
@@ -30,16 +30,43 @@ public sealed class MatchController : Component
             throw new InvalidOperationException("There is no board to start a match on.");
         grid.GenerateGrid();
         ResetMatch(resumeMatch);
+        GUIManager.ShowInGameGUI();
+        GUIManager.HideMainMenuGUI();
     }
 
     public void ResetMatch(bool resumeMatch)
     {
+        if (SoundsManager.instance.Exists())
+            SoundsManager.instance.PlayGameStartSound();
         if (ScoreHandler.instance.Exists())
             ScoreHandler.instance.reset();
         currentMatch?.StopCountingTime();
         currentMatch = new Match(this, countTime: true);
+        if (Grid.instance.Exists())
+            Grid.instance.ClearGrid();
+        var spawner = TetrimoSpawner.instance;
+        if (!spawner.Exists())
+            throw new InvalidOperationException("There is no spawner to offer shapes.");
+        // A fresh match gets a new set (without the spawn sound); a resumed one gets the saved set.
+        spawner.Reset(spawnNewTetrimos: !resumeMatch);
+        // Board, offered shapes, match record and score come back in place. A missing or damaged save raises
+        // before anything is restored, and the steps below are left undone for StartGame to abandon the start.
         if (resumeMatch)
-            throw new NotSupportedException(NothingToRestoreMessage);
+            GameSerializer.LoadStateFromFile();
+        // Abandons a move of the previous match, its release routine included.
+        if (InputHandler.instance.Exists())
+            InputHandler.instance.Reset();
+        ShowMatchScreens();
+    }
+
+    /// <summary>The HUD replaces the game-over screen and shows the new or resumed game's score at once.</summary>
+    private static void ShowMatchScreens()
+    {
+        GUIManager.HideGameOverGUI();
+        GUIManager.ShowInGameGUI();
+        var hud = GUIManager.instance?.inGameGUI;
+        if (hud.Exists())
+            hud.SetScoreTextToCurrentScore();
     }
 
     public MatchControllerData Serialize() => new() { currentMatch = currentMatch?.Serialize() ?? new MatchData() };

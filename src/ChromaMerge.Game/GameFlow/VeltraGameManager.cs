@@ -2,6 +2,8 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -97,14 +99,21 @@ public sealed partial class VeltraGameManager : Component
     {
         gameState = GameState.gameover;
         HasToResumeGameState = false;
+        // The no-more-moves popup comes with the continue offer; until then the sequence goes on as without it.
         yield return Wait.Seconds(delay);
+        if (SoundsManager.instance.Exists())
+            SoundsManager.instance.PlayGameOverSound();
+        GUIManager.ShowGameOverGUI();
+        if (InGameGUI.instance.Exists())
+            InGameGUI.instance.Object.SetActive(false);
     }
 
     private IEnumerator<Wait> LaunchRoutine()
     {
         World.TargetFrameRate = TargetFrameRate;
-        // StartGame resumes the saved game when the flag is set, else it starts a fresh one.
-        StartGame();
+        // Only a saved game starts by itself; otherwise the main menu the scene shows waits for Play.
+        if (HasToResumeGameState)
+            StartGame();
         yield break;
     }
 

@@ -11,6 +11,19 @@ public static class ArtSprites
     public const string CellRegion = "cell";
     public const string HighlightRegion = "block_highlight";
     public const string BoardPlateRegion = "board_plate";
+    public const string BlockRegion = "block";
+    public const string LinkRegion = "link";
+    public const string LinkVerticalRegion = "link_vertical";
+    public const string TailRegion = "tail";
+    public const string SplashRegion = "splash";
+    public const string SpawnPlateRegion = "spawn_plate";
+
+    /// <summary>A link's art: 24 texels across the shared edge of two blocks, 40 along it.</summary>
+    public const int LinkShortTexels = 24;
+    public const int LinkLongTexels = 40;
+
+    public const int TailWidthTexels = 32;
+    public const int TailLengthTexels = 96;
 
     public const int TileTexels = 64;
     public const int PlateTexels = 96;
@@ -23,6 +36,15 @@ public static class ArtSprites
     /// <summary>A cell or highlight tile whose side is <paramref name="size"/> local units.</summary>
     public static Sprite Tile(string region, float size) =>
         new(region, TileTexels, TileTexels, TileTexels / size);
+
+    /// <summary>A sprite of <paramref name="region"/>, <paramref name="width"/> × <paramref name="height"/> texels, drawn at the scale of a tile of side <paramref name="tileSize"/>.</summary>
+    public static Sprite AtTileScale(string region, int width, int height, float tileSize) =>
+        new(region, width, height, TileTexels / tileSize);
+
+    /// <summary>The soft plate under an offered shape; sliced, with the panel's border.</summary>
+    public static Sprite SpawnPlate() =>
+        new(SpawnPlateRegion, PlateTexels, PlateTexels, PixelsPerUnit,
+            border: new SpriteBorder(PlateBorderTexels, PlateBorderTexels, PlateBorderTexels, PlateBorderTexels));
 
     public static Sprite BoardPlate() =>
         new(BoardPlateRegion, PlateTexels, PlateTexels, PixelsPerUnit,

@@ -1,15 +1,21 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens.Building;
+using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Sharing;
 
 namespace ChromaMerge.Game.Scenes;
 
 /// <summary>
 /// Builds the game scene: the main camera, the board with its cell container at the layout's board
-/// centre (the space below it is kept for the spawn points), the game manager and the match controller.
+/// centre, the spawner with its three spawn points below the board, the game manager, the match
+/// controller and the input handler, then the capture set-up and the screens with their sounds.
 /// </summary>
 public static class GameScene
 {
@@ -21,6 +27,9 @@ public static class GameScene
     public const string GameManagerName = "GameManager";
     public const string MatchControllerName = "MatchController";
     public const string ScoreHandlerName = "ScoreHandler";
+    public const string SpawnerName = "TetrimoSpawner";
+    public const string SpawnPointNamePrefix = "SpawnPoint_";
+    public const string InputHandlerName = "InputHandler";
 
     /// <summary>The plate sits under the cells on the board layer.</summary>
     public const int PlateSortingOrder = GridPieceTemplate.CellSortingOrder - 1;
@@ -31,10 +40,14 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(data);
         CreateCamera(world, data.Camera);
         CreateBoard(world, data);
+        CreateSpawner(world, data.Spawner);
         world.CreateObject(GameManagerName).AddComponent<VeltraGameManager>(m =>
             m.minPersistentMatchesCountToShowInterstitialOnFirstGame = data.GameFlow.MinPersistentMatchesCountToShowInterstitialOnFirstGame);
         world.CreateObject(MatchControllerName).AddComponent<MatchController>();
-        world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
+        world.CreateObject(InputHandlerName).AddComponent<InputHandler>();
+        var scoreHandler = world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
+        ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
+        ScreensBuilder.Build(world, data.Screens, data.Sound, scoreHandler);
     }
 
     private static void CreateCamera(World world, CameraSection camera)
@@ -68,7 +81,38 @@ public static class GameScene
             };
             g.distanceBetweenGroundPieces = board.DistanceBetweenGroundPieces;
             g.minInterlockedPiecesToTriggerMerge = board.MinInterlockedPiecesToTriggerMerge;
+            g.mergeSound = GameSoundSet.Of(world).Merge;
             g.gridPiece = GridPieceTemplate.Create(board);
+        });
+    }
+
+    /// <summary>The spawner over its spawn points, each drawn as a soft plate on the board layer.</summary>
+    private static void CreateSpawner(World world, SpawnerSection spawner)
+    {
+        var root = world.CreateObject(SpawnerName);
+        for (var i = 0; i < spawner.SpawnPoints.Count; i++)
+        {
+            var point = world.CreateObject(SpawnPointNamePrefix + i, root);
+            point.Transform.Position = spawner.SpawnPoints[i];
+            point.AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = ArtSprites.SpawnPlate();
+                r.DrawMode = SpriteDrawMode.Sliced;
+                r.Size = spawner.PlateSize;
+                r.Color = spawner.PlateColor;
+                r.SortingLayer = GameSortingLayers.Board;
+                r.SortingOrder = PlateSortingOrder;
+            });
+            // A press anywhere on the plate takes the shape waiting there.
+            point.AddComponent<BoxCollider2D>(b => b.Size = spawner.PlateSize);
+            point.AddComponent<TetrimoSpawnPoint>();
+        }
+
+        root.AddComponent<TetrimoSpawner>(s =>
+        {
+            s.tetrimoConfigurations = spawner.CreateConfigurations();
+            s.tetrimoColors = spawner.CreateColors();
+            s.scaleFactorOnSpawnPoint = spawner.ScaleFactorOnSpawnPoint;
         });
     }
 

@@ -90,6 +90,7 @@ public sealed class MatchTests
         var old = controller.currentMatch!;
         game.Step(8);
         Assert.Equal(2, old.elapsedTimeSinceStart);
+        var running = game.World.Routines.RunningCount;
 
         controller.ResetMatch(resumeMatch: false);
         var fresh = controller.currentMatch!;
@@ -100,7 +101,7 @@ public sealed class MatchTests
         Assert.True(fresh.IsCountingTime);
         Assert.Equal(2, old.elapsedTimeSinceStart);
         Assert.Equal(2, fresh.elapsedTimeSinceStart);
-        Assert.Equal(1, game.World.Routines.RunningCount);
+        Assert.Equal(running, game.World.Routines.RunningCount);
     }
 
     [Fact]
@@ -136,14 +137,14 @@ public sealed class MatchTests
     }
 
     [Fact]
-    public void Asking_to_resume_fails_with_a_clear_error_after_laying_out_the_board()
+    public void Asking_to_resume_without_a_save_file_fails_with_a_clear_error_after_laying_out_the_board()
     {
         using var game = QuarterSecondGame();
         var before = game.Grid.gridPieces.ToList();
 
-        var error = Assert.Throws<NotSupportedException>(() => game.Controller.StartMatch(resumeMatch: true));
+        var error = Assert.Throws<SavedGameException>(() => game.Controller.StartMatch(resumeMatch: true));
 
-        Assert.Equal(MatchController.NothingToRestoreMessage, error.Message);
+        Assert.Contains("no save file", error.Message, StringComparison.Ordinal);
         Assert.Equal(64, game.Grid.gridPieces.Count);
         Assert.Empty(game.Grid.gridPieces.Intersect(before));
         Assert.All(before, p => Assert.True(p.Exists())); // they go at the end of the frame

@@ -103,7 +103,7 @@ public sealed class VeltraGameManagerTests
 
         Assert.True(game.Host.Log.Contains(LogLevel.Error, VeltraGameManager.StartFailedLine));
         Assert.Equal(1, Lines(game, VeltraGameManager.StartFailedLine));
-        Assert.True(game.Host.Log.Contains(MatchController.NothingToRestoreMessage));
+        Assert.True(game.Host.Log.Contains(nameof(SavedGameException))); // no save file to resume
         Assert.False(manager.HasToResumeGameState);
         Assert.Equal(0, game.Host.Services.Preferences.GetInt(VeltraGameManager.HasToResumeGameStateKey, -1));
         Assert.Equal(2, game.World.Scenes.LoadCount);

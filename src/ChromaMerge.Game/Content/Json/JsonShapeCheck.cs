@@ -53,6 +53,15 @@ internal static class JsonShapeCheck
             foreach (var item in value.EnumerateArray())
                 CheckNumber(item, $"{path}[{index++}]");
         }
+        else if (kind.IsArray)
+        {
+            if (value.ValueKind != JsonValueKind.Array)
+                throw new SceneDataException(path, "must be a list [ ... ]");
+            var element = kind.GetElementType()!;
+            var index = 0;
+            foreach (var item in value.EnumerateArray())
+                CheckValue(item, element, $"{path}[{index++}]");
+        }
         else
         {
             var info = SceneDataJsonContext.Default.GetTypeInfo(kind)

@@ -10,4 +10,10 @@ internal sealed class SceneDataJson
     public CameraSectionJson? Camera { get; init; }
 
     public LayoutSectionJson? Layout { get; init; }
+
+    public SpawnerSectionJson? Spawner { get; init; }
+
+    public ScreensSectionJson? Screens { get; init; }
+
+    public SoundSectionJson? Sound { get; init; }
 }

@@ -4,13 +4,20 @@ using ChromaMerge.Engine.Rendering;
 namespace ChromaMerge.Game.Content.Json;
 
 /// <summary>Turns the file's members into the game's records, stopping at the first missing or out-of-range value.</summary>
-internal static class SceneDataValidator
+internal static partial class SceneDataValidator
 {
-    public static SceneData Validate(SceneDataJson file) => new(
-        Board(Required(file.Board, "board")),
-        GameFlow(Required(file.GameFlow, "gameFlow")),
-        Camera(Required(file.Camera, "camera")),
-        Layout(Required(file.Layout, "layout")));
+    public static SceneData Validate(SceneDataJson file)
+    {
+        var board = Board(Required(file.Board, "board"));
+        return new(
+            board,
+            GameFlow(Required(file.GameFlow, "gameFlow")),
+            Camera(Required(file.Camera, "camera")),
+            Layout(Required(file.Layout, "layout")),
+            Spawner(Required(file.Spawner, "spawner"), board),
+            Screens(Required(file.Screens, "screens")),
+            Sound(Required(file.Sound, "sound")));
+    }
 
     private static BoardSection Board(BoardSectionJson b) => new(
         Rows: Int(b.Rows, "board.rows", 1, BoardSection.MaxSide),

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Raylib.Hosting;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Timing;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Scenes;
+
+namespace ChromaMerge.Benchmarks;
+
+/// <summary>
+/// The game scene drawn in a real Raylib window against an empty Raylib frame of the same window, in one
+/// process and one run: both medians, their ratio, and managed bytes allocated per board frame. A window
+/// loop does not fit BenchmarkDotNet's separate-process harness, so this is a measured loop of its own,
+/// started with <c>--board-frame</c> under a display (xvfb-run on a headless machine). Frame rate is
+/// unlimited; blocks of empty and board frames alternate so drift in the machine hits both alike.
+/// Goal: the board frame within 1.5× of the empty frame, and 0 bytes per steady frame.
+/// </summary>
+public static class BoardFrameBenchmarks
+{
+    public const string Switch = "--board-frame";
+
+    private const int WarmupFrames = 240;
+    private const int Rounds = 12;
+    private const int FramesPerBlock = 100;
+    private const float FrameTime = 1f / 60f;
+    private const int SettleFrames = 60;
+    private const string PlayButtonName = "PlayButton";
+
+    public static int Run()
+    {
+        var log = new ConsoleLogSink(LogLevel.Warning);
+        var data = SceneDataLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName));
+        var folder = Path.Combine(Path.GetTempPath(), "chromamerge-bench-" + Guid.NewGuid().ToString("N"));
+        var services = EngineServices.ForTests(folder);
+        var clock = services.ManualClock!;
+        try
+        {
+            using var host = RaylibHost.Open(new RaylibHostOptions(FrameRateOverride: 0, EnableAudio: false), log);
+            // A scripted pointer, so the loop can press the start screen's Play as a player would.
+            var pointer = new ScriptedPointer();
+            var world = new World(services, pointer);
+            host.Attach(world);
+            ChromaMergeGame.Install(world, data);
+            world.Scenes.LoadNow(GameScene.Name);
+            StartPlaying(host, world, clock, pointer);
+
+            for (var i = 0; i < WarmupFrames; i++)
+            {
+                host.DrawEmptyFrame();
+                BoardFrame(host, world, clock);
+            }
+
+            var empty = new double[Rounds * FramesPerBlock];
+            var board = new double[Rounds * FramesPerBlock];
+            long boardBytes = 0;
+            for (var round = 0; round < Rounds; round++)
+            {
+                for (var i = 0; i < FramesPerBlock; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    host.DrawEmptyFrame();
+                    empty[round * FramesPerBlock + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < FramesPerBlock; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    BoardFrame(host, world, clock);
+                    board[round * FramesPerBlock + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+
+                boardBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            var layout = host.Layout;
+            var emptyMedian = Median(empty);
+            var boardMedian = Median(board);
+            var bytesPerFrame = (double)boardBytes / board.Length;
+            var ratio = boardMedian / emptyMedian;
+            var report = string.Create(CultureInfo.InvariantCulture, $"""
+                Board frame benchmark: window {layout.WindowWidth}x{layout.WindowHeight}, {Rounds} rounds of {FramesPerBlock} frames each, unlimited frame rate
+                  empty Raylib frame   median {emptyMedian:F3} ms   p90 {Percentile(empty, 0.9):F3} ms
+                  game board frame     median {boardMedian:F3} ms   p90 {Percentile(board, 0.9):F3} ms   ({host.Renderer.LastSpriteCount} sprites, {host.Renderer.LastUiCount} UI items)
+                  ratio board/empty    {ratio:F2}x   (goal <= 1.50x: {(ratio <= 1.5 ? "met" : "NOT met")})
+                  managed allocation   {bytesPerFrame:F1} bytes per board frame   (goal 0: {(boardBytes == 0 ? "met" : "NOT met")})
+                """);
+            Console.WriteLine(report);
+            world.Shutdown();
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Lets the launch settle, then presses Play if a start screen shows one, and lets its screen go.</summary>
+    private static void StartPlaying(RaylibHost host, World world, ManualClock clock, ScriptedPointer pointer)
+    {
+        for (var i = 0; i < SettleFrames; i++)
+            BoardFrame(host, world, clock);
+        if (world.Find(PlayButtonName)?.GetComponent<RectTransform>() is not { } play)
+            return;
+        var centre = play.ScreenRect.Center;
+        pointer.Press(centre);
+        for (var i = 0; i < 3; i++)
+            BoardFrame(host, world, clock);
+        pointer.Release(centre);
+        for (var i = 0; i < SettleFrames; i++)
+            BoardFrame(host, world, clock);
+    }
+
+    private static void BoardFrame(RaylibHost host, World world, ManualClock clock)
+    {
+        clock.Advance(FrameTime);
+        host.RunFrame(world);
+    }
+
+    private static double Median(double[] samples) => Percentile(samples, 0.5);
+
+    private static double Percentile(double[] samples, double q)
+    {
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        var at = q * (sorted.Length - 1);
+        var low = (int)Math.Floor(at);
+        var high = Math.Min(sorted.Length - 1, low + 1);
+        return sorted[low] + (sorted[high] - sorted[low]) * (at - low);
+    }
+}

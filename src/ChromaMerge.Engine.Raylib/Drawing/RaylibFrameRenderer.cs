@@ -1,0 +1,97 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Raylib.Art;
+using ChromaMerge.Engine.Raylib.Hosting;
+using ChromaMerge.Engine.Rendering;
+using EngineColor = ChromaMerge.Engine.Rendering.Color;
+
+namespace ChromaMerge.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws a frame at the world's drawing step: the window cleared to the bar colour, the picture filled with
+/// the main camera's background colour (or a soft gradient of it), the sprites as the main camera sees
+/// them, then the UI; optionally saves the picture before it is shown.
+/// </summary>
+public sealed class RaylibFrameRenderer : IFrameRenderer
+{
+    private const float GradientTop = 1.3f;
+    private const float GradientBottom = 0.65f;
+    private const float Bars = 0.45f;
+
+    private readonly SpriteDrawer _sprites;
+    private readonly UiDrawer _ui;
+
+    internal RaylibFrameRenderer(TextureSources sources)
+    {
+        _sprites = new SpriteDrawer(sources);
+        _ui = new UiDrawer(sources, new TextDrawer(sources.Shared));
+    }
+
+    /// <summary>
+    /// Shades the picture's background from lighter at the top to darker at the bottom. Off by default: it
+    /// is one more blended layer over the whole picture, which under software GL costs about as much as
+    /// the whole board.
+    /// </summary>
+    public bool BackgroundGradient { get; set; }
+
+    /// <summary>Where the picture sits in the window this frame; the host sets it before each frame.</summary>
+    public PictureLayout Layout { get; set; } = PictureLayout.Fit(PictureLayout.DesignWidth, PictureLayout.DesignHeight);
+
+    /// <summary>When set, the next frame is also written to this PNG file (absolute path), then it is cleared.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>The outcome of the last capture: null when it worked (or none was asked for), else what went wrong.</summary>
+    public string? CaptureError { get; private set; }
+
+    /// <summary>Sprite renderers and UI items drawn in the last frame.</summary>
+    public int LastSpriteCount => _sprites.LastDrawnCount;
+
+    public int LastUiCount => _ui.LastDrawnCount;
+
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var layout = Layout;
+        var camera = Camera.Main(world);
+        var background = camera?.BackgroundColor ?? ArtPalette.BackgroundBottom;
+        RaylibApi.BeginDrawing();
+        Blending.Begin();
+        try
+        {
+            var opaque = background with { A = 1f };
+            var letterboxed = layout.Width < layout.WindowWidth || layout.Height < layout.WindowHeight;
+            // A clear costs next to nothing; a drawn layer costs a full pass over its pixels.
+            RaylibApi.ClearBackground(ColorBytes.From(letterboxed || BackgroundGradient ? ColorBytes.Shade(opaque, Bars) : opaque));
+            if (!layout.IsEmpty)
+            {
+                DrawBackdrop(layout, opaque, letterboxed);
+                if (camera is not null)
+                    _sprites.Draw(world, WorldView.Of(camera, layout.X, layout.Y, layout.Width, layout.Height));
+                _ui.Draw(world, layout);
+            }
+
+            if (CapturePath is { } path)
+            {
+                CapturePath = null;
+                CaptureError = Screenshot.TryWrite(path);
+            }
+        }
+        finally
+        {
+            Blending.End();
+            RaylibApi.EndDrawing();
+        }
+    }
+
+    private void DrawBackdrop(in PictureLayout layout, EngineColor background, bool letterboxed)
+    {
+        if (BackgroundGradient)
+        {
+            RaylibApi.DrawRectangleGradientV(layout.X, layout.Y, layout.Width, layout.Height,
+                ColorBytes.From(ColorBytes.Shade(background, GradientTop)), ColorBytes.From(ColorBytes.Shade(background, GradientBottom)));
+        }
+        else if (letterboxed)
+        {
+            RaylibApi.DrawRectangle(layout.X, layout.Y, layout.Width, layout.Height, ColorBytes.From(background));
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using ChromaMerge.Engine.Raylib.Art;
+using ChromaMerge.Engine.Raylib.Fonts;
+using ChromaMerge.Engine.Services;
+using Raylib_cs;
+
+namespace ChromaMerge.Engine.Raylib.Drawing;
+
+/// <summary>
+/// The one texture a frame draws from: the art atlas at the top left and the glyph sheets of the regular and
+/// bold fonts below it. Shapes sample its white texels, so sprites, shapes and text all share one batch;
+/// under software GL a texture switch costs more than a whole board of sprites.
+/// </summary>
+public sealed unsafe class SharedTexture : IDisposable
+{
+    public const int DefaultFontPixelSize = 64;
+    private const int SheetGap = 4;
+
+    private readonly Dictionary<string, UvRect> _regions = new(StringComparer.Ordinal);
+    private readonly List<GlyphSheet> _sheets = [];
+    private Texture2D _texture;
+
+    private SharedTexture(AtlasLayout layout)
+    {
+        Layout = layout;
+    }
+
+    public AtlasLayout Layout { get; }
+
+    public int Width => _texture.Width;
+
+    public int Height => _texture.Height;
+
+    /// <summary>False when no TrueType font could be loaded and text falls back to Raylib's built-in font.</summary>
+    public bool HasTrueTypeFont => Regular.IsTrueType;
+
+    internal Texture2D Texture => _texture;
+
+    internal uint Id => _texture.Id;
+
+    internal FontFace Regular { get; private set; }
+
+    internal FontFace Bold { get; private set; }
+
+    internal UvRect White { get; private set; }
+
+    /// <summary>Uploads the atlas with the fonts found on the system (or the built-in font) and points shapes at its white texels.</summary>
+    public static SharedTexture Create(Atlas atlas, ILog log, int fontPixelSize = DefaultFontPixelSize)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        ArgumentNullException.ThrowIfNull(log);
+        var shared = new SharedTexture(atlas.Layout);
+        var regular = LoadSheet(SystemFonts.Regular, fontPixelSize, log);
+        var bold = LoadSheet(SystemFonts.Bold, fontPixelSize, log);
+        if (regular is not null)
+            shared._sheets.Add(regular);
+        if (bold is not null)
+            shared._sheets.Add(bold);
+        shared.Upload(atlas);
+        var y = atlas.Layout.Height + SheetGap;
+        Font? regularFont = null, boldFont = null;
+        if (regular is not null)
+        {
+            regularFont = regular.PlaceIn(shared._texture, y);
+            y += regular.Height + SheetGap;
+        }
+
+        if (bold is not null)
+            boldFont = bold.PlaceIn(shared._texture, y);
+
+        if (regularFont is null && boldFont is null)
+        {
+            log.Warning("No TrueType font found; text uses Raylib's built-in font.");
+            var builtIn = new FontFace(RaylibApi.GetFontDefault(), isTrueType: false);
+            shared.Regular = builtIn;
+            shared.Bold = builtIn;
+        }
+        else
+        {
+            shared.Regular = new FontFace(regularFont ?? boldFont!.Value, true);
+            shared.Bold = new FontFace(boldFont ?? regularFont!.Value, true);
+        }
+
+        return shared;
+    }
+
+    /// <summary>The texture coordinates of an atlas region, or false when the atlas has none by that name.</summary>
+    internal bool TryGetRegion(string name, out UvRect uv) => _regions.TryGetValue(name, out uv);
+
+    public void Dispose()
+    {
+        if (_texture.Id == 0)
+            return;
+        // Back to Raylib's own default before the texture it points at goes.
+        RaylibApi.SetShapesTexture(default, default);
+        RaylibApi.UnloadTexture(_texture);
+        _texture = default;
+        foreach (var sheet in _sheets)
+            sheet.Dispose();
+        _sheets.Clear();
+    }
+
+    private static GlyphSheet? LoadSheet(IReadOnlyList<string> candidates, int pixelSize, ILog log)
+    {
+        var path = SystemFonts.FirstExisting(candidates);
+        return path is null ? null : GlyphSheet.TryLoad(path, pixelSize, GlyphSet.Codepoints, log);
+    }
+
+    private void Upload(Atlas atlas)
+    {
+        var layout = atlas.Layout;
+        var width = layout.Width;
+        var height = layout.Height;
+        foreach (var sheet in _sheets)
+        {
+            width = Math.Max(width, sheet.Width);
+            height += SheetGap + sheet.Height;
+        }
+
+        var pixels = new byte[width * height * 4];
+        CopyRows(atlas.Pixels.Rgba, layout.Width, layout.Height, pixels, width, 0);
+        var y = layout.Height + SheetGap;
+        foreach (var sheet in _sheets)
+        {
+            CopyRows(sheet.Pixels, sheet.Width, sheet.Height, pixels, width, y);
+            y += sheet.Height + SheetGap;
+        }
+
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The image points at our array: Raylib copies it to the GPU and must never free it.
+            _texture = RaylibApi.LoadTextureFromImage(image);
+        }
+
+        if (_texture.Id == 0)
+            throw new InvalidOperationException($"The {width}x{height} shared texture could not be uploaded.");
+        RaylibApi.SetTextureFilter(_texture, TextureFilter.Bilinear);
+
+        foreach (var region in layout.Regions)
+        {
+            var r = region.Rect;
+            _regions[region.Name] = new UvRect((float)r.X / width, (float)r.Y / height, (float)r.Right / width, (float)r.Bottom / height);
+        }
+
+        var white = layout.WhiteTexels;
+        White = new UvRect((float)white.X / width, (float)white.Y / height, (float)white.Right / width, (float)white.Bottom / height);
+        RaylibApi.SetShapesTexture(_texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
+    }
+
+    private static void CopyRows(ReadOnlySpan<byte> source, int sourceWidth, int rows, Span<byte> target, int targetWidth, int targetY)
+    {
+        var rowBytes = sourceWidth * 4;
+        for (var row = 0; row < rows; row++)
+            source.Slice(row * rowBytes, rowBytes).CopyTo(target.Slice(((targetY + row) * targetWidth) * 4, rowBytes));
+    }
+}

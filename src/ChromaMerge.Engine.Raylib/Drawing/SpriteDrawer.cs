@@ -1,0 +1,135 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Physics2D;
+using ChromaMerge.Engine.Rendering;
+
+namespace ChromaMerge.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws the world's sprite renderers as a camera sees them, back to front in the render queue's order
+/// (layer, then order). Masks clip by scissor rectangles: exact for axis-aligned masks, by the bounding
+/// box for turned ones.
+/// </summary>
+internal sealed class SpriteDrawer
+{
+    private readonly TextureSources _sources;
+    private readonly RenderQueue _queue = new();
+    private readonly List<SpriteMask> _masks = [];
+    private readonly ClipRegion _clip = new();
+    private ScissorRect[] _maskRects = new ScissorRect[8];
+
+    public SpriteDrawer(TextureSources sources)
+    {
+        _sources = sources;
+    }
+
+    /// <summary>Renderers drawn by the last <see cref="Draw"/>, each counted once however many clip pieces it took.</summary>
+    public int LastDrawnCount { get; private set; }
+
+    public void Draw(World world, in WorldView view)
+    {
+        _queue.Build(world);
+        var drawn = 0;
+        var bounds = new ScissorRect(view.Left, view.Top, view.Width, view.Height);
+        var items = _queue.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            var renderer = items[i];
+            if (renderer.IsDestroyed || !_sources.TryResolve(renderer.Sprite!, world.Log, out var id, out var uv))
+                continue;
+            if (renderer.MaskInteraction == SpriteMaskInteraction.None)
+            {
+                DrawRenderer(renderer, view, id, uv);
+                drawn++;
+                continue;
+            }
+
+            if (DrawClipped(renderer, view, bounds, id, uv))
+                drawn++;
+        }
+
+        _queue.Clear();
+        LastDrawnCount = drawn;
+    }
+
+    private bool DrawClipped(SpriteRenderer renderer, in WorldView view, ScissorRect bounds, uint id, in UvRect uv)
+    {
+        var count = _queue.GetMasksAffecting(renderer, _masks);
+        if (count == 0)
+        {
+            _masks.Clear();
+            if (renderer.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask)
+                return false;
+            DrawRenderer(renderer, view, id, uv);
+            return true;
+        }
+
+        if (_maskRects.Length < count)
+            _maskRects = new ScissorRect[Math.Max(count, _maskRects.Length * 2)];
+        for (var m = 0; m < count; m++)
+            _maskRects[m] = WindowRect(_masks[m].WorldBox, view);
+        _masks.Clear();
+        var rects = _maskRects.AsSpan(0, count);
+        if (renderer.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask)
+            _clip.SetInside(rects, bounds);
+        else
+            _clip.SetOutside(rects, bounds);
+        if (_clip.Count == 0)
+            return false;
+        foreach (var r in _clip.Rects)
+        {
+            RaylibApi.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+            DrawRenderer(renderer, view, id, uv);
+            RaylibApi.EndScissorMode();
+        }
+
+        return true;
+    }
+
+    private static void DrawRenderer(SpriteRenderer renderer, in WorldView view, uint id, in UvRect uv)
+    {
+        var sprite = renderer.Sprite!;
+        var box = renderer.WorldBox;
+        var (sin, cos) = box.RotationDegrees == 0f ? (0f, 1f) : MathF.SinCos(box.RotationDegrees * (MathF.PI / 180f));
+        var axisX = new Vector2(cos, sin) * (2f * box.HalfExtents.X);
+        var axisY = new Vector2(-sin, cos) * (2f * box.HalfExtents.Y);
+        var origin = view.ToWindow(box.Center - 0.5f * (axisX + axisY));
+        var ax = view.ToWindowVector(axisX);
+        var ay = view.ToWindowVector(axisY);
+        if (renderer.DrawsFlippedX)
+        {
+            origin += ax;
+            ax = -ax;
+        }
+
+        if (renderer.DrawsFlippedY)
+        {
+            origin += ay;
+            ay = -ay;
+        }
+
+        var color = ColorBytes.From(renderer.Color);
+        if (renderer.DrawMode == SpriteDrawMode.Sliced && !sprite.Border.IsZero)
+        {
+            var ppu = 1f / sprite.PixelsPerUnit;
+            var slice = NineSlice.Compute(renderer.DrawSize, new Vector2(ppu), sprite.Border, new Vector2(sprite.Rect.Width, sprite.Rect.Height));
+            SlicedQuads.Draw(id, origin, ax, ay, uv, slice, color);
+        }
+        else
+        {
+            Quad.Draw(id, origin, ax, ay, uv, color);
+        }
+    }
+
+    private static ScissorRect WindowRect(OrientedBox2D box, in WorldView view)
+    {
+        var b = box.Bounds;
+        var topLeft = view.ToWindow(new Vector2(b.Min.X, b.Max.Y));
+        var bottomRight = view.ToWindow(new Vector2(b.Max.X, b.Min.Y));
+        return ScissorRect.FromEdges(
+            (int)MathF.Round(MathF.Min(topLeft.X, bottomRight.X)),
+            (int)MathF.Round(MathF.Min(topLeft.Y, bottomRight.Y)),
+            (int)MathF.Round(MathF.Max(topLeft.X, bottomRight.X)),
+            (int)MathF.Round(MathF.Max(topLeft.Y, bottomRight.Y)));
+    }
+}

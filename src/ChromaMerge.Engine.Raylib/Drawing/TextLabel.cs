@@ -1,0 +1,98 @@
+using System.Text;
+using ChromaMerge.Engine.Raylib.Fonts;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Engine.Raylib.Drawing;
+
+/// <summary>
+/// One label's text as NUL-terminated UTF-8 lines with their widths at the font's base size, rebuilt only
+/// when the label's version or font changes, so drawing it hands Raylib a pointer and marshals nothing.
+/// </summary>
+internal sealed unsafe class TextLabel
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private byte[] _bytes = [0];
+    private int[] _starts = [0];
+    private float[] _widths = [0f];
+    private int _version = -1;
+    private nint _fontKey;
+
+    public int LineCount { get; private set; }
+
+    /// <summary>The frame this label was last drawn in, so labels of vanished texts can be dropped.</summary>
+    public long LastUsedFrame { get; set; }
+
+    /// <summary>Every line, each ending in a NUL; pin it and add <see cref="LineStart"/>.</summary>
+    public byte[] Bytes => _bytes;
+
+    public int LineStart(int line) => _starts[line];
+
+    /// <summary>Width of a line in pixels at the font's base size.</summary>
+    public float BaseWidth(int line) => _widths[line];
+
+    /// <summary>Re-encodes and re-measures when <paramref name="text"/> or the font moved on since last time.</summary>
+    public void Update(Text text, in FontFace face)
+    {
+        var fontKey = (nint)face.Font.Glyphs;
+        if (text.Version == _version && fontKey == _fontKey)
+            return;
+        _version = text.Version;
+        _fontKey = fontKey;
+        Encode(text.Value);
+        Measure(face);
+    }
+
+    private void Encode(string value)
+    {
+        var lines = 1;
+        foreach (var c in value)
+        {
+            if (c == '\n')
+                lines++;
+        }
+
+        // Each '\n' becomes a NUL, and one more ends the text.
+        var size = Utf8.GetByteCount(value) + 1;
+        if (_bytes.Length < size)
+            _bytes = new byte[size];
+        if (_starts.Length < lines)
+        {
+            _starts = new int[lines];
+            _widths = new float[lines];
+        }
+
+        var written = Utf8.GetBytes(value, _bytes);
+        _bytes[written] = 0;
+        var line = 0;
+        _starts[0] = 0;
+        for (var i = 0; i < written; i++)
+        {
+            if (_bytes[i] != (byte)'\n')
+                continue;
+            _bytes[i] = 0;
+            _starts[++line] = i + 1;
+        }
+
+        // A carriage return before a line break is not drawn.
+        for (var l = 0; l < lines; l++)
+        {
+            var end = l + 1 < lines ? _starts[l + 1] - 1 : written;
+            if (end > _starts[l] && _bytes[end - 1] == (byte)'\r')
+                _bytes[end - 1] = 0;
+        }
+
+        LineCount = lines;
+    }
+
+    private void Measure(in FontFace face)
+    {
+        var size = (float)face.Font.BaseSize;
+        var spacing = face.SpacingFor(size);
+        fixed (byte* p = _bytes)
+        {
+            for (var l = 0; l < LineCount; l++)
+                _widths[l] = RaylibApi.MeasureTextEx(face.Font, (sbyte*)(p + _starts[l]), size, spacing).X;
+        }
+    }
+}

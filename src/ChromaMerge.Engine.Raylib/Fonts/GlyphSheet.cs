@@ -1,0 +1,124 @@
+using ChromaMerge.Engine.Services;
+using Raylib_cs;
+
+namespace ChromaMerge.Engine.Raylib.Fonts;
+
+/// <summary>
+/// A TrueType font rasterised into an RGBA sheet of glyphs (white, coverage in alpha), kept in CPU memory
+/// until it is copied into the shared texture; then its glyph rectangles are moved to where it landed.
+/// </summary>
+internal sealed unsafe class GlyphSheet : IDisposable
+{
+    private const int Padding = 4;
+
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Image _image;
+
+    private GlyphSheet(GlyphInfo* glyphs, Rectangle* recs, int count, int baseSize, Image image)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        Count = count;
+        BaseSize = baseSize;
+        Width = image.Width;
+        Height = image.Height;
+        _image = image;
+    }
+
+    public int Count { get; }
+
+    public int BaseSize { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA rows, top first; empty once released.</summary>
+    public ReadOnlySpan<byte> Pixels =>
+        _image.Data == null ? default : new ReadOnlySpan<byte>(_image.Data, _image.Width * _image.Height * 4);
+
+    /// <summary>Rasterises <paramref name="path"/> at <paramref name="pixelSize"/>; null (with a warning) when it cannot.</summary>
+    public static GlyphSheet? TryLoad(string path, int pixelSize, IReadOnlyList<int> codepoints, ILog log)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Font '{path}' cannot be read: {e.Message}");
+            return null;
+        }
+
+        var cps = new int[codepoints.Count];
+        for (var i = 0; i < cps.Length; i++)
+            cps[i] = codepoints[i];
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cp = cps)
+            glyphs = RaylibApi.LoadFontData(data, file.Length, pixelSize, cp, cps.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            log.Warning($"Font '{path}' is not a font Raylib can read.");
+            return null;
+        }
+
+        Rectangle* recs = null;
+        // Pack method 1 is the skyline packer: a tighter sheet than the default row packer.
+        var image = RaylibApi.GenImageFontAtlas(glyphs, &recs, cps.Length, pixelSize, Padding, 1);
+        if (image.Data == null || recs == null)
+        {
+            RaylibApi.UnloadFontData(glyphs, cps.Length);
+            if (recs != null)
+                RaylibApi.MemFree(recs);
+            log.Warning($"Font '{path}' did not fit a glyph sheet.");
+            return null;
+        }
+
+        RaylibApi.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        return new GlyphSheet(glyphs, recs, cps.Length, pixelSize, image);
+    }
+
+    /// <summary>A font over <paramref name="texture"/>, where this sheet was copied with its top at <paramref name="offsetY"/>; call once.</summary>
+    public Font PlaceIn(Texture2D texture, int offsetY)
+    {
+        for (var i = 0; i < Count; i++)
+            _recs[i].Y += offsetY;
+        ReleaseImage();
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = _recs,
+            Glyphs = _glyphs,
+        };
+    }
+
+    public void Dispose()
+    {
+        ReleaseImage();
+        if (_glyphs != null)
+        {
+            RaylibApi.UnloadFontData(_glyphs, Count);
+            _glyphs = null;
+        }
+
+        if (_recs != null)
+        {
+            RaylibApi.MemFree(_recs);
+            _recs = null;
+        }
+    }
+
+    private void ReleaseImage()
+    {
+        if (_image.Data == null)
+            return;
+        RaylibApi.UnloadImage(_image);
+        _image = default;
+    }
+}

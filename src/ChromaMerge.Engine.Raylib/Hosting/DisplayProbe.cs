@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace ChromaMerge.Engine.Raylib.Hosting;
+
+/// <summary>
+/// Checks that a window can be opened before Raylib tries: on Linux, Raylib 5.5 crashes the process when
+/// its windowing library finds no X display, instead of reporting it. Elsewhere there is nothing to check.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    /// <summary>Null when a window can be opened, else why not.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return "No display: the DISPLAY environment variable is not set.";
+        try
+        {
+            var display = XOpenDisplay(null);
+            if (display == 0)
+                return $"No display: X display '{name}' cannot be opened.";
+            _ = XCloseDisplay(display);
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "No display: the X11 client library (libX11.so.6) is not installed.";
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

@@ -1,0 +1,242 @@
+using ChromaMerge.Engine.Audio;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Raylib.Art;
+using ChromaMerge.Engine.Raylib.Audio;
+using ChromaMerge.Engine.Raylib.Drawing;
+using ChromaMerge.Engine.Raylib.Input;
+using ChromaMerge.Engine.Raylib.Platform;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Services;
+using Raylib_cs;
+
+namespace ChromaMerge.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The game's window: opens it, owns everything Raylib holds for it (the shared texture, GPU copies,
+/// audio), and runs the world's frames in it. Make the world with <see cref="Pointer"/>, <see cref="Attach"/>
+/// it, then <see cref="Run"/>; disposing closes the window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const int MinWindowWidth = 180;
+    private const int MinWindowHeight = 320;
+
+    private readonly RaylibHostOptions _options;
+    private readonly SharedTexture _shared;
+    private readonly GpuTextures _gpu;
+    private readonly RaylibRenderTargetBackend _targets;
+    private RaylibAudioBackend? _audio;
+    private World? _world;
+    private int _appliedFrameRate = -1;
+    private bool _disposed;
+
+    private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale)
+    {
+        _options = options;
+        _shared = shared;
+        _gpu = gpu;
+        ArtScale = artScale;
+        var sources = new TextureSources(shared, gpu);
+        Renderer = new RaylibFrameRenderer(sources);
+        _targets = new RaylibRenderTargetBackend(sources, gpu);
+        Pointer = new RaylibPointerSource(() => Layout);
+        Layout = PictureLayout.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+    }
+
+    /// <summary>The mouse (or first touch) in the world's screen pixels; hand it to the world's constructor.</summary>
+    public IPointerSource Pointer { get; }
+
+    public RaylibClipboard Clipboard { get; } = new();
+
+    public RaylibFrameRenderer Renderer { get; }
+
+    /// <summary>Where the picture sits in the window, as of the last frame.</summary>
+    public PictureLayout Layout { get; private set; }
+
+    /// <summary>The scale the art was generated at (1 for a 540 × 960 window at 1:1 pixels).</summary>
+    public int ArtScale { get; }
+
+    /// <summary>Whether sound goes to a real device (false under a virtual display).</summary>
+    public bool HasAudioDevice => _audio is not null;
+
+    /// <summary>False when neither DejaVu nor another system font loaded and text uses Raylib's built-in font.</summary>
+    public bool HasTrueTypeFont => _shared.HasTrueTypeFont;
+
+    /// <summary>Opens the window and prepares the art, fonts and audio; throws when no window can be opened.</summary>
+    public static RaylibHost Open(RaylibHostOptions options, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(log);
+        if (DisplayProbe.Problem() is { } problem)
+            throw new InvalidOperationException(problem);
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+        if (!RaylibApi.IsWindowReady())
+            throw new InvalidOperationException("No window could be opened.");
+        SharedTexture? shared = null;
+        try
+        {
+            // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
+            RaylibApi.SetExitKey(KeyboardKey.Null);
+            RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
+            Rlgl.DisableBackfaceCulling();
+            var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
+            shared = SharedTexture.Create(ArtSet.Build(artScale), log);
+            var host = new RaylibHost(options, shared, new GpuTextures(), artScale);
+            if (options.EnableAudio)
+                host._audio = RaylibAudioBackend.TryOpen(log);
+            host.ApplyFrameRate(options.FrameRateOverride ?? 60);
+            return host;
+        }
+        catch
+        {
+            shared?.Dispose();
+            RaylibApi.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Art generated for this many window pixels per design pixel, within what the generator supports.</summary>
+    public static int ArtScaleFor(float pixelsPerDesignPixel) =>
+        float.IsFinite(pixelsPerDesignPixel) ? Math.Clamp((int)MathF.Ceiling(pixelsPerDesignPixel - 0.05f), 1, ArtSet.MaxScale) : 1;
+
+    /// <summary>Connects the world to this window: its render targets, sound and screen size.</summary>
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_world is not null && !ReferenceEquals(_world, world))
+            throw new InvalidOperationException("This window already runs another world.");
+        _world = world;
+        var textures = TextureRegistry.Of(world);
+        textures.Backend = _targets;
+        _gpu.Attach(textures);
+        if (_audio is not null)
+            AudioSystem.Of(world).Backend = _audio;
+        UpdateLayout(world);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, the frame limit or a stop request; then shuts the world down.</summary>
+    public HostRunResult Run(World world, HostRun run)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(run);
+        if (!ReferenceEquals(_world, world))
+            Attach(world);
+        long frames = 0;
+        string? screenshotError = null;
+        HostStopReason reason;
+        try
+        {
+            while (true)
+            {
+                if (RaylibApi.WindowShouldClose())
+                {
+                    reason = HostStopReason.WindowClosed;
+                    break;
+                }
+
+                if (run.Stop.IsCancellationRequested)
+                {
+                    reason = HostStopReason.Interrupted;
+                    break;
+                }
+
+                var last = run.MaxFrames is { } max && frames + 1 >= max;
+                if (last && run.ScreenshotPath is { } path)
+                    Renderer.CapturePath = path;
+                run.FixedStepClock?.Advance(run.FixedStep);
+                RunFrame(world);
+                frames++;
+                if (last && run.ScreenshotPath is not null)
+                    screenshotError = Renderer.CaptureError;
+                if (world.QuitRequested)
+                {
+                    reason = HostStopReason.QuitRequested;
+                    break;
+                }
+
+                if (last)
+                {
+                    reason = HostStopReason.FrameLimit;
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            world.Shutdown();
+            // GPU copies go while the window (and so the GL context) still exists.
+            TextureRegistry.Of(world).ReleaseAll();
+        }
+
+        return new HostRunResult(reason, frames, screenshotError);
+    }
+
+    /// <summary>One frame of the world in the window: screen size, the world's frame (drawing at its step), then sound.</summary>
+    public void RunFrame(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ApplyFrameRate(_options.FrameRateOverride ?? world.TargetFrameRate);
+        UpdateLayout(world);
+        world.RunFrame(Renderer);
+        AudioSystem.Of(world).Update();
+    }
+
+    /// <summary>A frame with nothing but the clear, as a baseline for frame costs.</summary>
+    public void DrawEmptyFrame()
+    {
+        RaylibApi.BeginDrawing();
+        RaylibApi.ClearBackground(new Raylib_cs.Color(14, 22, 48, 255));
+        RaylibApi.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_world is not null)
+        {
+            var textures = TextureRegistry.Of(_world);
+            if (ReferenceEquals(textures.Backend, _targets))
+                textures.Backend = HeadlessRenderTargetBackend.Instance;
+            if (_audio is not null)
+            {
+                var sound = AudioSystem.Of(_world);
+                if (ReferenceEquals(sound.Backend, _audio))
+                    sound.Backend = new SilentAudioBackend(_world.Time);
+            }
+        }
+
+        _gpu.Dispose();
+        _audio?.Dispose();
+        _audio = null;
+        _shared.Dispose();
+        RaylibApi.CloseWindow();
+    }
+
+    private void UpdateLayout(World world)
+    {
+        var layout = PictureLayout.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        Layout = layout;
+        Renderer.Layout = layout;
+        // A minimised window has no picture; the world keeps its last size meanwhile.
+        if (layout.IsEmpty)
+            return;
+        world.ScreenWidth = layout.Width;
+        world.ScreenHeight = layout.Height;
+    }
+
+    private void ApplyFrameRate(int framesPerSecond)
+    {
+        var fps = Math.Max(0, framesPerSecond);
+        if (fps == _appliedFrameRate)
+            return;
+        _appliedFrameRate = fps;
+        RaylibApi.SetTargetFPS(fps);
+    }
+}

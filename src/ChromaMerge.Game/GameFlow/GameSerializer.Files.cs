@@ -1,0 +1,134 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.GameFlow.Saving;
+
+namespace ChromaMerge.Game.GameFlow;
+
+public static partial class GameSerializer
+{
+    public const string SaveFileName = "gamedata.json";
+    public const string SnapshotKey = "serialized_game_state_before_latest_move";
+    public const string SaveFailedLine = "Save state failed";
+
+    /// <summary>The largest save file that is read at all.</summary>
+    public const int MaxSaveFileBytes = GameDataJson.MaxDocumentBytes;
+
+    /// <summary>The save file in the running game's data folder.</summary>
+    /// <exception cref="InvalidOperationException">No game scene is running.</exception>
+    public static string SavePath => SavePathIn(RequireWorld().Services.Data);
+
+    public static string SavePathIn(DataFolder folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        return folder.Combine(SaveFileName);
+    }
+
+    /// <summary>
+    /// The document as it was just before the latest move, for undo; empty when there is nothing to undo.
+    /// Writing null or "" stores "".
+    /// </summary>
+    [AllowNull]
+    public static string SerializedGameStateBeforeLastMove
+    {
+        get => CurrentWorld() is { } world ? world.Services.Preferences.GetString(SnapshotKey, "") : "";
+        set => RequireWorld().Services.Preferences.SetString(SnapshotKey, value ?? "");
+    }
+
+    /// <summary>
+    /// Writes the current document over the save file so that a crash leaves the old file or the new one, never
+    /// a mix. Any failure, in building or writing, logs <see cref="SaveFailedLine"/> and leaves the previous
+    /// file as it was; play goes on. Without a running game there is nothing to save.
+    /// </summary>
+    public static void SaveCurrentStateToFile()
+    {
+        if (CurrentWorld() is not { } world)
+            return;
+        try
+        {
+            var bytes = GameDataJson.WriteUtf8(CollectGameState());
+            AtomicFile.WriteAllBytes(SavePathIn(world.Services.Data), bytes);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error(SaveFailedLine);
+            world.Log.Debug($"The game was not saved: {e}");
+        }
+    }
+
+    /// <summary>Reads the save file and restores the game from it. Errors are the caller's; the file is never changed.</summary>
+    /// <exception cref="SavedGameException">No file, or one that cannot be resumed; nothing was restored.</exception>
+    public static void LoadStateFromFile()
+    {
+        var world = RequireWorld();
+        var data = ReadSaveFile(SavePathIn(world.Services.Data));
+        LoadGameData(data);
+        world.Log.Info(ResumedLine(data));
+    }
+
+    /// <summary>The log line of a resume: what came back, so a player's log shows which game was resumed.</summary>
+    public static string ResumedLine(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var blocks = (data.gridData?.gridPiecesData ?? []).Count(static c => c is { isFilled: true });
+        var spawner = data.tetrimoSpawnerData ?? new();
+        var shapes = (spawner.tetrimoSpawnPoints ?? []).Count(static p => p is { isFilled: true });
+        var match = data.matchControllerData?.currentMatch ?? new();
+        var score = data.scoreHandlerData?.score ?? 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"Resumed the saved game: match {match.id}, score {score}, {blocks} blocks on the board, {shapes} shapes offered, {spawner.spawns} sets so far, {match.bombsCount} bombs, {match.elapsedSecondsSinceStart} s.");
+    }
+
+    /// <summary>Reads and checks the save file at <paramref name="path"/> without touching the game.</summary>
+    /// <exception cref="SavedGameException">No file, or one that cannot be resumed.</exception>
+    public static GameData ReadSaveFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > MaxSaveFileBytes)
+                throw new SavedGameException($"The save file '{path}' is {stream.Length} bytes, more than a saved game can be.");
+            bytes = ReadAtMost(stream, MaxSaveFileBytes + 1);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SavedGameException($"There is no save file at '{path}'.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SavedGameException($"The save file '{path}' cannot be read: {e.Message}", e);
+        }
+
+        try
+        {
+            return GameDataJson.Read(bytes);
+        }
+        catch (SavedGameException e)
+        {
+            throw new SavedGameException($"{e.Message} (file '{path}')", e);
+        }
+    }
+
+    // The length was checked, but a file may grow between the check and the read.
+    private static byte[] ReadAtMost(FileStream stream, int limit)
+    {
+        var buffer = new byte[(int)Math.Min(stream.Length, limit)];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0)
+                return buffer[..read];
+            read += n;
+        }
+
+        return buffer;
+    }
+
+    private static World RequireWorld() =>
+        CurrentWorld() ?? throw new InvalidOperationException("No game scene is running, so there is no saved game to reach.");
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.Timing;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Scenes;
+
+namespace ChromaMerge.Game.Pieces.Bot;
+
+/// <summary>
+/// Plays games headless with the demo player, as fast as the machine allows: the real game scene in a world
+/// stepped at a fixed frame time with a seeded random and (unless told otherwise) a temporary data folder,
+/// so a run never touches the player's own data and the same seed plays the same games.
+/// </summary>
+public static class AutoplayRunner
+{
+    /// <summary>Plays the games, writing one line per game and then a summary to <paramref name="output"/>.</summary>
+    /// <param name="wallClock">Measures the run for the summary; null leaves the time out.</param>
+    /// <param name="stop">Ends the run after the current frame; the summary covers the games finished by then.</param>
+    /// <exception cref="InvalidOperationException">A game did not end within the settings' frame bound.</exception>
+    public static AutoplaySummary Run(SceneData data, AutoplaySettings settings, TextWriter output, IMonotonicClock? wallClock = null,
+        CancellationToken stop = default)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(output);
+        settings.Validate();
+        var started = wallClock?.Seconds ?? 0;
+        using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed);
+        ChromaMergeGame.Install(host.World, data);
+        host.World.Scenes.LoadNow(GameScene.Name);
+        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games };
+        player.Attach(host.World);
+        var results = new List<DemoGameResult>();
+        player.GameFinished += result =>
+        {
+            results.Add(result);
+            output.WriteLine(FormatGame(result));
+            // Each game leaves its log lines behind; a long run must not keep them all.
+            host.Log.Clear();
+        };
+
+        long frames = 0, gameFrames = 0;
+        var finishedGames = 0;
+        while (!player.IsFinished && !stop.IsCancellationRequested)
+        {
+            player.Think();
+            host.Step();
+            frames++;
+            if (results.Count != finishedGames)
+            {
+                finishedGames = results.Count;
+                gameFrames = 0;
+            }
+            else if (++gameFrames > settings.MaxFramesPerGame)
+            {
+                throw new InvalidOperationException(
+                    $"Game {finishedGames + 1} of seed {settings.Seed} did not end within {settings.MaxFramesPerGame} frames.");
+            }
+        }
+
+        var summary = new AutoplaySummary(results, settings.Seed, frames, wallClock is null ? 0 : wallClock.Seconds - started);
+        output.WriteLine(FormatSummary(summary));
+        return summary;
+    }
+
+    /// <summary>"game 3: score 120, moves 21, sets offered 8".</summary>
+    public static string FormatGame(DemoGameResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"game {result.Game}: score {result.Score}, moves {result.Moves}, sets offered {result.SetsOffered}");
+    }
+
+    public static string FormatSummary(AutoplaySummary summary)
+    {
+        ArgumentNullException.ThrowIfNull(summary);
+        var games = summary.Games;
+        var scores = games.Count == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $" (min {games.Min(static g => g.Score)}, max {games.Max(static g => g.Score)})");
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{games.Count} game(s), seed {summary.Seed}: score mean {summary.MeanScore:0.0}{scores}, moves mean {summary.MeanMoves:0.0} (total {summary.TotalMoves}), sets offered mean {summary.MeanSetsOffered:0.0}, {summary.Frames} frames");
+        return summary.WallSeconds > 0
+            ? line + string.Create(CultureInfo.InvariantCulture, $", {summary.WallSeconds:0.00} s, {summary.MovesPerSecond:0} moves/s")
+            : line;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Board;
+
+namespace ChromaMerge.Game.Pieces.Bot;
+
+/// <summary>
+/// Picks the demo player's next drop among every one the release test allows, trying block 0 of each
+/// offered shape on each cell as the fit test does. A drop scores <see cref="SameColourWeight"/> for each
+/// side a block shares with a same-colour block, <see cref="SupportWeight"/> for each side against a block
+/// or the board's edge (packing keeps the open space in one piece), and loses <see cref="HoleWeight"/> for
+/// each free neighbour it would wall in. Ties go to the earlier shape, then the earlier cell.
+/// </summary>
+public static class PlacementChooser
+{
+    public const float SameColourWeight = 4f;
+    public const float SupportWeight = 1f;
+    public const float HoleWeight = 6f;
+
+    private static readonly Vector2[] Directions = [BoardDirections.Up, BoardDirections.Down, BoardDirections.Left, BoardDirections.Right];
+
+    /// <summary>The best drop for the offered shapes, or null when none fits. Every shape is left exactly as it was.</summary>
+    public static Placement? ChooseBest(IReadOnlyList<Tetrimo?> offered)
+    {
+        ArgumentNullException.ThrowIfNull(offered);
+        var grid = Grid.instance;
+        if (!grid.Exists())
+            return null;
+        Placement? best = null;
+        for (var s = 0; s < offered.Count; s++)
+        {
+            var shape = offered[s];
+            if (!shape.Exists() || !shape.Object.ActiveInHierarchy || shape.isMarkedToDestroy
+                || shape.tetrimoPieces.Length == 0 || !shape.tetrimoPieces[0].Exists())
+                continue;
+            var position = shape.Transform.Position;
+            var scale = shape.Transform.LocalScale;
+            try
+            {
+                var cells = grid.gridPieces;
+                var offsets = CellOffsets(grid, shape);
+                for (var i = 0; i < cells.Count; i++)
+                {
+                    // The release test has the last word; this only skips drops it would surely refuse.
+                    if (!AllFree(grid, cells[i], offsets))
+                        continue;
+                    var at = PutAnchorOver(shape, cells[i]);
+                    if (!shape.CanBeReleasedOverGrid())
+                        continue;
+                    var score = Score(shape);
+                    if (best is null || score > best.Value.Score)
+                        best = new Placement(shape, cells[i], at, score);
+                }
+            }
+            finally
+            {
+                shape.Transform.Position = position;
+                shape.Transform.LocalScale = scale;
+            }
+        }
+
+        return best;
+    }
+
+    // Each block's place relative to block 0 in whole cells, at full size: the cell its release test would find.
+    private static (int Row, int Column)[] CellOffsets(Grid grid, Tetrimo shape)
+    {
+        var offsets = new (int Row, int Column)[shape.tetrimoPieces.Length];
+        if (grid.gridPieces.Count == 0)
+            return offsets;
+        PutAnchorOver(shape, grid.gridPieces[0]);
+        var origin = grid.gridPieces[0].Transform.Position;
+        var columnPitch = grid.rows[0].gridPieces.Length > 1 ? grid.rows[0].gridPieces[1].Transform.Position.X - origin.X : 1f;
+        var rowPitch = grid.columns[0].gridPieces.Length > 1 ? origin.Y - grid.columns[0].gridPieces[1].Transform.Position.Y : 1f;
+        var anchor = shape.tetrimoPieces[0].Transform.Position;
+        for (var k = 0; k < offsets.Length; k++)
+        {
+            var piece = shape.tetrimoPieces[k];
+            if (!piece.Exists())
+                continue;
+            var d = piece.Transform.Position - anchor;
+            offsets[k] = ((int)MathF.Round(-d.Y / rowPitch), (int)MathF.Round(d.X / columnPitch));
+        }
+
+        return offsets;
+    }
+
+    private static bool AllFree(Grid grid, GridPiece anchor, (int Row, int Column)[] offsets)
+    {
+        foreach (var (row, column) in offsets)
+        {
+            int r = anchor.indexInColumn + row, c = anchor.indexInRow + column;
+            if ((uint)r >= (uint)grid.rows.Length || (uint)c >= (uint)grid.columns.Length || grid.rows[r].gridPieces[c].IsFilled())
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Puts the shape at full size with block 0 over the cell, as the fit test does; returns the shape's position.</summary>
+    public static Vector3 PutAnchorOver(Tetrimo shape, GridPiece cell)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        ArgumentNullException.ThrowIfNull(cell);
+        shape.Transform.LocalScale = shape.originalScale;
+        var p = cell.Transform.Position;
+        shape.Transform.Position = p;
+        var block = shape.tetrimoPieces[0].Transform.Position;
+        p.X += p.X - block.X;
+        p.Y += p.Y - block.Y;
+        shape.Transform.Position = p;
+        return p;
+    }
+
+    /// <summary>The score of the drop the shape's blocks found in the latest release test.</summary>
+    public static float Score(Tetrimo shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        var same = 0;
+        var support = 0;
+        var holes = 0;
+        foreach (var piece in shape.tetrimoPieces)
+        {
+            var cell = piece.lastNearestGridPiece;
+            if (!cell.Exists())
+                continue;
+            foreach (var direction in Directions)
+            {
+                var next = cell.GetAdiacentGridPieceByDirection(direction);
+                if (next is null)
+                {
+                    support++;
+                }
+                else if (IsTarget(shape, next))
+                {
+                    // A side inside the shape says nothing about the board.
+                }
+                else if (next.IsFilled())
+                {
+                    support++;
+                    if (Approx.Equal(next.placedTetrimoPiece!.color, piece.color))
+                        same++;
+                }
+                else if (IsWalledIn(shape, next))
+                {
+                    holes++;
+                }
+            }
+        }
+
+        return SameColourWeight * same + SupportWeight * support - HoleWeight * holes;
+    }
+
+    // A free cell with no free neighbour once the shape's cells are taken.
+    private static bool IsWalledIn(Tetrimo shape, GridPiece free)
+    {
+        foreach (var direction in Directions)
+        {
+            var next = free.GetAdiacentGridPieceByDirection(direction);
+            if (next is not null && !next.IsFilled() && !IsTarget(shape, next))
+                return false;
+        }
+
+        return true;
+    }
+
+    private static bool IsTarget(Tetrimo shape, GridPiece cell)
+    {
+        foreach (var piece in shape.tetrimoPieces)
+        {
+            if (ReferenceEquals(piece.lastNearestGridPiece, cell))
+                return true;
+        }
+
+        return false;
+    }
+}

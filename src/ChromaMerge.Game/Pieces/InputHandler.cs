@@ -1,0 +1,169 @@
+using ChromaMerge.Engine.Audio;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Physics2D;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.GameFlow;
+
+namespace ChromaMerge.Game.Pieces;
+
+/// <summary>
+/// Turns the primary pointer into the three events of a move: a press takes hold of the offered shape under
+/// it, holding drags it, and the release completes the move. Presses are refused while a move is still
+/// being completed and after the game has ended.
+/// </summary>
+public sealed class InputHandler : Component
+{
+    public const string SpawnPointHitLine = "Spawn point hit";
+    public const string GameOverLine = "GAME OVER";
+
+    public static InputHandler? instance;
+
+    /// <summary>True from an accepted press until the release routine has finished the move.</summary>
+    public bool isDragging;
+
+    /// <summary>The shape of the latest press; kept after the move.</summary>
+    public Tetrimo? tetrimoToMove;
+
+    public AudioClip? onDropSound;
+
+    public AudioClip? onNoDropSound;
+
+    // True from an accepted press until its own release. Only that release may complete the move: the release
+    // of a press ignored while a move completes must leave that move alone.
+    private bool _holdsAcceptedPress;
+
+    /// <summary>True while a release routine is completing a valid drop.</summary>
+    public bool IsCompletingMove => isDragging && !_holdsAcceptedPress;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    // The engine tracks a single pointer, so there is no multi-touch to switch off in the first frame.
+    protected override void OnTick()
+    {
+        var pointer = World.Pointer;
+        if (pointer.Down)
+            OnMouseButtonDown();
+        if (pointer.Up)
+            StartRoutine(OnMouseButtonUp());
+        // Only while the finger holds the shape: a mouse keeps moving after the release and would drag the
+        // container of the gliding blocks along with it.
+        if (isDragging && _holdsAcceptedPress)
+            OnDrag();
+    }
+
+    /// <summary>
+    /// Press handling: ignored while a move runs, after game over, and when the press began on the user
+    /// interface; otherwise takes hold of the shape under the pointer, unless that shape is hidden.
+    /// </summary>
+    public void OnMouseButtonDown()
+    {
+        if (isDragging || IsGameOver() || World.Pointer.PressStartedOverUi)
+            return;
+        tetrimoToMove = GetClickedTetrimo();
+        // A hidden shape (a bomb is out) can be reached through its spawn point, but must neither move nor be placed.
+        isDragging = tetrimoToMove.Exists() && tetrimoToMove.Object.ActiveInHierarchy;
+        _holdsAcceptedPress = isDragging;
+    }
+
+    /// <summary>The pick-up call for the held shape, every frame while it is held.</summary>
+    public void OnDrag()
+    {
+        if (tetrimoToMove.Exists())
+            tetrimoToMove.OnDrag();
+    }
+
+    /// <summary>
+    /// The shape under the pointer: the one whose collider (or a block's) is hit, or the one waiting at the
+    /// spawn point that is hit. None when nothing, or an empty spawn point, is under the pointer.
+    /// </summary>
+    public Tetrimo? GetClickedTetrimo()
+    {
+        var camera = Camera.Main(World);
+        if (camera is null)
+            return null;
+        var hit = World.RaycastPoint(camera.ScreenToWorld(World.Pointer.ScreenPosition));
+        if (hit is null)
+            return null;
+        var shape = hit.GetComponentInParent<Tetrimo>();
+        if (shape is not null)
+            return shape;
+        var spawnPoint = hit.GetComponent<TetrimoSpawnPoint>();
+        if (spawnPoint is null)
+            return null;
+        World.Log.Debug(SpawnPointHitLine);
+        return spawnPoint.assignedTetrimo.Exists() ? spawnPoint.assignedTetrimo : null;
+    }
+
+    /// <summary>Abandons any move: stops the release routine, forgets the shape and accepts the next press.</summary>
+    public void Reset()
+    {
+        StopAllRoutines();
+        tetrimoToMove = null;
+        isDragging = false;
+        _holdsAcceptedPress = false;
+    }
+
+    /// <summary>The release routine: an invalid drop sends the shape back, a valid one completes the move.</summary>
+    public IEnumerator<Wait> OnMouseButtonUp()
+    {
+        var closesAcceptedPress = _holdsAcceptedPress;
+        _holdsAcceptedPress = false;
+        if (!closesAcceptedPress)
+        {
+            // Its press was ignored or refused: the move in progress, if any, is not this release's to touch.
+            yield return Wait.NextFrame;
+            yield break;
+        }
+
+        var shape = tetrimoToMove;
+        if (isDragging && shape.Exists())
+        {
+            shape.StopDrag();
+            if (!shape.Object.ActiveInHierarchy || !shape.CanBeReleasedOverGrid())
+            {
+                shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
+            }
+            else
+            {
+                yield return Wait.For(shape.PlaceOverGrid());
+                yield return Wait.For(FinishMove());
+            }
+        }
+
+        isDragging = false;
+        yield return Wait.NextFrame;
+    }
+
+    /// <summary>
+    /// After the blocks are placed: the end of the game when nothing offered fits and no new set is due,
+    /// else a new set once the offer is used up (the spawner then makes its own game-over test).
+    /// </summary>
+    private IEnumerator<Wait> FinishMove()
+    {
+        var grid = Grid.instance;
+        var spawner = TetrimoSpawner.instance;
+        var gameOver = !grid.Exists() || grid.IsGameOver();
+        if (spawner.Exists() && spawner.HasToSpawnNewTetrimos())
+        {
+            yield return Wait.For(spawner.TetrimoSpawnRoutine(saveState: true, playSpawnSound: true));
+        }
+        else if (gameOver)
+        {
+            if (VeltraGameManager.instance.Exists())
+                VeltraGameManager.instance.GameOver(0f, doNoMoreMovesAnimation: true);
+            World.Log.Info(GameOverLine);
+        }
+    }
+
+    private static bool IsGameOver() =>
+        VeltraGameManager.instance.Exists() && VeltraGameManager.instance.gameState == VeltraGameManager.GameState.gameover;
+}

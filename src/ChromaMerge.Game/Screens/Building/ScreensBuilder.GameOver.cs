@@ -1,0 +1,41 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Content;
+using static ChromaMerge.Game.Screens.Building.UiKit;
+
+namespace ChromaMerge.Game.Screens.Building;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>A card over the dimmed board: the final score, the best, the board picture and Play.</summary>
+    private static GameOverGUI BuildGameOver(World world, ScreensSection screens)
+    {
+        var root = Canvas(world, GameOverGUIName, GameOverSortingOrder);
+        root.SetActive(false);
+        var screen = root.AddComponent<GameOverGUI>();
+
+        Solid(Fill(root, "Overlay"), UiPalette.Overlay);
+        var card = Element(root, "Card", new Vector2(0f, 6f), new Vector2(460f, 744f));
+        Sliced(card, UiSprites.Panel, UiPalette.Card);
+
+        Label(card, "Title", "GAME OVER", 42, UiPalette.Text, new Vector2(0f, 312f), new Vector2(420f, 56f), bold: true, shadow: true);
+        Label(card, "ScoreLabel", "SCORE", 18, UiPalette.SoftText, new Vector2(0f, 256f), new Vector2(300f, 24f));
+        var score = Label(card, "FinalScoreText", string.Empty, 68, UiPalette.Text, new Vector2(0f, 208f), new Vector2(420f, 78f),
+            bold: true, shadow: true);
+        score.Object.AddComponent<ScoreText>(s => s.incrementDelay = FinalScoreIncrementDelay);
+        Label(card, "BestLabel", "BEST", 16, UiPalette.SoftText, new Vector2(0f, 152f), new Vector2(300f, 22f));
+        var best = Label(card, "BestText", string.Empty, 30, UiPalette.Gold, new Vector2(0f, 122f), new Vector2(300f, 40f),
+            bold: true, shadow: true);
+        best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
+
+        var frame = Element(card, "PreviewFrame", new Vector2(0f, -74f), new Vector2(344f, 344f));
+        Sliced(frame, UiSprites.Panel, UiPalette.CardInset, borderScale: 1.6f, blocksPointer: false);
+        screen.screenshotPreviewImage = Element(frame, PreviewName, Vector2.Zero, new Vector2(312f, 312f))
+            .AddComponent<RawImage>(r => r.RaycastTarget = false);
+
+        PillButton(card, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -298f), new Vector2(300f, 92f), 36,
+            screen.OnPlayButtonClick);
+        return screen;
+    }
+}

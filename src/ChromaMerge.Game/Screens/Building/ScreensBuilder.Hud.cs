@@ -1,0 +1,58 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.GameFlow;
+using static ChromaMerge.Game.Screens.Building.UiKit;
+
+namespace ChromaMerge.Game.Screens.Building;
+
+public static partial class ScreensBuilder
+{
+    /// <summary>Where the popup sits: over the upper half of the board.</summary>
+    public static readonly Vector2 HighscorePopupPosition = new(0f, 170f);
+
+    /// <summary>The HUD across the top: the score counting up on the left, the best on the right.</summary>
+    private static InGameGUI BuildHud(World world, ScreensSection screens, ScoreHandler? scoreHandler)
+    {
+        var root = Canvas(world, InGameGUIName, HudSortingOrder);
+        root.SetActive(false);
+
+        Label(root, "ScoreLabel", "SCORE", 18, UiPalette.SoftText, new Vector2(-120f, -36f), new Vector2(220f, 24f),
+            TextAnchor.MiddleLeft, anchor: Top);
+        var score = Label(root, "ScoreText", string.Empty, 48, UiPalette.Text, new Vector2(-120f, -78f), new Vector2(220f, 56f),
+            TextAnchor.MiddleLeft, bold: true, anchor: Top, shadow: true);
+        score.Object.AddComponent<ScoreText>(s => s.incrementDelay = screens.ScoreIncrementDelay);
+
+        Label(root, "BestLabel", "BEST", 18, UiPalette.SoftText, new Vector2(120f, -36f), new Vector2(220f, 24f),
+            TextAnchor.MiddleRight, anchor: Top);
+        var best = Label(root, "HighscoreText", string.Empty, 36, UiPalette.Gold, new Vector2(120f, -76f), new Vector2(220f, 48f),
+            TextAnchor.MiddleRight, bold: true, anchor: Top, shadow: true);
+        best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
+
+        var popup = BuildHighscorePopup(root);
+        if (scoreHandler is not null)
+            scoreHandler.OnScoredHighscore += _ => popup.PopUp();
+        return root.AddComponent<InGameGUI>();
+    }
+
+    /// <summary>A gold-lit card; it lets presses through to the board, so a record never gets in the way of play.</summary>
+    private static HighscorePopup BuildHighscorePopup(SceneObject hud)
+    {
+        var popup = Element(hud, HighscorePopupName, HighscorePopupPosition, new Vector2(400f, 132f));
+        popup.SetActive(false);
+        popup.AddComponent<CanvasGroup>(g =>
+        {
+            g.BlocksRaycasts = false;
+            g.Interactable = false;
+        });
+        Picture(Element(popup, "Glow", Vector2.Zero, new Vector2(680f, 360f)), UiSprites.Glow, UiPalette.Gold with { A = 0.5f });
+        Sliced(Element(popup, "Rim", Vector2.Zero, new Vector2(412f, 144f)), UiSprites.Panel, UiPalette.Gold, blocksPointer: false);
+        Sliced(Element(popup, "Card", Vector2.Zero, new Vector2(400f, 132f)), UiSprites.Panel, UiPalette.PopupCard, blocksPointer: false);
+        Label(popup, "Title", "\u2605 NEW RECORD \u2605", 36, UiPalette.Gold, new Vector2(0f, 16f), new Vector2(380f, 48f),
+            bold: true, shadow: true);
+        Label(popup, "Subtitle", "You beat your best!", 20, UiPalette.SoftText, new Vector2(0f, -28f), new Vector2(380f, 28f));
+        return popup.AddComponent<HighscorePopup>();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens.Sound;
+
+namespace ChromaMerge.Game.Screens.Building;
+
+/// <summary>
+/// Small builders for the screens, in canvas units of a 540 × 960 portrait layout. Positions are of the
+/// element's centre relative to its anchor point in the parent (the centre unless given).
+/// </summary>
+internal static class UiKit
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public const float ReferenceWidth = 540f;
+    public const float ReferenceHeight = 960f;
+
+    /// <summary>A root canvas that fits the layout's width to the screen.</summary>
+    public static SceneObject Canvas(World world, string name, int sortingOrder)
+    {
+        var obj = world.CreateObject(name);
+        obj.AddComponent<CanvasScaler>(s =>
+        {
+            s.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            s.ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
+            s.MatchWidthOrHeight = 0f;
+            s.ReferencePixelsPerUnit = UiSprites.PixelsPerUnit;
+        });
+        obj.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+        return obj;
+    }
+
+    /// <summary>An empty element of <paramref name="size"/> at <paramref name="position"/> from <paramref name="anchor"/>.</summary>
+    public static SceneObject Element(SceneObject parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var obj = parent.World.CreateObject(name, parent);
+        var a = anchor ?? Centre;
+        obj.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = a;
+            r.AnchorMax = a;
+            r.Pivot = Centre;
+            r.AnchoredPosition = position;
+            r.SizeDelta = size;
+        });
+        return obj;
+    }
+
+    /// <summary>An element covering its parent.</summary>
+    public static SceneObject Fill(SceneObject parent, string name)
+    {
+        var obj = parent.World.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>(r => r.FillParent());
+        return obj;
+    }
+
+    public static Image Solid(SceneObject obj, Color color, bool blocksPointer = true) =>
+        obj.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.RaycastTarget = blocksPointer;
+        });
+
+    public static Image Sliced(SceneObject obj, Sprite sprite, Color color, float borderScale = 1f, bool blocksPointer = true) =>
+        obj.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Type = ImageType.Sliced;
+            i.Color = color;
+            i.PixelsPerUnitMultiplier = borderScale;
+            i.RaycastTarget = blocksPointer;
+        });
+
+    public static Image Picture(SceneObject obj, Sprite sprite, Color color, bool blocksPointer = false) =>
+        obj.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color;
+            i.RaycastTarget = blocksPointer;
+        });
+
+    /// <summary>Text that lets the pointer through to whatever is under it.</summary>
+    public static Text Label(SceneObject parent, string name, string value, int fontSize, Color color, Vector2 position, Vector2 size,
+        TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false, Vector2? anchor = null, bool shadow = false)
+    {
+        var obj = Element(parent, name, position, size, anchor);
+        return obj.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.Bold = bold;
+            t.RaycastTarget = false;
+            if (shadow)
+            {
+                t.ShadowColor = UiPalette.Shadow;
+                t.ShadowOffset = new Vector2(0f, -Math.Max(2f, fontSize / 16f));
+            }
+        });
+    }
+
+    /// <summary>
+    /// A rounded button with a centred label: tinted by its state, growing under the pointer, pressed in
+    /// while held, with the click sound; <paramref name="onClick"/> runs on a click.
+    /// </summary>
+    public static Button PillButton(SceneObject parent, string name, string label, Color color, Vector2 position, Vector2 size,
+        int fontSize, Action onClick, Vector2? anchor = null, float borderScale = 1f)
+    {
+        var obj = Element(parent, name, position, size, anchor);
+        var image = Sliced(obj, UiSprites.Button, color, borderScale);
+        var button = AddButton(obj, image, onClick);
+        // The art's body sits a little above the middle of the sprite (its shadow hangs below).
+        Label(obj, "Label", label, fontSize, UiPalette.Text, new Vector2(0f, 3f / borderScale), size, bold: true, shadow: true);
+        return button;
+    }
+
+    public static Button AddButton(SceneObject obj, Graphic target, Action onClick)
+    {
+        var button = obj.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = target;
+            b.Colors = new ButtonColors(
+                Normal: new Color(0.9f, 0.9f, 0.92f),
+                Highlighted: Color.White,
+                Pressed: new Color(0.74f, 0.74f, 0.8f),
+                Disabled: new Color(0.55f, 0.55f, 0.6f, 0.6f));
+        });
+        button.OnClick += onClick;
+        obj.AddComponent<ButtonFeedback>();
+        obj.AddComponent<ButtonSoundPlayer>();
+        return button;
+    }
+}

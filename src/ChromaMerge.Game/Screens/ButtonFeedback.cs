@@ -1,0 +1,51 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>
+/// Makes a button answer the pointer with its size: a little larger under the pointer, pressed in while
+/// held. Eased on real time, so buttons still respond while the game is paused.
+/// </summary>
+public sealed class ButtonFeedback : Component
+{
+    public float hoverScale = 1.04f;
+
+    public float pressedScale = 0.94f;
+
+    /// <summary>How quickly the size follows the state, per second.</summary>
+    public float sharpness = 20f;
+
+    private Button? _button;
+    private float _scale = 1f;
+
+    protected override void OnCreate() => _button = GetComponent<Button>();
+
+    protected override void OnEnable()
+    {
+        _scale = 1f;
+        Apply();
+    }
+
+    protected override void OnTick()
+    {
+        if (_button is null)
+            return;
+        var target = _button.CurrentState switch
+        {
+            ButtonState.Pressed => pressedScale,
+            ButtonState.Highlighted => hoverScale,
+            _ => 1f,
+        };
+        if (_scale == target)
+            return;
+        var k = 1f - MathF.Exp(-sharpness * Time.RealDeltaTime);
+        _scale += (target - _scale) * k;
+        if (MathF.Abs(_scale - target) < 0.001f)
+            _scale = target;
+        Apply();
+    }
+
+    private void Apply() => Transform.LocalScale = new Vector3(_scale, _scale, 1f);
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>
+/// A number on screen that walks towards a target by steps of 1, one every <see cref="incrementDelay"/>
+/// seconds of game time, after the widget's own text as a prefix. The text is rebuilt only when the shown
+/// number changes, so a frame that shows the same number allocates nothing.
+/// </summary>
+public abstract class CountingText : Component
+{
+    /// <summary>The text widget on the same object.</summary>
+    public Text? text;
+
+    /// <summary>The widget's text when the component was created; the number follows it without a separator.</summary>
+    public string originalText = string.Empty;
+
+    /// <summary>The number shown; always whole.</summary>
+    public float scoreToShow;
+
+    /// <summary>Seconds between two steps; 0 or less makes the number jump to the target.</summary>
+    public float incrementDelay;
+
+    private float _shownValue = float.NaN;
+    private string _shownText = string.Empty;
+
+    protected override void OnCreate()
+    {
+        text = GetComponent<Text>();
+        originalText = text?.Value ?? string.Empty;
+    }
+
+    protected override void OnTick()
+    {
+        if (text is null)
+            return;
+        if (scoreToShow != _shownValue)
+        {
+            _shownValue = scoreToShow;
+            _shownText = originalText + ((long)scoreToShow).ToString(CultureInfo.InvariantCulture);
+        }
+
+        text.Value = _shownText;
+    }
+
+    /// <summary>The number to walk towards; false while there is none (the routine then waits).</summary>
+    protected abstract bool TryGetTarget(out float target);
+
+    /// <summary>
+    /// Up: each step adds 1, waits the delay and one frame. Down: steps follow each other directly, and once
+    /// equal the routine waits one more delay before it idles, checking once per frame.
+    /// </summary>
+    protected IEnumerator<Wait> UpdateText()
+    {
+        while (true)
+        {
+            if (!TryGetTarget(out var target))
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
+
+            var condition = scoreToShow != target;
+            if (incrementDelay <= 0f)
+            {
+                scoreToShow = target;
+                yield return Wait.NextFrame;
+                continue;
+            }
+
+            while (condition)
+            {
+                if (TryGetTarget(out target))
+                {
+                    condition = scoreToShow < target;
+                    if (condition)
+                        scoreToShow += 1f;
+                    condition = scoreToShow > target;
+                    if (condition)
+                        scoreToShow -= 1f;
+                }
+                else
+                {
+                    condition = false;
+                }
+
+                yield return Wait.Seconds(incrementDelay);
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+}

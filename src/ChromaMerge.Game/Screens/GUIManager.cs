@@ -1,0 +1,73 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.GameFlow;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>
+/// Holds the top-level screens and offers one operation per screen change; game flow and buttons change
+/// screens only through it. Every operation acts at once and does nothing while no manager exists.
+/// </summary>
+public sealed class GUIManager : Component
+{
+    public static GUIManager? instance;
+
+    public GameOverGUI? gameOverGUI;
+
+    public MainMenuGUI? mainMenuGUI;
+
+    public InGameGUI? inGameGUI;
+
+    /// <summary>Raised by every <see cref="ShowInGameGUI"/>, also when the HUD was already shown.</summary>
+    public event Action? InGameGUIRequested;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    /// <summary>Activates the HUD; activating it again changes nothing.</summary>
+    public static void ShowInGameGUI()
+    {
+        if (!TryGet(out var manager))
+            return;
+        if (manager.inGameGUI.Exists())
+            manager.inGameGUI.Object.SetActive(true);
+        manager.InGameGUIRequested?.Invoke();
+    }
+
+    public static void ShowGameOverGUI()
+    {
+        if (TryGet(out var manager) && manager.gameOverGUI.Exists())
+            manager.gameOverGUI.Object.SetActive(true);
+    }
+
+    public static void HideGameOverGUI()
+    {
+        if (TryGet(out var manager) && manager.gameOverGUI.Exists())
+            manager.gameOverGUI.Object.SetActive(false);
+    }
+
+    /// <summary>Leaving for the menu ends the saved game: it is not resumed at the next launch.</summary>
+    public static void ShowMainMenuGUI()
+    {
+        if (VeltraGameManager.instance.Exists())
+            VeltraGameManager.instance.HasToResumeGameState = false;
+        if (TryGet(out var manager) && manager.mainMenuGUI.Exists())
+            manager.mainMenuGUI.Show();
+    }
+
+    public static void HideMainMenuGUI()
+    {
+        if (TryGet(out var manager) && manager.mainMenuGUI.Exists())
+            manager.mainMenuGUI.Hide();
+    }
+
+    private static bool TryGet(out GUIManager manager)
+    {
+        manager = instance!;
+        return instance.Exists();
+    }
+}

@@ -1,0 +1,72 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>The screen shown during play: the score, the high score, and the popups opened over the board.</summary>
+public sealed class InGameGUI : Component
+{
+    public static InGameGUI? instance;
+
+    /// <summary>The HUD canvas's sorting order when it was created.</summary>
+    public int originalOrderInLayer;
+
+    public Canvas? canvas;
+
+    /// <summary>The first active score text among the HUD's children.</summary>
+    public ScoreText? scoreText;
+
+    public HighscorePopup? highscorePopup;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        canvas = GetComponent<Canvas>();
+        originalOrderInLayer = canvas?.SortingOrder ?? 0;
+        scoreText = FirstActiveScoreText();
+        highscorePopup = GetComponentInChildren<HighscorePopup>(includeInactive: true);
+    }
+
+    // Called while the HUD itself is being activated, before its children count as active: go by their own flags.
+    private ScoreText? FirstActiveScoreText()
+    {
+        foreach (var text in Object.GetComponentsInChildren<ScoreText>(includeInactive: true))
+        {
+            var active = text.Enabled;
+            for (var o = text.Object; active && o is not null && !ReferenceEquals(o, Object); o = o.Parent)
+                active = o.ActiveSelf;
+            if (active)
+                return text;
+        }
+
+        return null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    /// <summary>A new or resumed game shows its score at once instead of counting up to it.</summary>
+    public void SetScoreTextToCurrentScore()
+    {
+        if (scoreText.Exists())
+            scoreText.SetTextToCurrentScore();
+    }
+
+    public void SetSortingOrder(int value)
+    {
+        if (canvas.Exists())
+            canvas.SortingOrder = value;
+    }
+
+    public void ResetOriginalSortingOrder() => SetSortingOrder(originalOrderInLayer);
+
+    /// <summary>Lets the new-record popup open again.</summary>
+    public void Reset()
+    {
+        if (highscorePopup.Exists())
+            highscorePopup.shown = false;
+    }
+}

@@ -1,0 +1,48 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.GameFlow;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>The main menu: starts games and opens the settings window.</summary>
+public sealed class MainMenuGUI : Component
+{
+    public static MainMenuGUI? instance;
+
+    public SettingsWindow? settingsWindow;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        settingsWindow = GetComponentInChildren<SettingsWindow>(includeInactive: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    public void Show()
+    {
+        if (VeltraGameManager.instance.Exists())
+            VeltraGameManager.instance.gameState = VeltraGameManager.GameState.menu;
+        Object.SetActive(true);
+    }
+
+    public void Hide() => Object.SetActive(false);
+
+    public void OnPlayButtonClick()
+    {
+        if (VeltraGameManager.instance.Exists())
+            VeltraGameManager.instance.StartGame();
+        else
+            World.Log.Warning("Play pressed without a game manager.");
+    }
+
+    public void OnSettingsButtonClick()
+    {
+        if (settingsWindow.Exists())
+            StartRoutine(settingsWindow.Show());
+    }
+}

@@ -1,0 +1,34 @@
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens.Sound;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>The settings window of the main menu, with the sound switch.</summary>
+public sealed class SettingsWindow : GUIWindow
+{
+    public Sprite? musicON;
+
+    public Sprite? musicOFF;
+
+    /// <summary>The sound switch; its target image shows the icon.</summary>
+    public Button? soundButton;
+
+    /// <summary>Says in words what the icon shows; optional.</summary>
+    public Text? soundLabel;
+
+    public string soundOnText = "Sound on";
+
+    public string soundOffText = "Sound off";
+
+    /// <summary>Flips the one sound switch of the app; the icon changes only here.</summary>
+    public void OnSoundButtonClick()
+    {
+        SoundsManager.audioEnabled = !SoundsManager.audioEnabled;
+        var enabled = SoundsManager.audioEnabled;
+        if (soundButton?.TargetGraphic is Image icon)
+            icon.Sprite = enabled ? musicON : musicOFF;
+        if (soundLabel is not null)
+            soundLabel.Value = enabled ? soundOnText : soundOffText;
+    }
+}

@@ -1,0 +1,117 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Routines;
+
+namespace ChromaMerge.Game.Sharing;
+
+/// <summary>
+/// Takes the pictures of the finished board: the board alone for the game-over preview, and the board
+/// framed by the sticker layout for sharing. It owns what it makes: a picture is released when the next
+/// one replaces it, and the pictures and its cameras' targets go with the manager.
+/// </summary>
+public sealed class ScreenshotShareManager : Component
+{
+    public const string MainScreenshotName = "main_screenshot";
+    public const string StickerScreenshotName = "share_sticker_screenshot";
+
+    public static ScreenshotShareManager? instance;
+
+    public ShareSticker? shareSticker;
+
+    /// <summary>Renders the board into its own target; kept inactive except while a picture is taken.</summary>
+    public Camera? screenshotCamera;
+
+    /// <summary>The last board picture.</summary>
+    public Texture? mainScreenshot;
+
+    /// <summary>The last sticker picture: the board picture framed by the sticker layout.</summary>
+    public Texture? shareStickerScreenshot;
+
+    /// <summary>Whether sharing sends the sticker picture or a capture of the whole screen.</summary>
+    public bool useSticker = true;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+        Release(ref mainScreenshot);
+        Release(ref shareStickerScreenshot);
+        screenshotCamera?.TargetTexture?.Release();
+        shareSticker?.screenshotCamera?.TargetTexture?.Release();
+    }
+
+    /// <summary>A fresh board picture, then a fresh sticker picture from it.</summary>
+    public IEnumerator<Wait> init()
+    {
+        yield return Wait.For(InitializeMainScreenshot());
+        yield return Wait.For(InitializeShareStickerScreenshot());
+    }
+
+    public IEnumerator<Wait> InitializeMainScreenshot()
+    {
+        var camera = screenshotCamera;
+        if (camera is null || camera.IsDestroyed || camera.TargetTexture is null)
+        {
+            World.Log.Warning("No screenshot camera with a target: no board picture is taken.");
+            yield break;
+        }
+
+        camera.Object.SetActive(true);
+        yield return Wait.EndOfFrame;
+        // Drawn after this frame's picture, so it shows the board exactly as the player last saw it.
+        if (camera.Exists() && camera.TargetTexture is { IsReleased: false } target)
+        {
+            camera.Render();
+            Replace(ref mainScreenshot, TakeScreenshotFromRenderTexture(target, MainScreenshotName));
+        }
+
+        yield return Wait.EndOfFrame;
+        if (camera.Exists())
+            camera.Object.SetActive(false);
+    }
+
+    public IEnumerator<Wait> InitializeShareStickerScreenshot()
+    {
+        var sticker = shareSticker;
+        if (!sticker.Exists())
+            yield break;
+        sticker.Object.SetActive(true);
+        sticker.ReplacePlaceholder(mainScreenshot);
+        yield return Wait.EndOfFrame;
+        var camera = sticker.screenshotCamera;
+        if (sticker.Exists() && camera.Exists() && camera.TargetTexture is { IsReleased: false } target)
+        {
+            camera.Render();
+            Replace(ref shareStickerScreenshot, TakeScreenshotFromRenderTexture(target, StickerScreenshotName));
+        }
+
+        yield return Wait.EndOfFrame;
+        if (sticker.Exists())
+            sticker.Object.SetActive(false);
+    }
+
+    /// <summary>A new texture with the target's picture; the caller owns it.</summary>
+    public static Texture TakeScreenshotFromRenderTexture(RenderTarget renderTexture, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(renderTexture);
+        return renderTexture.ReadPixelsToNewTexture(name);
+    }
+
+    // The old picture is released once the new one has taken its place: nothing leaks per game over.
+    private static void Replace(ref Texture? slot, Texture fresh)
+    {
+        var old = slot;
+        slot = fresh;
+        if (old is not null && !ReferenceEquals(old, fresh))
+            old.Release();
+    }
+
+    private static void Release(ref Texture? slot)
+    {
+        slot?.Release();
+        slot = null;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Globalization;
+
+namespace ChromaMerge.Launch;
+
+/// <summary>
+/// Reads the game's command line. Options take their value as the next argument or after '='
+/// (<c>--frames 90</c>, <c>--frames=90</c>); each may be given once. Anything unknown or out of range is
+/// refused with a message naming the option, never silently ignored.
+/// </summary>
+public static class CommandLineParser
+{
+    public const double MaxFixedStep = 1.0;
+
+    public const string Usage =
+        """
+        Chroma Merge: a block-puzzle game.
+
+        Usage: chromamerge [options]
+               dotnet run -c Release --project src/ChromaMerge -- [options]
+
+        Options:
+          --data-dir DIR         Keep preferences and the saved game in DIR (created if missing).
+                                 Default: $CHROMAMERGE_DATA_DIR, else the per-user application
+                                 data folder + ChromaMerge/.
+          --seed N               Seed the game's random numbers with the integer N, for repeatable runs.
+          --headless             Run without a window: no drawing, no sound, no pointer.
+          --fixed-step SECONDS   Move the clock SECONDS (0 < SECONDS <= 1) every frame instead of
+                                 following real time; headless runs then go as fast as they can.
+          --frames N             Quit after N frames (N >= 1).
+          --screenshot FILE      After the last frame, save the window as a PNG file (FILE ends in .png;
+                                 needs --frames, not available with --headless).
+          --autoplay             Let the demo player play: it drags the shapes with the pointer as a
+                                 person does and presses Play after each game over. Its games keep
+                                 their data in a temporary folder unless --data-dir is given.
+          --games N              With --autoplay: quit after N finished games (N >= 1). With --headless
+                                 the games run as fast as the machine allows, printing one line per
+                                 game (score, moves, sets offered) and a summary; without --games they
+                                 go on until Ctrl+C.
+          -h, --help             Show this text and exit.
+
+        Exit status: 0 when the game ends normally (the window closed, the frame limit reached);
+        1 when it cannot run (no display, the screenshot could not be written);
+        2 for a bad command line, data folder or scene data file.
+
+        """;
+
+    private static readonly LaunchOptions Empty = new();
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        foreach (var arg in args)
+        {
+            if (arg is "-h" or "--help")
+                return new CommandLineResult(new LaunchOptions { ShowHelp = true }, null);
+        }
+
+        var options = Empty;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return Fail($"unexpected argument '{arg}'");
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            var name = eq < 0 ? arg : arg[..eq];
+            string? inline = eq < 0 ? null : arg[(eq + 1)..];
+            if (!seen.Add(name))
+                return Fail($"{name} is given more than once");
+
+            if (name is "--headless" or "--autoplay")
+            {
+                if (inline is not null)
+                    return Fail($"{name} takes no value");
+                options = name == "--headless" ? options with { Headless = true } : options with { Autoplay = true };
+                continue;
+            }
+
+            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games"))
+                return Fail($"unknown option '{name}'");
+
+            string value;
+            if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[++i];
+            }
+            else
+            {
+                return Fail($"{name} needs a value");
+            }
+
+            if (value.Length == 0)
+                return Fail($"{name} needs a value");
+
+            var error = Apply(name, value, ref options);
+            if (error is not null)
+                return Fail(error);
+        }
+
+        if (options.ScreenshotPath is not null)
+        {
+            if (options.Headless)
+                return Fail("--screenshot needs a window; it cannot be used with --headless");
+            if (options.Frames is null)
+                return Fail("--screenshot needs --frames N to know which frame to save");
+        }
+
+        if (options.Games is not null && !options.Autoplay)
+            return Fail("--games counts the demo player's games; it needs --autoplay");
+        if (options.Autoplay && options.Headless && options.Frames is not null)
+            return Fail("--frames cannot be used with --headless --autoplay; the run ends after --games N games (or Ctrl+C)");
+
+        return new CommandLineResult(options, null);
+    }
+
+    private static string? Apply(string name, string value, ref LaunchOptions options)
+    {
+        switch (name)
+        {
+            case "--data-dir":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--data-dir needs a folder path";
+                options = options with { DataDir = value };
+                return null;
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    return $"--seed expects an integer from {int.MinValue} to {int.MaxValue}, not '{value}'";
+                options = options with { Seed = seed };
+                return null;
+            case "--frames":
+                if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    return $"--frames expects a whole number of at least 1, not '{value}'";
+                options = options with { Frames = frames };
+                return null;
+            case "--games":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var games) || games < 1)
+                    return $"--games expects a whole number of at least 1, not '{value}'";
+                options = options with { Games = games };
+                return null;
+            case "--fixed-step":
+                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var step)
+                    || !double.IsFinite(step) || step <= 0 || step > MaxFixedStep)
+                    return $"--fixed-step expects seconds above 0 and at most {MaxFixedStep.ToString(CultureInfo.InvariantCulture)}, not '{value}'";
+                options = options with { FixedStep = step };
+                return null;
+            default:
+                if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || value.Length == ".png".Length)
+                    return $"--screenshot writes a PNG file: the name must end in .png, not '{value}'";
+                options = options with { ScreenshotPath = value };
+                return null;
+        }
+    }
+
+    private static CommandLineResult Fail(string error) => new(Empty, error);
+}

@@ -1,0 +1,26 @@
+namespace ChromaMerge.Launch;
+
+/// <summary>What the command line asked for; every value has passed the parser's checks.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Seconds the clock moves each frame; null runs on real time.</summary>
+    public double? FixedStep { get; init; }
+
+    public long? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The demo player plays instead of the mouse.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: finished games after which the app quits; null plays on.</summary>
+    public int? Games { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,34 @@
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+using ChromaMerge.Engine.Timing;
+
+namespace ChromaMerge.Launch;
+
+/// <summary>The desktop's services with the command line's seed and fixed-step clock applied.</summary>
+public static class LaunchServices
+{
+    /// <param name="fixedStepClock">When not null, both clocks of the world; it starts at the real UTC time, so dates stay true.</param>
+    public static EngineServices Build(DataFolder data, ILog log, int? seed, ManualClock? fixedStepClock)
+    {
+        var desktop = EngineServices.Desktop(data, log);
+        if (seed is null && fixedStepClock is null)
+            return desktop;
+        return new EngineServices
+        {
+            Monotonic = (IMonotonicClock?)fixedStepClock ?? desktop.Monotonic,
+            Utc = (IUtcClock?)fixedStepClock ?? desktop.Utc,
+            Random = seed is { } s ? new SeededRandom(s) : desktop.Random,
+            Log = desktop.Log,
+            Urls = desktop.Urls,
+            Reachability = desktop.Reachability,
+            Http = desktop.Http,
+            AdvertisingId = desktop.AdvertisingId,
+            App = desktop.App,
+            Data = desktop.Data,
+            Preferences = desktop.Preferences,
+        };
+    }
+
+    /// <summary>A clock for <c>--fixed-step</c> runs that starts at the machine's UTC time.</summary>
+    public static ManualClock FixedStepClock() => new(new SystemClock().UtcNow);
+}

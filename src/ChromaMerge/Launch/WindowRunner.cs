@@ -1,0 +1,67 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Raylib.Hosting;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Timing;
+using ChromaMerge.Game;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Pieces.Bot;
+using ChromaMerge.Game.Scenes;
+
+namespace ChromaMerge.Launch;
+
+/// <summary>The game in its window until the player closes it (or the frame limit), then a clean shutdown.</summary>
+public static class WindowRunner
+{
+    public static int Run(EngineServices services, SceneData data, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop)
+    {
+        RaylibHost host;
+        try
+        {
+            host = RaylibHost.Open(new RaylibHostOptions(services.App.ProductName), services.Log);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"chromamerge: {e.Message} Use --headless to run without one.");
+            return ExitCodes.Failure;
+        }
+
+        using (host)
+        {
+            // The demo player stands in for the mouse: its samples take the pointer's own path into the world.
+            var player = options.Autoplay
+                ? new DemoPlayer(DemoPlayerPacing.Watchable) { GamesToPlay = options.Games, QuitWhenFinished = true }
+                : null;
+            var world = new World(services, (IPointerSource?)player ?? host.Pointer);
+            host.Attach(world);
+            if (player is not null)
+            {
+                player.Attach(world);
+                player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result));
+            }
+
+            ChromaMergeGame.Install(world, data);
+            world.Scenes.LoadNow(GameScene.Name);
+            var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
+            var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop));
+            services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");
+            if (result.ScreenshotError is { } error)
+            {
+                Console.Error.WriteLine($"chromamerge: screenshot: {error}");
+                return ExitCodes.Failure;
+            }
+
+            if (screenshot is not null)
+                services.Log.Info($"Screenshot written to {screenshot}.");
+            return ExitCodes.Ok;
+        }
+    }
+
+    private static string Describe(HostStopReason reason) => reason switch
+    {
+        HostStopReason.WindowClosed => "the window was closed",
+        HostStopReason.FrameLimit => "frame limit reached",
+        HostStopReason.QuitRequested => "the game quit",
+        _ => "interrupted",
+    };
+}

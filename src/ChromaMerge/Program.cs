@@ -1,0 +1,17 @@
+using ChromaMerge.Launch;
+
+var parsed = CommandLineParser.Parse(args);
+if (parsed.Error is { } error)
+{
+    Console.Error.WriteLine($"chromamerge: {error}");
+    Console.Error.WriteLine("Try 'chromamerge --help'.");
+    return ExitCodes.Usage;
+}
+
+if (parsed.Options.ShowHelp)
+{
+    Console.Out.Write(CommandLineParser.Usage);
+    return ExitCodes.Ok;
+}
+
+return GameLauncher.Run(parsed.Options);

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>One finished run of a child process: its status and everything it printed.</summary>
+internal sealed record AppRun(int ExitCode, string StandardOutput, string StandardError)
+{
+    /// <summary>
+    /// Runs <paramref name="commandLine"/> to its end (every run here is bounded by the app's own frame
+    /// limit) with audio pointed at ALSA's null device, so no sound card is needed and none is heard.
+    /// </summary>
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    public static AppRun Execute(IReadOnlyList<string> commandLine, string workFolder, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var alsa = Path.Combine(workFolder, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        var info = new ProcessStartInfo(commandLine[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workFolder,
+        };
+        for (var i = 1; i < commandLine.Count; i++)
+            info.ArgumentList.Add(commandLine[i]);
+        info.Environment["ALSA_CONFIG_PATH"] = alsa;
+        info.Environment.Remove(DataFolderVariable);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+
+        var output = new StringBuilder();
+        var error = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => Append(output, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(error, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit();
+        return new AppRun(process.ExitCode, Snapshot(output), Snapshot(error));
+    }
+
+    /// <summary>The app itself, with <paramref name="args"/>, on a display when <paramref name="window"/> is set.</summary>
+    public static AppRun App(IEnumerable<string> args, string workFolder, bool window)
+    {
+        var command = new List<string> { AppBuild.DotNet, AppBuild.Dll };
+        command.AddRange(args);
+        return Execute(window ? VirtualDisplay.Wrap(command) : command, workFolder);
+    }
+
+    private const string DataFolderVariable = "CHROMAMERGE_DATA_DIR";
+
+    private static string Snapshot(StringBuilder sink)
+    {
+        lock (sink)
+            return sink.ToString();
+    }
+
+    private static void Append(StringBuilder sink, string? line)
+    {
+        if (line is null)
+            return;
+        lock (sink)
+            sink.AppendLine(line);
+    }
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout ---\n{StandardOutput}\n--- stderr ---\n{StandardError}";
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using ChromaMerge.Game.Content;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// Where the board's cells must show in a screenshot of the default 540 × 960 window, worked out from the
+/// scene data the app ran with: the cells are centred on the board container, one pitch apart, as the main
+/// camera (orthographic, origin at the picture's centre) sees them.
+/// </summary>
+internal sealed class BoardPicture
+{
+    private readonly SceneData _data;
+    private readonly int _width;
+    private readonly int _height;
+
+    public BoardPicture(SceneData data, int width, int height)
+    {
+        _data = data;
+        _width = width;
+        _height = height;
+    }
+
+    public int Rows => _data.Board.Rows;
+
+    public int Columns => _data.Board.Columns;
+
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => _height / (2f * _data.Camera.OrthographicSize);
+
+    /// <summary>Centre-to-centre distance of neighbouring cells, in pixels.</summary>
+    public float PitchPixels =>
+        (_data.Board.CellSize * _data.Board.GridPieceScale.X + _data.Board.DistanceBetweenGroundPieces) * PixelsPerUnit;
+
+    /// <summary>The centre of the cell at (row, column) in picture pixels, origin top left; row 0 is the top row.</summary>
+    public Vector2 CellCentre(int row, int column)
+    {
+        var board = _data.Board;
+        var pitch = board.CellSize * board.GridPieceScale.X + board.DistanceBetweenGroundPieces;
+        var pitchY = board.CellSize * board.GridPieceScale.Y + board.DistanceBetweenGroundPieces;
+        var centre = _data.Layout.BoardContainerPosition;
+        var world = new Vector2(
+            centre.X + (column - (board.Columns - 1) * 0.5f) * pitch,
+            centre.Y + ((board.Rows - 1) * 0.5f - row) * pitchY);
+        var camera = _data.Camera.Position;
+        return new Vector2(
+            _width * 0.5f + (world.X - camera.X) * PixelsPerUnit,
+            _height * 0.5f - (world.Y - camera.Y) * PixelsPerUnit);
+    }
+}

@@ -1,0 +1,64 @@
+using ChromaMerge.Launch;
+
+namespace ChromaMerge.Desktop.Tests;
+
+public class CommandLineParserTests
+{
+    public static TheoryData<string, LaunchOptions> ValidLines => new()
+    {
+        { "", new LaunchOptions() },
+        { "--data-dir /tmp/x --seed -7", new LaunchOptions { DataDir = "/tmp/x", Seed = -7 } },
+        { "--seed=12 --frames=90", new LaunchOptions { Seed = 12, Frames = 90 } },
+        { "--headless --fixed-step 0.016 --frames 3", new LaunchOptions { Headless = true, FixedStep = 0.016, Frames = 3 } },
+        { "--frames 90 --screenshot out/Shot.PNG", new LaunchOptions { Frames = 90, ScreenshotPath = "out/Shot.PNG" } },
+        { "--fixed-step 1e-2", new LaunchOptions { FixedStep = 0.01 } },
+        { "--frames 1 --nonsense --help", new LaunchOptions { ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidLines))]
+    public void Valid_command_lines_give_exactly_the_options_written(string line, LaunchOptions expected)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option '--frobnicate'")]
+    [InlineData("game.json", "unexpected argument 'game.json'")]
+    [InlineData("-v", "unexpected argument '-v'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--seed=", "--seed needs a value")]
+    [InlineData("--seed 3 --seed 4", "--seed is given more than once")]
+    [InlineData("--seed 2147483648", "--seed expects an integer")]
+    [InlineData("--seed 1.5", "--seed expects an integer")]
+    [InlineData("--frames 0", "--frames expects a whole number of at least 1")]
+    [InlineData("--frames -3", "--frames expects a whole number of at least 1")]
+    [InlineData("--frames ten", "--frames expects a whole number of at least 1")]
+    [InlineData("--fixed-step 0", "--fixed-step expects seconds above 0")]
+    [InlineData("--fixed-step 2", "--fixed-step expects seconds above 0")]
+    [InlineData("--fixed-step NaN", "--fixed-step expects seconds above 0")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--frames 3 --screenshot shot.jpg", "must end in .png")]
+    [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
+    [InlineData("--headless --frames 3 --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
+    {
+        var result = CommandLineParser.Parse(Split(line));
+
+        Assert.NotNull(result.Error);
+        Assert.Contains(message, result.Error);
+    }
+
+    [Fact]
+    public void The_usage_text_documents_every_option_the_parser_accepts()
+    {
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--help" })
+            Assert.Contains(option, CommandLineParser.Usage);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Numerics;
+using ChromaMerge.Game.Content;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>A shape dragged with the real mouse in the app's window, as a player drags it.</summary>
+public class DragAndDropWindowTests
+{
+    /// <summary>Frames until the screenshot: the launch, Play, the slide-in and the drag all fit well inside.</summary>
+    private const int ScreenshotFrame = 1200;
+
+    /// <summary>World units below the board's centre where the mouse lets go; the held shape hangs above the pointer.</summary>
+    private const float DropBelowCentre = 2f;
+
+    [SkippableFact]
+    public void A_shape_dragged_from_its_spawn_point_with_real_mouse_events_lands_on_the_board()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to move the mouse (apt-get install xdotool).");
+        using var temp = new TempFolder();
+        var shot = temp.Combine("shot.png");
+        var data = SceneDataLoader.Load(AppBuild.SceneData);
+        var clicks = LaunchClicks.Find(data, 540, 960);
+        var from = WindowPoint(data, data.Spawner.SpawnPoints[0]);
+        var centre = data.Layout.BoardContainerPosition;
+        var to = WindowPoint(data, centre - new Vector3(0f, DropBelowCentre, 0f));
+        // Launch and press Play as the window tests do, give the first set time to slide in, then drag in
+        // steps a few frames apart: press on the spawn point, move over the board, rest, let go.
+        const string script =
+            """
+            dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; path="$7"; shift 7
+            "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 &
+            pid=$!
+            win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
+            while [ "$#" -ge 2 ]; do
+              "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
+              xdotool mousemove --window "$win" "$1" "$2" mousedown 1
+              sleep 0.2
+              xdotool mouseup 1
+              shift 2
+            done
+            sleep 1.5
+            set -- $path
+            xdotool mousemove --window "$win" "$1" "$2" mousedown 1
+            shift 2
+            sleep 0.3
+            while [ "$#" -ge 2 ]; do
+              xdotool mousemove --window "$win" "$1" "$2"
+              sleep 0.1
+              shift 2
+            done
+            sleep 0.5
+            xdotool mouseup 1
+            echo "dropped"
+            wait "$pid"
+            """;
+        List<string> command = ["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
+            ScreenshotFrame.ToString(CultureInfo.InvariantCulture), Path(from, to, steps: 8)];
+        foreach (var click in clicks)
+            command.AddRange([Pixel(click.X), Pixel(click.Y)]);
+
+        var run = AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("dropped", run.StandardOutput);
+        var png = PngImage.Load(shot);
+        var board = new BoardPicture(data, png.Width, png.Height);
+        var cell = new CellColour(data.Board.CellColor);
+        var filled = new HashSet<(int Row, int Column)>();
+        for (var row = 0; row < board.Rows; row++)
+        {
+            for (var column = 0; column < board.Columns; column++)
+            {
+                var at = board.CellCentre(row, column);
+                if (!cell.Matches(png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)]))
+                    filled.Add((row, column));
+            }
+        }
+
+        // One shape's blocks, side by side, and nothing left waiting on the spawn point it came from.
+        Assert.InRange(filled.Count, 1, 9);
+        Assert.True(IsOneGroup(filled), $"the filled cells are not one shape: {string.Join(" ", filled)}");
+        var plate = png[(int)MathF.Round(from.X), (int)MathF.Round(from.Y)];
+        Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < 150, $"a block still shows on the first spawn point: {plate}");
+    }
+
+    /// <summary>The window pixel (origin top left) of a world point, as the main camera shows it in the default window.</summary>
+    private static Vector2 WindowPoint(SceneData data, Vector3 world)
+    {
+        var ppu = 960 / (2f * data.Camera.OrthographicSize);
+        var camera = data.Camera.Position;
+        return new Vector2(270f + (world.X - camera.X) * ppu, 480f - (world.Y - camera.Y) * ppu);
+    }
+
+    private static string Path(Vector2 from, Vector2 to, int steps)
+    {
+        var points = new List<string> { Pixel(from.X), Pixel(from.Y) };
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, (float)i / steps);
+            points.AddRange([Pixel(p.X), Pixel(p.Y)]);
+        }
+
+        return string.Join(' ', points);
+    }
+
+    private static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+
+    private static bool IsOneGroup(HashSet<(int Row, int Column)> cells)
+    {
+        if (cells.Count == 0)
+            return false;
+        var seen = new HashSet<(int, int)>();
+        var queue = new Queue<(int Row, int Column)>();
+        queue.Enqueue(cells.First());
+        while (queue.TryDequeue(out var c))
+        {
+            if (!seen.Add(c))
+                continue;
+            foreach (var next in new[] { (c.Row - 1, c.Column), (c.Row + 1, c.Column), (c.Row, c.Column - 1), (c.Row, c.Column + 1) })
+            {
+                if (cells.Contains(next))
+                    queue.Enqueue(next);
+            }
+        }
+
+        return seen.Count == cells.Count;
+    }
+}

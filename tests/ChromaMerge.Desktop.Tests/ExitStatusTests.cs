@@ -1,0 +1,90 @@
+using System.Text.Json.Nodes;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>The built app's exit status and messages for runs that need no window.</summary>
+public class ExitStatusTests
+{
+    [Theory]
+    [InlineData("--frobnicate", "--frobnicate")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--seed twelve", "--seed")]
+    [InlineData("--frames 5 --screenshot shot.png --headless", "--screenshot")]
+    public void A_bad_command_line_exits_2_with_a_message_naming_the_option(string args, string named)
+    {
+        using var temp = new TempFolder();
+
+        var run = AppRun.App(args.Split(' '), temp.Path, window: false);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(named, run.StandardError);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        using var temp = new TempFolder();
+
+        var run = AppRun.App(["--help"], temp.Path, window: false);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--fixed-step", "--frames", "--screenshot", "--help" })
+            Assert.Contains(option, run.StandardOutput);
+    }
+
+    [Fact]
+    public void A_headless_fixed_step_run_plays_its_frames_and_exits_0()
+    {
+        using var temp = new TempFolder();
+
+        var run = AppRun.App(["--headless", "--fixed-step", "0.02", "--frames", "120", "--data-dir", temp.Combine("data"), "--seed", "3"], temp.Path, window: false);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Stopped after 120 frames", run.StandardError);
+        Assert.True(File.Exists(Path.Combine(temp.Combine("data"), "prefs.json")), "The data folder given was not used.");
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_exits_1_with_a_message_instead_of_crashing()
+    {
+        using var temp = new TempFolder();
+
+        var run = AppRun.Execute([AppBuild.DotNet, AppBuild.Dll, "--frames", "1", "--data-dir", temp.Combine("data")], temp.Path,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("No display", run.StandardError);
+        Assert.Contains("--headless", run.StandardError);
+    }
+
+    [Theory]
+    [InlineData("board", "rows", "0")]
+    [InlineData("camera", "orthographicSize", "\"big\"")]
+    public void Bad_scene_data_stops_the_app_with_status_2_and_names_the_field(string section, string field, string badJson)
+    {
+        using var temp = new TempFolder();
+        var app = CopyApp(temp.Combine("app"));
+        var scene = Path.Combine(app, "content", "scene.json");
+        var root = JsonNode.Parse(File.ReadAllText(scene))!;
+        root[section]![field] = JsonNode.Parse(badJson);
+        File.WriteAllText(scene, root.ToJsonString());
+
+        var run = AppRun.Execute([AppBuild.DotNet, Path.Combine(app, "ChromaMerge.dll"), "--headless", "--frames", "1", "--data-dir", temp.Combine("data")], temp.Path);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"{section}.{field}", run.StandardError);
+        Assert.DoesNotContain("Exception", run.StandardError);
+    }
+
+    private static string CopyApp(string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(AppBuild.Directory, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(AppBuild.Directory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        return target;
+    }
+}

@@ -1,0 +1,23 @@
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// The test assembly's entry point, used only as a helper the tests run on the app's display:
+/// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-window TITLE APP_PID</c> prints the window's id once it shows;
+/// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-drawn ID X Y</c> returns once the window shows steady frames there;
+/// <c>dotnet ChromaMerge.Desktop.Tests.dll close-window ID</c> asks it to close.
+/// </summary>
+internal static class HelperProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args is ["wait-window", var title, var pid] && int.TryParse(pid, out var processId))
+            return X11Windows.Wait(title, processId);
+        if (args is ["wait-drawn", var drawn, var x, var y] && nuint.TryParse(drawn, out var drawnWindow)
+            && int.TryParse(x, out var px) && int.TryParse(y, out var py))
+            return X11Windows.WaitDrawn(drawnWindow, px, py);
+        if (args is ["close-window", var id] && nuint.TryParse(id, out var window))
+            return X11Windows.Close(window);
+        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | close-window ID");
+        return 64;
+    }
+}

@@ -1,0 +1,44 @@
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// How a test gets a display for the app: the one in DISPLAY, else a private Xvfb through xvfb-run.
+/// Window tests are skipped only when neither exists.
+/// </summary>
+internal static class VirtualDisplay
+{
+    public const string ScreenSpec = "-screen 0 1280x1024x24";
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static string? XdoTool { get; } = FindOnPath("xdotool");
+
+    public static bool IsAvailable => HasDisplay || XvfbRun is not null;
+
+    public const string SkipReason = "No display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth).";
+
+    /// <summary>The command line that runs <paramref name="command"/> on a display: as is, or wrapped in xvfb-run.</summary>
+    public static List<string> Wrap(IEnumerable<string> command)
+    {
+        var line = new List<string>();
+        if (!HasDisplay)
+            line.AddRange([XvfbRun ?? throw new InvalidOperationException(SkipReason), "-a", "-s", ScreenSpec]);
+        line.AddRange(command);
+        return line;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (folder.Length == 0)
+                continue;
+            var candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+
+        return null;
+    }
+}

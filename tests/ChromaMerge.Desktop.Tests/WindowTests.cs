@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using ChromaMerge.Game.Content;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>The built app in a real window on a (virtual) X display.</summary>
+public class WindowTests
+{
+    /// <summary>Frames until the screenshot: time for the launch, a press on Play and the menu to go.</summary>
+    private const int ScreenshotFrame = 300;
+
+    [SkippableFact]
+    public void A_fixed_number_of_frames_exits_0_with_a_screenshot_of_the_laid_out_8x8_board()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        using var temp = new TempFolder();
+        var shot = temp.Combine("shot.png");
+        var data = SceneDataLoader.Load(AppBuild.SceneData);
+        var clicks = LaunchClicks.Find(data, 540, 960);
+        Assert.True(clicks.Count == 0 || VirtualDisplay.XdoTool is not null, "xdotool is needed to press the start screen's buttons (apt-get install xdotool).");
+        // The app; once its window shows and draws steady frames where a launch button is, xdotool presses
+        // it (held across frames: Raylib misses a press and release that fall within one frame).
+        const string script =
+            """
+            dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; shift 6
+            "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 &
+            pid=$!
+            if [ "$#" -gt 0 ]; then
+              win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
+              while [ "$#" -ge 2 ]; do
+                "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
+                xdotool mousemove --window "$win" "$1" "$2" mousedown 1
+                sleep 0.2
+                xdotool mouseup 1
+                shift 2
+              done
+            fi
+            wait "$pid"
+            """;
+        List<string> command = ["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly, ScreenshotFrame.ToString(CultureInfo.InvariantCulture)];
+        foreach (var click in clicks)
+            command.AddRange([((int)click.X).ToString(CultureInfo.InvariantCulture), ((int)click.Y).ToString(CultureInfo.InvariantCulture)]);
+
+        var run = AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), $"No screenshot was written.\n{run}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        var board = new BoardPicture(data, png.Width, png.Height);
+        var cell = new CellColour(data.Board.CellColor);
+        Assert.Equal((8, 8), (board.Rows, board.Columns));
+
+        var faults = new List<string>();
+        var pitch = board.PitchPixels;
+        for (var row = 0; row < board.Rows; row++)
+        {
+            for (var column = 0; column < board.Columns; column++)
+            {
+                var centre = board.CellCentre(row, column);
+                // The square's middle and four points well inside it show the cell.
+                foreach (var offset in (ReadOnlySpan<Vector2>)[new(0f, 0f), new(-0.3f, -0.3f), new(0.3f, -0.3f), new(-0.3f, 0.3f), new(0.3f, 0.3f)])
+                    Expect(true, centre + offset * pitch, $"cell ({row}, {column})");
+                // Between neighbours the darker plate shows: these are separate squares, not one slab.
+                if (column + 1 < board.Columns)
+                    Expect(false, centre + new Vector2(pitch * 0.5f, 0f), $"gap right of ({row}, {column})");
+                if (row + 1 < board.Rows)
+                    Expect(false, centre + new Vector2(0f, pitch * 0.5f), $"gap below ({row}, {column})");
+            }
+        }
+
+        // Nothing cell-coloured one pitch past the board on any side: exactly 8 × 8, where they belong.
+        for (var i = 0; i < board.Rows; i++)
+        {
+            Expect(false, board.CellCentre(i, -1), $"left of row {i}");
+            Expect(false, board.CellCentre(i, board.Columns), $"right of row {i}");
+        }
+
+        for (var i = 0; i < board.Columns; i++)
+        {
+            Expect(false, board.CellCentre(-1, i), $"above column {i}");
+            Expect(false, board.CellCentre(board.Rows, i), $"below column {i}");
+        }
+
+        Assert.True(faults.Count == 0, $"{faults.Count} board checks failed:\n{string.Join('\n', faults.Take(20))}");
+
+        void Expect(bool cellColoured, Vector2 at, string what)
+        {
+            var pixel = png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
+            if (cell.Matches(pixel) != cellColoured)
+                faults.Add($"{what} at {at}: {pixel} should {(cellColoured ? "" : "not ")}be the cell colour");
+        }
+    }
+
+    [SkippableFact]
+    public void Closing_the_window_quits_cleanly_with_status_0()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        using var temp = new TempFolder();
+        // The app, and on the same display a helper that waits for its window and closes it as a window
+        // manager would. The frame limit is only a backstop: the log says which of the two ended the run.
+        const string script =
+            """
+            "$1" "$2" --data-dir "$3" --seed 1 --frames 3600 &
+            app=$!
+            win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" close-window "$win"
+            echo "closer exit $?"
+            wait "$app"
+            """;
+        var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"), AppBuild.TestAssembly, AppBuild.WindowTitle]);
+
+        var run = AppRun.Execute(command, temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("closer exit 0", run.StandardOutput);
+        Assert.Contains("the window was closed", run.StandardError);
+        Assert.DoesNotContain("[Error]", run.StandardError);
+    }
+}

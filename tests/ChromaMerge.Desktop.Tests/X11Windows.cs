@@ -1,0 +1,212 @@
+using System.Runtime.InteropServices;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// Finds the app's window and closes it the way a window manager does: a WM_DELETE_WINDOW client message.
+/// The virtual display has no window manager and this machine's xdotool predates "windowclose", so the
+/// test assembly carries this small X11 client and runs it on the app's display (see <see cref="HelperProgram"/>).
+/// </summary>
+internal static unsafe partial class X11Windows
+{
+    private const int ClientMessage = 33;
+    private const int ZPixmap = 2;
+    private const int Attempts = 600;
+    private const int AttemptPauseMilliseconds = 50;
+
+    /// <summary>Waits (a bounded number of attempts) for a window titled <paramref name="title"/> and prints its id.</summary>
+    /// <returns>0 when found; 3 when there is no display; 4 when the window never showed or the app ended first.</returns>
+    public static int Wait(string title, int appProcessId) => WithDisplay(display =>
+    {
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            var window = Find(display, XDefaultRootWindow(display), title);
+            if (window != 0)
+            {
+                Console.WriteLine(window);
+                return 0;
+            }
+
+            if (!IsRunning(appProcessId))
+            {
+                Console.Error.WriteLine("helper: the app ended before its window showed");
+                return 4;
+            }
+
+            Thread.Sleep(AttemptPauseMilliseconds);
+        }
+
+        Console.Error.WriteLine($"helper: no window titled '{title}' after {Attempts} attempts");
+        return 4;
+    });
+
+    /// <summary>
+    /// Waits (bounded) until the window shows a drawn, steady pixel at (<paramref name="x"/>, <paramref name="y"/>):
+    /// the app is running frames and reading input, so a press sent now is not lost in the start-up backlog.
+    /// </summary>
+    public static int WaitDrawn(nuint window, int x, int y) => WithDisplay(display =>
+    {
+        ulong last = 0;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            var pixel = ReadPixel(display, window, x, y);
+            if (pixel != 0 && pixel == last)
+                return 0;
+            last = pixel;
+            Thread.Sleep(AttemptPauseMilliseconds * 2);
+        }
+
+        Console.Error.WriteLine($"helper: window {window} drew nothing at ({x}, {y}) after {Attempts} attempts");
+        return 4;
+    });
+
+    /// <summary>Asks window <paramref name="window"/> to close, as a window manager's close button does.</summary>
+    public static int Close(nuint window) => WithDisplay(display =>
+    {
+        SendDelete(display, window);
+        return 0;
+    });
+
+    private static int WithDisplay(Func<nint, int> action)
+    {
+        // Reading a window that is not viewable yet is an X error; the default handler would end the process.
+        _ = XSetErrorHandler(&IgnoreError);
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            Console.Error.WriteLine("helper: cannot open the display");
+            return 3;
+        }
+
+        try
+        {
+            return action(display);
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint errorEvent) => 0;
+
+    /// <summary>The pixel value there, or 0 when it cannot be read.</summary>
+    private static ulong ReadPixel(nint display, nuint window, int x, int y)
+    {
+        var image = XGetImage(display, window, x, y, 1, 1, XAllPlanes(), ZPixmap);
+        if (image == 0)
+            return 0;
+        try
+        {
+            return (ulong)XGetPixel(image, 0, 0);
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    }
+
+    private static bool IsRunning(int processId) => Directory.Exists($"/proc/{processId}");
+
+    private static nuint Find(nint display, nuint window, string title)
+    {
+        if (XFetchName(display, window, out var name) != 0 && name != 0)
+        {
+            var found = Marshal.PtrToStringUTF8(name);
+            _ = XFree(name);
+            if (found == title)
+                return window;
+        }
+
+        if (XQueryTree(display, window, out _, out _, out var children, out var count) == 0)
+            return 0;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var hit = Find(display, children[i], title);
+                if (hit != 0)
+                    return hit;
+            }
+        }
+        finally
+        {
+            if (children != null)
+                _ = XFree((nint)children);
+        }
+
+        return 0;
+    }
+
+    private static void SendDelete(nint display, nuint window)
+    {
+        var message = new ClientMessageEvent
+        {
+            Type = ClientMessage,
+            Window = window,
+            MessageType = XInternAtom(display, "WM_PROTOCOLS", 0),
+            Format = 32,
+            Data0 = (nint)XInternAtom(display, "WM_DELETE_WINDOW", 0),
+        };
+        _ = XSendEvent(display, window, 0, 0, ref message);
+        _ = XFlush(display);
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFetchName(nint display, nuint window, out nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(nint data);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(nint display, nuint window, int propagate, nint eventMask, ref ClientMessageEvent message);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XAllPlanes();
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XGetPixel(nint image, int x, int y);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyImage(nint image);
+
+    /// <summary>XClientMessageEvent on 64-bit Linux, padded to the size of the XEvent union (24 longs).</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct ClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(8)] public nuint Serial;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public nint Display;
+        [FieldOffset(32)] public nuint Window;
+        [FieldOffset(40)] public nuint MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public nint Data0;
+        [FieldOffset(64)] public nint Data1;
+    }
+}

@@ -1,0 +1,112 @@
+using ChromaMerge.Game.Pieces.Bot;
+
+namespace ChromaMerge.Game.Tests.Pieces;
+
+public sealed class BotAutoplayRunnerTests
+{
+    private static (AutoplaySummary Summary, string[] Lines) Run(int games, int seed)
+    {
+        using var output = new StringWriter();
+        var summary = AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(games, seed), output);
+        return (summary, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_run_prints_one_line_per_game_to_game_over_and_a_summary()
+    {
+        var (summary, lines) = Run(games: 3, seed: 7);
+
+        Assert.Equal(4, lines.Length);
+        Assert.Equal(3, summary.Games.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            var g = summary.Games[i];
+            Assert.Equal(i + 1, g.Game);
+            Assert.Equal($"game {i + 1}: score {g.Score}, moves {g.Moves}, sets offered {g.SetsOffered}", lines[i]);
+            Assert.True(g.Moves > 0 && g.SetsOffered > 0);
+            Assert.Equal(0, g.MissedDrops);
+        }
+
+        Assert.StartsWith("3 game(s), seed 7: ", lines[3]);
+        Assert.Contains($"(total {summary.TotalMoves})", lines[3]);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_games_and_another_seed_other_ones()
+    {
+        var first = Run(games: 2, seed: 11).Lines;
+        var again = Run(games: 2, seed: 11).Lines;
+        var other = Run(games: 2, seed: 12).Lines;
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    [Theory]
+    [InlineData(0, AutoplaySettings.DefaultFrameTime, 1L)]
+    [InlineData(-3, AutoplaySettings.DefaultFrameTime, 1L)]
+    [InlineData(1, 0f, 1L)]
+    [InlineData(1, float.NaN, 1L)]
+    [InlineData(1, AutoplaySettings.DefaultFrameTime, 0L)]
+    public void Settings_without_games_frame_time_or_frames_are_refused(int games, float frameTime, long maxFrames)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(games, 1, frameTime, MaxFramesPerGame: maxFrames), TextWriter.Null));
+    }
+
+    [Fact]
+    public void A_game_that_does_not_end_within_the_frame_bound_stops_the_run_with_a_clear_error()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(1, 1, MaxFramesPerGame: 50), TextWriter.Null));
+
+        Assert.Contains("did not end within 50 frames", error.Message);
+    }
+
+    [Fact]
+    public void A_run_without_a_game_count_plays_until_stopped_and_sums_up_the_games_it_finished()
+    {
+        using var stop = new CancellationTokenSource();
+        var games = 0;
+        using var lines = new LineCounter(() =>
+        {
+            if (++games == 2)
+                stop.Cancel();
+        });
+
+        var summary = AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(null, 5), lines, stop: stop.Token);
+
+        Assert.Equal(2, summary.Games.Count);
+        Assert.StartsWith("2 game(s), seed 5: ", lines.Last);
+    }
+
+    [Fact]
+    public void A_run_keeps_its_preferences_in_the_data_folder_it_is_given()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "chromamerge-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(1, 2, DataFolder: folder), TextWriter.Null);
+
+            Assert.True(File.Exists(Path.Combine(folder, "prefs.json")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Calls back after every game line, and keeps the last line written.</summary>
+    private sealed class LineCounter(Action afterGameLine) : StringWriter
+    {
+        public string Last { get; private set; } = "";
+
+        public override void WriteLine(string? value)
+        {
+            Last = value ?? "";
+            if (Last.StartsWith("game ", StringComparison.Ordinal))
+                afterGameLine();
+        }
+    }
+}

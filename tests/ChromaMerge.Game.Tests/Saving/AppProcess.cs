@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace ChromaMerge.Game.Tests.Saving;
+
+/// <summary>
+/// The real app, started headless as its own process on a data folder. Every run is bounded by the app's own
+/// <c>--frames</c> limit, so waiting for its end needs no timeout.
+/// </summary>
+internal sealed class AppProcess : IDisposable
+{
+    private const string DataFolderVariable = "CHROMAMERGE_DATA_DIR";
+
+    private static readonly Lazy<string> AppDll = new(Locate);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    private AppProcess(IEnumerable<string> args)
+    {
+        var info = new ProcessStartInfo(DotNet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(AppDll.Value);
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        info.Environment.Remove(DataFolderVariable);
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>A headless run at a fixed step of 0.016 s on <paramref name="dataFolder"/>.</summary>
+    public static AppProcess Start(string dataFolder, long frames, int seed, bool autoplay)
+    {
+        List<string> args = ["--headless", "--fixed-step", "0.016", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        if (autoplay)
+            args.Add("--autoplay");
+        return new AppProcess(args);
+    }
+
+    /// <summary>Runs to the frame limit and returns the exit code.</summary>
+    public static (int ExitCode, string Output) Run(string dataFolder, long frames, int seed, bool autoplay)
+    {
+        using var app = Start(dataFolder, frames, seed, autoplay);
+        var code = app.WaitForExit();
+        return (code, app.Output);
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+                return _output.ToString();
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits up to <paramref name="milliseconds"/>; true when the run ended by itself first.</summary>
+    public bool EndsWithin(int milliseconds) => _process.WaitForExit(milliseconds);
+
+    /// <summary>SIGKILL: no handler, no flush, no clean-up runs in the app.</summary>
+    public void Kill()
+    {
+        try
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended on its own just now.
+        }
+
+        _process.WaitForExit();
+    }
+
+    public int WaitForExit()
+    {
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            Kill();
+        _process.Dispose();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_output)
+            _output.AppendLine(line);
+    }
+
+    private static string DotNet
+    {
+        get
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (!string.IsNullOrEmpty(host) && File.Exists(host))
+                return host;
+            var self = Environment.ProcessPath;
+            return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+        }
+    }
+
+    // The app's build output for this test assembly's configuration and framework; the project reference builds it first.
+    private static string Locate()
+    {
+        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        var framework = here.Name;
+        var configuration = here.Parent?.Name ?? "Debug";
+        for (var d = here; d is not null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "ChromaMerge.slnx")))
+                continue;
+            var dll = Path.Combine(d.FullName, "src", "ChromaMerge", "bin", configuration, framework, "ChromaMerge.dll");
+            return File.Exists(dll) ? dll : throw new InvalidOperationException($"The app is not built at '{dll}'; build the solution first.");
+        }
+
+        throw new InvalidOperationException($"No ChromaMerge.slnx above '{here.FullName}'.");
+    }
+}

@@ -1,0 +1,46 @@
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Screens.Building;
+using static ChromaMerge.Game.Tests.Screens.ScreensKit;
+
+namespace ChromaMerge.Game.Tests.Screens;
+
+public sealed class RepeatedGameOverTests
+{
+    private const int Rounds = 100;
+
+    /// <summary>Menu, Play, a game to its end, the game-over screen with its picture, Play: back to the menu.</summary>
+    private static void PlayOneRound(HeadlessGame game)
+    {
+        Click(game, Menu, ScreensBuilder.PlayButtonName);
+        Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf || PlayedToTheEnd(game), 20));
+        if (!ScreensKit.GameOver.ActiveSelf)
+            Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 20000));
+        Assert.True(game.Host.RunUntil(() => Gui.gameOverGUI!.screenshotPreviewImage!.Enabled, 20));
+        Click(game, ScreensKit.GameOver, ScreensBuilder.PlayButtonName);
+        // Long enough for every effect of the round to have ended and its source to be gone.
+        game.Step(150);
+    }
+
+    // Until the bot plays whole games, a round ends its game at once.
+    private static bool PlayedToTheEnd(HeadlessGame game)
+    {
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        return true;
+    }
+
+    [Fact]
+    public void A_hundred_game_overs_leave_the_live_textures_and_scene_objects_where_the_first_left_them()
+    {
+        using var game = new HeadlessGame(playAtLaunch: false);
+        game.Step(2);
+        PlayOneRound(game);
+        var textures = TextureRegistry.Of(game.World).LiveCount;
+        var objects = game.World.ObjectCount;
+
+        for (var i = 1; i < Rounds; i++)
+            PlayOneRound(game);
+
+        Assert.Equal(textures, TextureRegistry.Of(game.World).LiveCount);
+        Assert.Equal(objects, game.World.ObjectCount);
+    }
+}

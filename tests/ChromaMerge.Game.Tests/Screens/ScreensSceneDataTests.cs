@@ -1,0 +1,56 @@
+using System.Text.Json.Nodes;
+using ChromaMerge.Game.Content;
+
+namespace ChromaMerge.Game.Tests.Screens;
+
+public sealed class ScreensSceneDataTests
+{
+    private const string Remove = "<remove>";
+
+    private static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName);
+
+    private static string Edited(string section, string name, string value)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ShippedPath))!.AsObject();
+        if (name.Length == 0)
+        {
+            root.Remove(section);
+            return root.ToJsonString();
+        }
+
+        var parent = root[section]!.AsObject();
+        if (value == Remove)
+            parent.Remove(name);
+        else
+            parent[name] = JsonNode.Parse(value);
+        return root.ToJsonString();
+    }
+
+    [Fact]
+    public void The_shipped_file_sets_quick_counts_quiet_music_and_the_usual_window_pop()
+    {
+        var data = SceneDataLoader.Load(ShippedPath);
+
+        Assert.Equal(0.12f, data.Screens.WindowShowAnimationDuration);
+        Assert.InRange(data.Screens.ScoreIncrementDelay, 0.01f, 0.1f);
+        Assert.InRange(data.Screens.HighscoreIncrementDelay, 0.01f, 0.1f);
+        Assert.True(data.Sound.MusicVolume < data.Sound.EffectsVolume / 2f);
+    }
+
+    [Theory]
+    [InlineData("screens", "", "", "screens: is required")]
+    [InlineData("sound", "", "", "sound: is required")]
+    [InlineData("screens", "scoreIncrementDelay", Remove, "screens.scoreIncrementDelay: is required")]
+    [InlineData("screens", "highscoreIncrementDelay", "-0.5", "screens.highscoreIncrementDelay: must be 0 or more")]
+    [InlineData("screens", "windowShowAnimationDuration", "\"fast\"", "screens.windowShowAnimationDuration: must be a number")]
+    [InlineData("screens", "popupHold", "3", "screens.popupHold: is not a known setting (check its spelling and section)")]
+    [InlineData("sound", "musicVolume", "1.5", "sound.musicVolume: must be from 0 to 1")]
+    [InlineData("sound", "effectsVolume", "-0.1", "sound.effectsVolume: must be from 0 to 1")]
+    [InlineData("sound", "effectsVolume", "null", "sound.effectsVolume: is required")]
+    public void A_bad_or_missing_screen_or_sound_setting_is_reported_by_its_path(string section, string name, string value, string message)
+    {
+        var error = Assert.Throws<SceneDataException>(() => SceneDataLoader.Parse(Edited(section, name, value)));
+
+        Assert.Equal(message, error.Message);
+    }
+}
