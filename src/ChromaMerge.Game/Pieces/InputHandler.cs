@@ -35,9 +35,6 @@ public sealed class InputHandler : Component
     // of a press ignored while a move completes must leave that move alone.
     private bool _holdsAcceptedPress;
 
-    /// <summary>True while a release routine is completing a valid drop.</summary>
-    public bool IsCompletingMove => isDragging && !_holdsAcceptedPress;
-
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroy()

@@ -3,7 +3,6 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
-using ChromaMerge.Game.GameFlow;
 
 namespace ChromaMerge.Game.Pieces.Bot;
 
