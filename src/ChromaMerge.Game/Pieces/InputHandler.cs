@@ -6,6 +6,7 @@ using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -128,11 +129,16 @@ public sealed class InputHandler : Component
             if (!shape.Object.ActiveInHierarchy || !shape.CanBeReleasedOverGrid())
             {
                 shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
+                PlaySound(onNoDropSound);
             }
             else
             {
+                // What undo restores: the game as it stood before this move.
+                GameSerializer.SerializedGameStateBeforeLastMove = GameSerializer.SerializeGameState();
+                PlaySound(onDropSound);
+                var placed = shape.tetrimoPieces;
                 yield return Wait.For(shape.PlaceOverGrid());
-                yield return Wait.For(FinishMove());
+                yield return Wait.For(FinishMove(placed));
             }
         }
 
@@ -141,24 +147,41 @@ public sealed class InputHandler : Component
     }
 
     /// <summary>
-    /// After the blocks are placed: the end of the game when nothing offered fits and no new set is due,
-    /// else a new set once the offer is used up (the spawner then makes its own game-over test).
+    /// After the blocks are placed: the merge, then the end of the game when nothing offered fits and no new
+    /// set is due, else a new set once the offer is used up; a game that goes on is saved.
     /// </summary>
-    private IEnumerator<Wait> FinishMove()
+    private IEnumerator<Wait> FinishMove(TetrimoPiece[] placed)
     {
         var grid = Grid.instance;
+        if (grid.Exists())
+            yield return Wait.For(grid.MergeTetrimoPiecesStartingFrom(placed));
+
         var spawner = TetrimoSpawner.instance;
-        var gameOver = !grid.Exists() || grid.IsGameOver();
-        if (spawner.Exists() && spawner.HasToSpawnNewTetrimos())
-        {
-            yield return Wait.For(spawner.TetrimoSpawnRoutine(saveState: true, playSpawnSound: true));
-        }
-        else if (gameOver)
+        var hasToSpawn = spawner.Exists() && spawner.HasToSpawnNewTetrimos();
+        if (!hasToSpawn && (!grid.Exists() || grid.IsGameOver()))
         {
             if (VeltraGameManager.instance.Exists())
                 VeltraGameManager.instance.GameOver(0f, doNoMoreMovesAnimation: true);
             World.Log.Info(GameOverLine);
+            yield break;
         }
+
+        if (hasToSpawn)
+        {
+            yield return Wait.For(spawner!.TetrimoSpawnRoutine(saveState: true, playSpawnSound: true));
+            if (IsGameOver())
+                yield break;
+        }
+
+        if (VeltraGameManager.instance.Exists())
+            VeltraGameManager.instance.HasToResumeGameState = true;
+        GameSerializer.SaveCurrentStateToFile();
+    }
+
+    private static void PlaySound(AudioClip? clip)
+    {
+        if (SoundsManager.instance.Exists())
+            SoundsManager.instance.Play(clip);
     }
 
     private static bool IsGameOver() =>

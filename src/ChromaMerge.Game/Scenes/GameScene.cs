@@ -44,7 +44,12 @@ public static class GameScene
         world.CreateObject(GameManagerName).AddComponent<VeltraGameManager>(m =>
             m.minPersistentMatchesCountToShowInterstitialOnFirstGame = data.GameFlow.MinPersistentMatchesCountToShowInterstitialOnFirstGame);
         world.CreateObject(MatchControllerName).AddComponent<MatchController>();
-        world.CreateObject(InputHandlerName).AddComponent<InputHandler>();
+        var sounds = GameSoundSet.Of(world);
+        world.CreateObject(InputHandlerName).AddComponent<InputHandler>(h =>
+        {
+            h.onDropSound = sounds.Drop;
+            h.onNoDropSound = sounds.NoDrop;
+        });
         var scoreHandler = world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
         ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
         ScreensBuilder.Build(world, data.Screens, data.Sound, scoreHandler);

@@ -112,6 +112,8 @@ public sealed class InputHandlerTests
     public void Taps_while_a_move_completes_are_ignored_and_the_first_one_after_it_is_accepted_a_frame_later()
     {
         using var game = PieceKit.Started();
+        // Fewer blocks than a merge takes, so the placed blocks stay on the board to be checked.
+        PieceKit.Offer(game, ["###"], null, ["##"]);
         var moved = Offered(0);
         var other = Offered(2);
         var cell = PieceKit.Cell(game, 5, 1);
