@@ -51,18 +51,63 @@ public static class AtomicFile
         DirectorySync.TrySync(directory);
     }
 
+    /// <summary>
+    /// Deletes the temp files that interrupted writes left in <paramref name="directory"/>, if last written
+    /// before <paramref name="olderThanUtc"/>: a younger one may belong to a write still running elsewhere.
+    /// Best effort; returns how many went.
+    /// </summary>
+    public static int DeleteLeftovers(string directory, DateTime olderThanUtc)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        var deleted = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(directory, ".*.tmp"))
+            {
+                if (!IsTempName(Path.GetFileName(file)) || File.GetLastWriteTimeUtc(file) >= olderThanUtc)
+                    continue;
+                if (TryDelete(file))
+                    deleted++;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its leftovers; they never stand in the way of a write.
+        }
+        return deleted;
+    }
+
+    private static bool IsTempName(string name)
+    {
+        // ".{target}.{32 hex digits}.tmp"
+        const int GuidLength = 32;
+        const string Suffix = ".tmp";
+        var guidStart = name.Length - Suffix.Length - GuidLength;
+        if (name.Length < 1 + 1 + 1 + GuidLength + Suffix.Length || name[0] != '.' || name[guidStart - 1] != '.'
+            || !name.EndsWith(Suffix, StringComparison.Ordinal))
+            return false;
+        foreach (var c in name.AsSpan(guidStart, GuidLength))
+        {
+            if (!char.IsAsciiHexDigitLower(c))
+                return false;
+        }
+        return true;
+    }
+
     // The name part is cut short so a target name near the file system's limit still leaves room.
     private static string TempName(string name) => $".{(name.Length > 64 ? name[..64] : name)}.{Guid.NewGuid():N}.tmp";
 
-    private static void TryDelete(string tempPath)
+    private static bool TryDelete(string tempPath)
     {
         try
         {
             File.Delete(tempPath);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The original failure matters more than a leftover temp file.
+            return false;
         }
     }
 }

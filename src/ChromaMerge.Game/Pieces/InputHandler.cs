@@ -173,9 +173,11 @@ public sealed class InputHandler : Component
                 yield break;
         }
 
+        // The file first: a kill between the two writes must not leave the flag pointing at the file of a
+        // game that has already ended.
+        GameSerializer.SaveCurrentStateToFile();
         if (VeltraGameManager.instance.Exists())
             VeltraGameManager.instance.HasToResumeGameState = true;
-        GameSerializer.SaveCurrentStateToFile();
     }
 
     private static void PlaySound(AudioClip? clip)

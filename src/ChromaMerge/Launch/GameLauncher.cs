@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game.Content;
 
 namespace ChromaMerge.Launch;
@@ -42,6 +43,8 @@ public static class GameLauncher
         }
     }
 
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
     private static int Run(LaunchOptions options, SceneData data, string? scratch)
     {
         DataFolder folder;
@@ -54,6 +57,9 @@ public static class GameLauncher
             Console.Error.WriteLine($"chromamerge: data folder: {e.Message}");
             return ExitCodes.Usage;
         }
+
+        // Writes cut short by a crash or a kill leave their temp files behind; an hour old, no write owns them.
+        AtomicFile.DeleteLeftovers(folder.Path, new SystemClock().UtcNow - LeftoverAge);
 
         if (options.Autoplay && options.Headless)
             return RunHeadlessAutoplay(data, options, folder);

@@ -51,6 +51,31 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Single(FolderListing(_folder));
     }
 
+    [Fact]
+    public void Leftovers_of_interrupted_writes_are_cleared_once_old_and_nothing_else_is_touched()
+    {
+        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        string[] leftovers = [".gamedata.json.0123456789abcdef0123456789abcdef.tmp", ".prefs.json.fedcba9876543210fedcba9876543210.tmp"];
+        const string Young = ".gamedata.json.00000000000000000000000000000000.tmp";
+        string[] others = ["gamedata.json", ".hidden.tmp", ".notes.json.not-a-guid-at-all-not-a-guid-here.tmp", "old.tmp"];
+        foreach (var name in leftovers.Concat(others))
+            Touch(name, now.AddDays(-2));
+        Touch(Young, now.AddMinutes(-1));
+
+        var deleted = AtomicFile.DeleteLeftovers(_folder, now.AddHours(-1));
+
+        Assert.Equal(leftovers.Length, deleted);
+        Assert.Equal(others.Append(Young).Order(StringComparer.Ordinal), FolderListing(_folder));
+        Assert.Equal(0, AtomicFile.DeleteLeftovers(Path.Combine(_folder, "missing"), now));
+    }
+
+    private void Touch(string name, DateTime lastWriteUtc)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, "x");
+        File.SetLastWriteTimeUtc(path, lastWriteUtc);
+    }
+
     [Theory]
     [InlineData(Failure.TargetIsAFolder)]
     [InlineData(Failure.FolderIsMissing)]

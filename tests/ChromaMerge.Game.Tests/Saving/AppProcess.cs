@@ -5,7 +5,7 @@ namespace ChromaMerge.Game.Tests.Saving;
 
 /// <summary>
 /// The real app, started headless as its own process on a data folder. Every run is bounded by the app's own
-/// <c>--frames</c> limit, so waiting for its end needs no timeout.
+/// <c>--frames</c> limit (the demo player's by its <c>--games</c>), so waiting for its end needs no timeout.
 /// </summary>
 internal sealed class AppProcess : IDisposable
 {
@@ -37,19 +37,22 @@ internal sealed class AppProcess : IDisposable
     }
 
     /// <summary>A headless run at a fixed step of 0.016 s on <paramref name="dataFolder"/>.</summary>
-    public static AppProcess Start(string dataFolder, long frames, int seed, bool autoplay)
-    {
-        List<string> args = ["--headless", "--fixed-step", "0.016", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        if (autoplay)
-            args.Add("--autoplay");
-        return new AppProcess(args);
-    }
+    public static AppProcess Start(string dataFolder, long frames, int seed) =>
+        new(["--headless", "--fixed-step", "0.016", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+    /// <summary>
+    /// The demo player's headless run at a fixed step of 0.016 s on <paramref name="dataFolder"/>. That mode takes no
+    /// <c>--frames</c>; it ends after <paramref name="games"/> finished games, each bounded in frames by the app.
+    /// </summary>
+    public static AppProcess StartAutoplay(string dataFolder, int games, int seed) =>
+        new(["--headless", "--autoplay", "--fixed-step", "0.016", "--games", games.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
     /// <summary>Runs to the frame limit and returns the exit code.</summary>
-    public static (int ExitCode, string Output) Run(string dataFolder, long frames, int seed, bool autoplay)
+    public static (int ExitCode, string Output) Run(string dataFolder, long frames, int seed)
     {
-        using var app = Start(dataFolder, frames, seed, autoplay);
+        using var app = Start(dataFolder, frames, seed);
         var code = app.WaitForExit();
         return (code, app.Output);
     }

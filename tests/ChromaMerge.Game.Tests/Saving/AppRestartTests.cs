@@ -27,7 +27,7 @@ public sealed class AppRestartTests
         var savePath = Path.Combine(folder.Path, GameSerializer.SaveFileName);
         var saved = File.ReadAllBytes(savePath);
 
-        var (code, output) = AppProcess.Run(folder.Path, frames: 30, seed: 5, autoplay: false);
+        var (code, output) = AppProcess.Run(folder.Path, frames: 30, seed: 5);
 
         Assert.True(code == 0, output);
         Assert.Contains(GameSerializer.ResumedLine(GameSerializer.ReadSaveFile(savePath)), output, StringComparison.Ordinal);
@@ -55,7 +55,7 @@ public sealed class AppRestartTests
         var damaged = System.Text.Encoding.UTF8.GetBytes(text[..(text.Length / 3)]);
         File.WriteAllBytes(savePath, damaged);
 
-        var (code, output) = AppProcess.Run(folder.Path, frames: 30, seed: 5, autoplay: false);
+        var (code, output) = AppProcess.Run(folder.Path, frames: 30, seed: 5);
 
         Assert.True(code == 0, output);
         Assert.Contains(VeltraGameManager.StartFailedLine, output, StringComparison.Ordinal);
