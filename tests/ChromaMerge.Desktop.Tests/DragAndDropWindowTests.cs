@@ -13,6 +13,8 @@ public class DragAndDropWindowTests
     /// <summary>World units below the board's centre where the mouse lets go; the held shape hangs above the pointer.</summary>
     private const float DropBelowCentre = 2f;
 
+    private const int ShapeSpawnPoint = 2;
+
     [SkippableFact]
     public void A_shape_dragged_from_its_spawn_point_with_real_mouse_events_lands_on_the_board()
     {
@@ -22,7 +24,8 @@ public class DragAndDropWindowTests
         var shot = temp.Combine("shot.png");
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var clicks = LaunchClicks.Find(data, 540, 960);
-        var from = WindowPoint(data, data.Spawner.SpawnPoints[0]);
+        // With this seed the third shape is three blocks in a row: too few to merge away on an empty board.
+        var from = WindowPoint(data, data.Spawner.SpawnPoints[ShapeSpawnPoint]);
         var centre = data.Layout.BoardContainerPosition;
         var to = WindowPoint(data, centre - new Vector3(0f, DropBelowCentre, 0f));
         // Launch and press Play as the window tests do, give the first set time to slide in, then drag in
@@ -82,7 +85,7 @@ public class DragAndDropWindowTests
         Assert.InRange(filled.Count, 1, 9);
         Assert.True(IsOneGroup(filled), $"the filled cells are not one shape: {string.Join(" ", filled)}");
         var plate = png[(int)MathF.Round(from.X), (int)MathF.Round(from.Y)];
-        Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < 150, $"a block still shows on the first spawn point: {plate}");
+        Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < 150, $"a block still shows on the spawn point it came from: {plate}");
     }
 
     /// <summary>The window pixel (origin top left) of a world point, as the main camera shows it in the default window.</summary>

@@ -98,23 +98,46 @@ public class WindowTests
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
-        // The app, and on the same display a helper that waits for its window and closes it as a window
-        // manager would. The frame limit is only a backstop: the log says which of the two ended the run.
+
+        var run = RunUntilClosed(temp, "");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[Error]", run.StandardError);
+    }
+
+    [SkippableFact]
+    public void A_run_closed_before_its_screenshot_frame_says_no_picture_was_taken_and_exits_1()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        using var temp = new TempFolder();
+        var shot = temp.Combine("shot.png");
+
+        var run = RunUntilClosed(temp, shot);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("no picture was taken", run.StandardError);
+        Assert.DoesNotContain("Screenshot written", run.StandardError);
+        Assert.False(File.Exists(shot));
+    }
+
+    /// <summary>
+    /// The app, and on the same display a helper that waits for its window and closes it as a window manager
+    /// would. The frame limit is only a backstop: the log says which of the two ended the run.
+    /// </summary>
+    private static AppRun RunUntilClosed(TempFolder temp, string screenshot)
+    {
         const string script =
             """
-            "$1" "$2" --data-dir "$3" --seed 1 --frames 3600 &
+            "$1" "$2" --data-dir "$3" --seed 1 --frames 3600 ${6:+--screenshot "$6"} &
             app=$!
             win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" close-window "$win"
             echo "closer exit $?"
             wait "$app"
             """;
-        var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"), AppBuild.TestAssembly, AppBuild.WindowTitle]);
-
+        var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"), AppBuild.TestAssembly, AppBuild.WindowTitle, screenshot]);
         var run = AppRun.Execute(command, temp.Path);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("closer exit 0", run.StandardOutput);
         Assert.Contains("the window was closed", run.StandardError);
-        Assert.DoesNotContain("[Error]", run.StandardError);
+        return run;
     }
 }

@@ -128,6 +128,7 @@ public sealed class RaylibHost : IDisposable
             Attach(world);
         long frames = 0;
         string? screenshotError = null;
+        var captured = false;
         HostStopReason reason;
         try
         {
@@ -152,7 +153,10 @@ public sealed class RaylibHost : IDisposable
                 RunFrame(world);
                 frames++;
                 if (last && run.ScreenshotPath is not null)
+                {
                     screenshotError = Renderer.CaptureError;
+                    captured = true;
+                }
                 if (world.QuitRequested)
                 {
                     reason = HostStopReason.QuitRequested;
@@ -173,6 +177,8 @@ public sealed class RaylibHost : IDisposable
             TextureRegistry.Of(world).ReleaseAll();
         }
 
+        if (run.ScreenshotPath is not null && !captured)
+            screenshotError = $"the run ended after {frames} of {run.MaxFrames} frames, so no picture was taken";
         return new HostRunResult(reason, frames, screenshotError);
     }
 

@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using ChromaMerge.Game.Pieces.Bot;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// The demo player's way through the screens in a real window: the main menu, its press on Play, the game and
+/// the game-over screen. A window run saves only its last frame, and one that stops after its games quits on
+/// the frame the game ends, before the game-over screen has drawn; so the flow is played once to its end to
+/// learn that frame, then again up to each frame worth a picture. With a seed and a fixed frame time every run
+/// plays the same frames. Each run is made the first time a test asks for it.
+/// </summary>
+public sealed partial class AutoplayFlow : IDisposable
+{
+    /// <summary>A seed whose first game is short, so the window runs stay brief.</summary>
+    public const int Seed = 4;
+
+    /// <summary>The run to the game over gives up here: far past any game this demo player plays.</summary>
+    public const long FrameBackstop = 20_000;
+
+    /// <summary>The launch frame: the menu is drawn and the player's press has not landed yet.</summary>
+    public const long MenuFrame = 1;
+
+    /// <summary>By here the player has pressed Play and placed shapes; had the press failed it would only now start the game itself.</summary>
+    public const long HudFrame = DemoPlayer.MaxRestartFrames;
+
+    private readonly TempFolder _temp = new();
+    private readonly Lazy<AppRun> _game;
+    private readonly Lazy<Shot> _menu;
+    private readonly Lazy<Shot> _hud;
+    private readonly Lazy<Shot> _gameOver;
+
+    public AutoplayFlow()
+    {
+        _game = new Lazy<AppRun>(() => Run("game", ["--games", "1", "--frames", Text(FrameBackstop)]));
+        _menu = new Lazy<Shot>(() => Take("menu", MenuFrame));
+        _hud = new Lazy<Shot>(() => Take("hud", HudFrame));
+        // Halfway through the player's pause after a game: the screen has opened, Play is not pressed yet.
+        _gameOver = new Lazy<Shot>(() => Take("game-over", GameOverFrame + DemoPlayerPacing.Watchable.FramesBetweenGames / 2));
+    }
+
+    /// <summary>The flow played to the end of one game (<c>--games 1</c>); it saves no picture.</summary>
+    internal AppRun Game => _game.Value;
+
+    /// <summary>The frame the game's end stopped <see cref="Game"/> on.</summary>
+    internal long GameOverFrame
+    {
+        get
+        {
+            var stop = StoppedByQuit().Match(Game.StandardError);
+            if (Game.ExitCode != 0 || !stop.Success)
+                throw new InvalidOperationException($"The run to the game over did not end with its game.\n{Game}");
+            return long.Parse(stop.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The line the demo player printed for the game of <see cref="Game"/>, or null.</summary>
+    internal string? GameLine => FirstGameLine(Game.StandardOutput);
+
+    internal Shot Menu => _menu.Value;
+
+    internal Shot Hud => _hud.Value;
+
+    internal Shot GameOver => _gameOver.Value;
+
+    public void Dispose() => _temp.Dispose();
+
+    /// <summary>The first "game 1: ..." line in <paramref name="output"/>, or null.</summary>
+    internal static string? FirstGameLine(string output) =>
+        output.Split('\n', StringSplitOptions.TrimEntries).FirstOrDefault(l => l.StartsWith("game ", StringComparison.Ordinal));
+
+    private Shot Take(string name, long frame)
+    {
+        var path = _temp.Combine(name + ".png");
+        return new Shot(frame, Run(name, ["--frames", Text(frame), "--screenshot", path]), path);
+    }
+
+    // Each run keeps its data in a folder of its own: a best score or saved game left by one must not change the next.
+    private AppRun Run(string name, IEnumerable<string> extra) =>
+        AppRun.App(
+            ["--autoplay", "--seed", Text(Seed), "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
+                "--data-dir", _temp.Combine("data-" + name), .. extra],
+            _temp.Path, window: true);
+
+    private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"Stopped after (\d+) frames: the game quit\.")]
+    private static partial Regex StoppedByQuit();
+
+    /// <summary>One run of the flow up to <paramref name="Frame"/>, and where its last frame was saved.</summary>
+    internal sealed record Shot(long Frame, AppRun Run, string Path);
+}
