@@ -21,7 +21,6 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
 
     private static readonly Lazy<SceneData> Data = new(() => SceneDataLoader.Load(AppBuild.SceneData));
     private static readonly Lazy<ScreenPlaces> Places = new(() => new ScreenPlaces(Data.Value, Width, Height));
-    private static readonly Lazy<GameOverParts> Parts = new(() => new GameOverParts(Data.Value, Width, Height));
 
     private readonly AutoplayFlow _flow;
 
@@ -88,7 +87,7 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
     public void After_the_game_ends_the_game_over_card_shows_title_score_best_board_preview_and_Play_over_the_dimmed_stage()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        var parts = Parts.Value;
+        var parts = Places.Value;
 
         var shot = _flow.GameOver;
         var png = Picture(shot);
@@ -98,13 +97,13 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
         Assert.Equal(_flow.GameLine, AutoplayFlow.FirstGameLine(shot.Run.StandardOutput));
 
         // The card in the builder's colour, down both of its sides past the title, board preview and Play.
-        var card = parts.Tint(GameOverParts.Card);
+        var card = parts.Tint("over.card");
         var offCard = new List<string>();
         foreach (var u in (ReadOnlySpan<float>)[0.06f, 0.94f])
         {
             for (var i = 0; i <= 24; i++)
             {
-                var at = parts.At(GameOverParts.Card, u, 0.04f + 0.92f * i / 24);
+                var at = parts.At("over.card", u, 0.04f + 0.92f * i / 24);
                 var p = Pixel(png, at);
                 if (!Near(p, card, PanelTolerance))
                     offCard.Add($"{at}: {p}");
@@ -112,21 +111,21 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
         }
 
         Assert.True(offCard.Count == 0, $"{offCard.Count} card points are not the card colour {card}:\n{string.Join('\n', offCard.Take(10))}");
-        Assert.True(Count(png, (u, v) => parts.At(GameOverParts.Title, u, v), IsWhite) > 40, "the title's white letters");
-        Assert.True(Count(png, (u, v) => parts.At(GameOverParts.Score, u, v), IsWhite) > 8, "the final score's white digits");
-        Assert.True(Count(png, (u, v) => parts.At(GameOverParts.Best, u, v), IsGold) > 4, "the best's gold digits");
-        Assert.True(IsAccent(Pixel(png, parts.At(GameOverParts.Play, 0.12f, 0.55f))), $"Play shows {Pixel(png, parts.At(GameOverParts.Play, 0.12f, 0.55f))}");
+        Assert.True(Count(png, (u, v) => parts.At("over.title", u, v), IsWhite) > 40, "the title's white letters");
+        Assert.True(Count(png, (u, v) => parts.At("over.score", u, v), IsWhite) > 8, "the final score's white digits");
+        Assert.True(Count(png, (u, v) => parts.At("over.best", u, v), IsGold) > 4, "the best's gold digits");
+        Assert.True(IsAccent(Pixel(png, parts.At("over.play", 0.12f, 0.55f))), $"Play shows {Pixel(png, parts.At("over.play", 0.12f, 0.55f))}");
 
         // The preview is a picture of the final board: its frame's inset colour around blocks of several colours.
-        Assert.True(Near(Pixel(png, parts.At(GameOverParts.PreviewFrame, 0.5f, 0.98f)), parts.Tint(GameOverParts.PreviewFrame), PanelTolerance),
-            $"the preview's frame shows {Pixel(png, parts.At(GameOverParts.PreviewFrame, 0.5f, 0.98f))}");
+        Assert.True(Near(Pixel(png, parts.At("over.previewFrame", 0.5f, 0.98f)), parts.Tint("over.previewFrame"), PanelTolerance),
+            $"the preview's frame shows {Pixel(png, parts.At("over.previewFrame", 0.5f, 0.98f))}");
         var jewels = 0;
         var hues = new int[6];
         for (var i = 0; i <= 24; i++)
         {
             for (var j = 0; j <= 24; j++)
             {
-                var p = Pixel(png, parts.At(GameOverParts.Preview, 0.05f + 0.9f * i / 24, 0.05f + 0.9f * j / 24));
+                var p = Pixel(png, parts.At("over.preview", 0.05f + 0.9f * i / 24, 0.05f + 0.9f * j / 24));
                 if (!IsJewel(p))
                     continue;
                 jewels++;
@@ -139,15 +138,15 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
 
         // Off the card the overlay dims everything: the HUD's score and best are gone, and below the HUD's
         // strip the stage and board show through exactly as the overlay blended over the HUD's picture.
-        var overlay = parts.Tint(GameOverParts.Overlay);
+        var overlay = parts.Tint("over.overlay");
         var brightest = Blended(overlay, (byte.MaxValue, byte.MaxValue, byte.MaxValue, byte.MaxValue));
-        var hudStrip = parts.Top(GameOverParts.Card);
+        var hudStrip = parts.Top("over.card");
         var faults = new List<string>();
         for (var y = 0; y < png.Height; y++)
         {
             for (var x = 0; x < png.Width; x++)
             {
-                if (parts.Covers(GameOverParts.Card, x, y, margin: 4f))
+                if (parts.Covers("over.card", x, y, margin: 4f))
                     continue;
                 var p = png[x, y];
                 var tooBright = p.R > brightest.R * 255f + 1 || p.G > brightest.G * 255f + 1 || p.B > brightest.B * 255f + 1;

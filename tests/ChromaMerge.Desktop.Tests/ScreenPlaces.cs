@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
@@ -11,13 +12,14 @@ using ChromaMerge.Game.Screens.Building;
 namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>
-/// Where the screens' parts are in a window of the given size (window pixels, origin top left), found by
-/// building the same game scene headless, so the checks follow the layout instead of copying it.
+/// Where the screens' parts are in a window of the given size (window pixels, origin top left) and the colour
+/// each is tinted with, found by building the same game scene headless, so the checks follow the screen
+/// builder instead of copying its numbers.
 /// </summary>
 internal sealed class ScreenPlaces
 {
     private readonly int _height;
-    private readonly Dictionary<string, UiRect> _rects = [];
+    private readonly Dictionary<string, (UiRect Rect, Color Tint)> _parts = [];
 
     public ScreenPlaces(SceneData data, int width, int height)
     {
@@ -33,8 +35,12 @@ internal sealed class ScreenPlaces
         Add("menu.title", gui.mainMenuGUI.Object, "Title");
         Add("hud.score", gui.inGameGUI!.Object, "ScoreText");
         Add("hud.best", gui.inGameGUI.Object, "HighscoreText");
-        Add("over.card", gui.gameOverGUI!.Object, "Card");
+        Add("over.overlay", gui.gameOverGUI!.Object, "Overlay");
+        Add("over.card", gui.gameOverGUI.Object, "Card");
         Add("over.title", gui.gameOverGUI.Object, "Title");
+        Add("over.score", gui.gameOverGUI.Object, "FinalScoreText");
+        Add("over.best", gui.gameOverGUI.Object, "BestText");
+        Add("over.previewFrame", gui.gameOverGUI.Object, "PreviewFrame");
         Add("over.preview", gui.gameOverGUI.Object, ScreensBuilder.PreviewName);
         Add("over.play", gui.gameOverGUI.Object, ScreensBuilder.PlayButtonName);
     }
@@ -42,14 +48,28 @@ internal sealed class ScreenPlaces
     /// <summary>The window point at normalised coordinates of the named part (0,0 its bottom left, 1,1 its top right).</summary>
     public Vector2 At(string part, float u = 0.5f, float v = 0.5f)
     {
-        var r = _rects[part];
+        var r = _parts[part].Rect;
         return new Vector2(r.X + u * r.Width, _height - (r.Y + v * r.Height));
     }
 
+    /// <summary>The colour the part's graphic is tinted with (white when it has none).</summary>
+    public Color Tint(string part) => _parts[part].Tint;
+
+    /// <summary>Whether the window pixel (x, y) lies within the part's rect grown by <paramref name="margin"/> pixels.</summary>
+    public bool Covers(string part, int x, int y, float margin = 0f)
+    {
+        var r = _parts[part].Rect;
+        var top = _height - r.YMax;
+        return x >= r.X - margin && x <= r.XMax + margin && y >= top - margin && y <= top + r.Height + margin;
+    }
+
+    /// <summary>The window row of the part's top edge.</summary>
+    public float Top(string part) => _height - _parts[part].Rect.YMax;
+
     private void Add(string key, SceneObject screen, string name)
     {
-        var rect = screen.FindChild(name)?.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException($"No '{name}' on '{screen.Name}'.");
-        _rects[key] = rect.ScreenRect;
+        var part = screen.FindChild(name) ?? throw new InvalidOperationException($"No '{name}' on '{screen.Name}'.");
+        var rect = part.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{name}' on '{screen.Name}' has no rect.");
+        _parts[key] = (rect.ScreenRect, part.GetComponent<Graphic>()?.Color ?? Color.White);
     }
 }
