@@ -34,7 +34,7 @@ public static class BoardFrameBenchmarks
     public static int Run()
     {
         var log = new ConsoleLogSink(LogLevel.Warning);
-        var data = SceneDataLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName));
+        var data = BenchKit.ShippedSceneData();
         var folder = Path.Combine(Path.GetTempPath(), "chromamerge-bench-" + Guid.NewGuid().ToString("N"));
         var services = EngineServices.ForTests(folder);
         var clock = services.ManualClock!;
@@ -79,14 +79,14 @@ public static class BoardFrameBenchmarks
             }
 
             var layout = host.Layout;
-            var emptyMedian = Median(empty);
-            var boardMedian = Median(board);
+            var emptyMedian = BenchKit.Median(empty);
+            var boardMedian = BenchKit.Median(board);
             var bytesPerFrame = (double)boardBytes / board.Length;
             var ratio = boardMedian / emptyMedian;
             var report = string.Create(CultureInfo.InvariantCulture, $"""
                 Board frame benchmark: window {layout.WindowWidth}x{layout.WindowHeight}, {Rounds} rounds of {FramesPerBlock} frames each, unlimited frame rate
-                  empty Raylib frame   median {emptyMedian:F3} ms   p90 {Percentile(empty, 0.9):F3} ms
-                  game board frame     median {boardMedian:F3} ms   p90 {Percentile(board, 0.9):F3} ms   ({host.Renderer.LastSpriteCount} sprites, {host.Renderer.LastUiCount} UI items)
+                  empty Raylib frame   median {emptyMedian:F3} ms   p90 {BenchKit.Percentile(empty, 0.9):F3} ms
+                  game board frame     median {boardMedian:F3} ms   p90 {BenchKit.Percentile(board, 0.9):F3} ms   ({host.Renderer.LastSpriteCount} sprites, {host.Renderer.LastUiCount} UI items)
                   ratio board/empty    {ratio:F2}x   (goal <= 1.50x: {(ratio <= 1.5 ? "met" : "NOT met")})
                   managed allocation   {bytesPerFrame:F1} bytes per board frame   (goal 0: {(boardBytes == 0 ? "met" : "NOT met")})
                 """);
@@ -96,13 +96,7 @@ public static class BoardFrameBenchmarks
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            BenchKit.DeleteQuietly(folder);
         }
     }
 
@@ -128,15 +122,4 @@ public static class BoardFrameBenchmarks
         host.RunFrame(world);
     }
 
-    private static double Median(double[] samples) => Percentile(samples, 0.5);
-
-    private static double Percentile(double[] samples, double q)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        var at = q * (sorted.Length - 1);
-        var low = (int)Math.Floor(at);
-        var high = Math.Min(sorted.Length - 1, low + 1);
-        return sorted[low] + (sorted[high] - sorted[low]) * (at - low);
-    }
 }

@@ -26,12 +26,11 @@ public class BotBenchmarks
     private Vector2 _right;
     private bool _toLeft;
 
-    private static SceneData Data => SceneDataLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName));
 
     private static HeadlessWorld StartedGame(int seed)
     {
         var host = new HeadlessWorld(seed: seed);
-        ChromaMergeGame.Install(host.World, Data);
+        ChromaMergeGame.Install(host.World, BenchKit.ShippedSceneData());
         host.World.Scenes.LoadNow(GameScene.Name);
         return host;
     }

@@ -31,7 +31,7 @@ public class FitTestBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var data = SceneDataLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName));
+        var data = BenchKit.ShippedSceneData();
         _host = new HeadlessWorld();
         ChromaMergeGame.Install(_host.World, data);
         _host.World.Scenes.LoadNow(GameScene.Name);

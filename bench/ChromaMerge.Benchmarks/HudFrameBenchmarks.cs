@@ -90,7 +90,7 @@ public class HudFrameBenchmarks
     public static int RunInWindow()
     {
         var log = new ConsoleLogSink(LogLevel.Warning);
-        var data = ShippedData();
+        var data = BenchKit.ShippedSceneData();
         var folder = Path.Combine(Path.GetTempPath(), "chromamerge-bench-" + Guid.NewGuid().ToString("N"));
         var services = EngineServices.ForTests(folder);
         var clock = services.ManualClock!;
@@ -119,13 +119,13 @@ public class HudFrameBenchmarks
                 hudBytes += Block(host, world, clock, hud, round);
             }
 
-            var boardMedian = Median(board);
-            var hudMedian = Median(hud);
+            var boardMedian = BenchKit.Median(board);
+            var hudMedian = BenchKit.Median(hud);
             var shown = Gui().inGameGUI!.scoreText!.scoreToShow;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 HUD frame benchmark: window {host.Layout.WindowWidth}x{host.Layout.WindowHeight}, {Rounds} rounds of {FramesPerBlock} frames each, unlimited frame rate
-                  board frame, no HUD        median {boardMedian:F3} ms   p90 {Percentile(board, 0.9):F3} ms   {(double)boardBytes / board.Length:F1} bytes/frame
-                  HUD frame, score counting  median {hudMedian:F3} ms   p90 {Percentile(hud, 0.9):F3} ms   {(double)hudBytes / hud.Length:F1} bytes/frame   ({host.Renderer.LastUiCount} UI items, score shown {shown})
+                  board frame, no HUD        median {boardMedian:F3} ms   p90 {BenchKit.Percentile(board, 0.9):F3} ms   {(double)boardBytes / board.Length:F1} bytes/frame
+                  HUD frame, score counting  median {hudMedian:F3} ms   p90 {BenchKit.Percentile(hud, 0.9):F3} ms   {(double)hudBytes / hud.Length:F1} bytes/frame   ({host.Renderer.LastUiCount} UI items, score shown {shown})
                   ratio HUD/board            {hudMedian / boardMedian:F2}x
                 """));
             world.Shutdown();
@@ -133,20 +133,14 @@ public class HudFrameBenchmarks
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            BenchKit.DeleteQuietly(folder);
         }
     }
 
     private void Launch()
     {
         _host = new HeadlessWorld(frameTime: FrameTime) { Renderer = new DrawListCollector() };
-        ChromaMergeGame.Install(_host.World, ShippedData());
+        ChromaMergeGame.Install(_host.World, BenchKit.ShippedSceneData());
         _host.World.Scenes.LoadNow(GameScene.Name);
         _host.Step(2);
         PressPlay();
@@ -176,9 +170,6 @@ public class HudFrameBenchmarks
         }
     }
 
-    private static SceneData ShippedData() =>
-        SceneDataLoader.Load(Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName));
-
     // What the menu's Play button does.
     private static void PressPlay() =>
         (MainMenuGUI.instance ?? throw new InvalidOperationException("No main menu.")).OnPlayButtonClick();
@@ -189,15 +180,4 @@ public class HudFrameBenchmarks
 
     private static ScoreHandler Score() => ScoreHandler.instance ?? throw new InvalidOperationException("No score handler.");
 
-    private static double Median(double[] samples) => Percentile(samples, 0.5);
-
-    private static double Percentile(double[] samples, double q)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        var at = q * (sorted.Length - 1);
-        var low = (int)Math.Floor(at);
-        var high = Math.Min(sorted.Length - 1, low + 1);
-        return sorted[low] + (sorted[high] - sorted[low]) * (at - low);
-    }
 }

@@ -179,7 +179,7 @@ public class MergeFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var data = SceneDataLoader.Load(FindSceneData());
+        var data = BenchKit.ShippedSceneData();
         _session = new Session(data, Drawn);
         _session.MeasureMerge();
         var (frames, bytes) = _session.MeasureMerge();
@@ -218,15 +218,4 @@ public class MergeFrameBenchmarks
     [Benchmark(Description = "frame in the middle of a slide")]
     public void SlideFrame() => _session.Step();
 
-    private static string FindSceneData()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "ChromaMerge", "content", SceneDataLoader.FileName);
-            if (File.Exists(path))
-                return path;
-        }
-
-        throw new FileNotFoundException($"No src/ChromaMerge/content/{SceneDataLoader.FileName} above {AppContext.BaseDirectory}.");
-    }
 }

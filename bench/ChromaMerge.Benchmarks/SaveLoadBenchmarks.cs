@@ -37,7 +37,7 @@ public class SaveLoadBenchmarks
     public void Setup()
     {
         _host = new HeadlessWorld();
-        ChromaMergeGame.Install(_host.World, SceneDataLoader.Load(FindSceneData()));
+        ChromaMergeGame.Install(_host.World, BenchKit.ShippedSceneData());
         _host.World.Scenes.LoadNow(GameScene.Name);
         _host.Step();
         MainMenuGUI.instance!.OnPlayButtonClick();
@@ -98,15 +98,4 @@ public class SaveLoadBenchmarks
         new TetrimoInterlocker().InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor([.. placed]);
     }
 
-    private static string FindSceneData()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "ChromaMerge", "content", SceneDataLoader.FileName);
-            if (File.Exists(path))
-                return path;
-        }
-
-        throw new FileNotFoundException($"No src/ChromaMerge/content/{SceneDataLoader.FileName} above {AppContext.BaseDirectory}.");
-    }
 }
