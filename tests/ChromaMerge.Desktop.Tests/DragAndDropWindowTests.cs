@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using ChromaMerge.Game.Content;
 
@@ -28,23 +27,11 @@ public class DragAndDropWindowTests
         var from = WindowPoint(data, data.Spawner.SpawnPoints[ShapeSpawnPoint]);
         var centre = data.Layout.BoardContainerPosition;
         var to = WindowPoint(data, centre - new Vector3(0f, DropBelowCentre, 0f));
-        // Launch and press Play as the window tests do, give the first set time to slide in, then drag in
-        // steps a few frames apart: press on the spawn point, move over the board, rest, let go.
-        const string script =
-            """
-            dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; path="$7"; shift 7
-            "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 &
-            pid=$!
-            win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
-            while [ "$#" -ge 2 ]; do
-              "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
-              xdotool mousemove --window "$win" "$1" "$2" mousedown 1
-              sleep 0.2
-              xdotool mouseup 1
-              shift 2
-            done
+        // Press Play as the window tests do, give the first set time to slide in, then drag in steps a few
+        // frames apart: press on the spawn point, move over the board, rest, let go.
+        var drag = $"""
             sleep 1.5
-            set -- $path
+            set -- {Path(from, to, steps: 8)}
             xdotool mousemove --window "$win" "$1" "$2" mousedown 1
             shift 2
             sleep 0.3
@@ -56,14 +43,9 @@ public class DragAndDropWindowTests
             sleep 0.5
             xdotool mouseup 1
             echo "dropped"
-            wait "$pid"
             """;
-        List<string> command = ["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
-            ScreenshotFrame.ToString(CultureInfo.InvariantCulture), Path(from, to, steps: 8)];
-        foreach (var click in clicks)
-            command.AddRange([Pixel(click.X), Pixel(click.Y)]);
 
-        var run = AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+        var run = ClickingRun.Execute(temp, shot, ScreenshotFrame, clicks, after: drag);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("dropped", run.StandardOutput);
@@ -98,17 +80,15 @@ public class DragAndDropWindowTests
 
     private static string Path(Vector2 from, Vector2 to, int steps)
     {
-        var points = new List<string> { Pixel(from.X), Pixel(from.Y) };
+        var points = new List<string> { ClickingRun.Pixel(from.X), ClickingRun.Pixel(from.Y) };
         for (var i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(from, to, (float)i / steps);
-            points.AddRange([Pixel(p.X), Pixel(p.Y)]);
+            points.AddRange([ClickingRun.Pixel(p.X), ClickingRun.Pixel(p.Y)]);
         }
 
         return string.Join(' ', points);
     }
-
-    private static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 
     private static bool IsOneGroup(HashSet<(int Row, int Column)> cells)
     {

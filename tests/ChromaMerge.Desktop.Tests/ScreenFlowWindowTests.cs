@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using ChromaMerge.Game.Content;
 
@@ -23,29 +22,7 @@ public class ScreenFlowWindowTests
     private static PngImage Run(TempFolder temp, int frames, IReadOnlyList<Vector2> clicks, params string[] extra)
     {
         var shot = temp.Combine("shot.png");
-        const string script =
-            """
-            dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; extra="$7"; shift 7
-            "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 $extra &
-            pid=$!
-            if [ "$#" -gt 0 ]; then
-              win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
-              while [ "$#" -ge 2 ]; do
-                "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
-                xdotool mousemove --window "$win" "$1" "$2" mousedown 1
-                sleep 0.2
-                xdotool mouseup 1
-                shift 2
-              done
-            fi
-            wait "$pid"
-            """;
-        List<string> command = ["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
-            frames.ToString(CultureInfo.InvariantCulture), string.Join(' ', extra)];
-        foreach (var click in clicks)
-            command.AddRange([((int)click.X).ToString(CultureInfo.InvariantCulture), ((int)click.Y).ToString(CultureInfo.InvariantCulture)]);
-
-        var run = AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+        var run = ClickingRun.Execute(temp, shot, frames, clicks, string.Join(' ', extra));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{run}");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using ChromaMerge.Game.Content;
 
@@ -19,30 +18,7 @@ public class WindowTests
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var clicks = LaunchClicks.Find(data, 540, 960);
         Assert.True(clicks.Count == 0 || VirtualDisplay.XdoTool is not null, "xdotool is needed to press the start screen's buttons (apt-get install xdotool).");
-        // The app; once its window shows and draws steady frames where a launch button is, xdotool presses
-        // it (held across frames: Raylib misses a press and release that fall within one frame).
-        const string script =
-            """
-            dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; shift 6
-            "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 &
-            pid=$!
-            if [ "$#" -gt 0 ]; then
-              win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
-              while [ "$#" -ge 2 ]; do
-                "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
-                xdotool mousemove --window "$win" "$1" "$2" mousedown 1
-                sleep 0.2
-                xdotool mouseup 1
-                shift 2
-              done
-            fi
-            wait "$pid"
-            """;
-        List<string> command = ["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly, ScreenshotFrame.ToString(CultureInfo.InvariantCulture)];
-        foreach (var click in clicks)
-            command.AddRange([((int)click.X).ToString(CultureInfo.InvariantCulture), ((int)click.Y).ToString(CultureInfo.InvariantCulture)]);
-
-        var run = AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+        var run = ClickingRun.Execute(temp, shot, ScreenshotFrame, clicks);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{run}");

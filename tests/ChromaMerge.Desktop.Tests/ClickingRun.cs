@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// The app in a window for a number of frames with a screenshot at the last, while xdotool presses window
+/// points once each is drawn steadily (a press is held across frames: Raylib misses a press and release that
+/// fall within one frame), then runs an optional shell snippet that may use the window id in <c>$win</c>.
+/// </summary>
+internal static class ClickingRun
+{
+    private const string Script =
+        """
+        dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; extra="$7"; after="$8"; shift 8
+        "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 $extra &
+        pid=$!
+        if [ "$#" -gt 0 ] || [ -n "$after" ]; then
+          win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
+          while [ "$#" -ge 2 ]; do
+            "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
+            xdotool mousemove --window "$win" "$1" "$2" mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            shift 2
+          done
+          eval "$after"
+        fi
+        wait "$pid"
+        """;
+
+    /// <param name="shot">Where the screenshot goes.</param>
+    /// <param name="extraArgs">More options for the app, separated by spaces.</param>
+    /// <param name="after">Shell lines run once the clicks are done, with the window id in <c>$win</c>.</param>
+    public static AppRun Execute(TempFolder temp, string shot, int frames, IEnumerable<Vector2> clicks, string extraArgs = "", string after = "")
+    {
+        List<string> command = ["sh", "-c", Script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
+            frames.ToString(CultureInfo.InvariantCulture), extraArgs, after];
+        foreach (var click in clicks)
+            command.AddRange([Pixel(click.X), Pixel(click.Y)]);
+        return AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+    }
+
+    public static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+}
