@@ -79,12 +79,13 @@ public static partial class ScreensBuilder
         Label(panel, "Title", "Settings", 38, UiPalette.Text, new Vector2(0f, 134f), new Vector2(380f, 52f), bold: true, shadow: true);
 
         var on = SoundsManager.audioEnabled;
-        var switchObject = Element(panel, SoundButtonName, new Vector2(-112f, 18f), new Vector2(96f, 96f));
+        // Icon and label sit as one group centred on the panel.
+        var switchObject = Element(panel, SoundButtonName, new Vector2(-70f, 18f), new Vector2(96f, 96f));
         var icon = Picture(switchObject, on ? UiSprites.Circle : UiSprites.Ring, UiPalette.SoundOn, blocksPointer: true);
         Label(switchObject, "Note", "\u266A", 44, UiPalette.Text, new Vector2(0f, 2f), new Vector2(96f, 96f), bold: true, shadow: true);
         var soundButton = AddButton(switchObject, icon, window.OnSoundButtonClick);
         var label = Label(panel, "SoundLabel", on ? window.soundOnText : window.soundOffText, 30, UiPalette.Text,
-            new Vector2(52f, 18f), new Vector2(220f, 48f), TextAnchor.MiddleLeft, bold: true);
+            new Vector2(94f, 18f), new Vector2(220f, 48f), TextAnchor.MiddleLeft, bold: true);
 
         PillButton(panel, CloseButtonName, "CLOSE", UiPalette.Secondary, new Vector2(0f, -128f), new Vector2(220f, 78f), 26,
             window.OnExitButtonClick);
