@@ -44,6 +44,36 @@ public class ExitStatusTests
         Assert.True(File.Exists(Path.Combine(temp.Combine("data"), "prefs.json")), "The data folder given was not used.");
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_termination_signal_ends_the_run_after_its_frame_with_its_summary_and_no_scratch_folder_left(string signal)
+    {
+        using var temp = new TempFolder();
+        var scratchRoot = temp.Combine("tmp");
+        Directory.CreateDirectory(scratchRoot);
+        // The demo player with no game limit runs until stopped; the signal goes once its first game is printed,
+        // so the handlers are in place. The polling is bounded by a count, not a clock.
+        const string script =
+            """
+            "$1" "$2" --headless --autoplay --seed 3 > "$3/out.txt" 2>&1 &
+            pid=$!
+            n=0
+            until grep -q '^game 1:' "$3/out.txt" 2>/dev/null; do n=$((n+1)); [ "$n" -gt 1200 ] && break; sleep 0.05; done
+            kill -"$4" "$pid"
+            wait "$pid"
+            echo "exit $?"
+            cat "$3/out.txt"
+            """;
+
+        var run = AppRun.Execute(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Path, signal], temp.Path,
+            new Dictionary<string, string?> { ["TMPDIR"] = scratchRoot });
+
+        Assert.Contains("exit 0", run.StandardOutput);
+        Assert.Matches(@"\d+ game\(s\), seed 3: score mean", run.StandardOutput);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(scratchRoot));
+    }
+
     [Fact]
     public void Without_a_display_a_window_run_exits_1_with_a_message_instead_of_crashing()
     {

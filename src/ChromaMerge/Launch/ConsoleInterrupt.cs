@@ -1,13 +1,30 @@
+using System.Runtime.InteropServices;
+
 namespace ChromaMerge.Launch;
 
-/// <summary>Turns Ctrl+C into a request to stop after the current frame, so the game shuts down cleanly.</summary>
+/// <summary>
+/// Turns Ctrl+C, a termination request (SIGTERM, as at logout or from a service manager) and a closed terminal
+/// into a request to stop after the current frame, so the game shuts down cleanly.
+/// </summary>
 public sealed class ConsoleInterrupt : IDisposable
 {
     private readonly CancellationTokenSource _source = new();
+    private readonly List<PosixSignalRegistration> _signals = [];
 
     public ConsoleInterrupt()
     {
         Console.CancelKeyPress += OnCancel;
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGHUP])
+        {
+            try
+            {
+                _signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Not every platform has every signal; Ctrl+C still works.
+            }
+        }
     }
 
     public CancellationToken Token => _source.Token;
@@ -15,7 +32,18 @@ public sealed class ConsoleInterrupt : IDisposable
     public void Dispose()
     {
         Console.CancelKeyPress -= OnCancel;
+        foreach (var registration in _signals)
+            registration.Dispose();
         _source.Dispose();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // A second signal while the first is still being honoured ends the process the usual way.
+        if (_source.IsCancellationRequested)
+            return;
+        context.Cancel = true;
+        _source.Cancel();
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
