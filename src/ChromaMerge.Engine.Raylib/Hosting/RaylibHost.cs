@@ -81,6 +81,7 @@ public sealed class RaylibHost : IDisposable
             // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
             RaylibApi.SetExitKey(KeyboardKey.Null);
             RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+            SetWindowIcon();
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
@@ -96,6 +97,17 @@ public sealed class RaylibHost : IDisposable
             shared?.Dispose();
             RaylibApi.CloseWindow();
             throw;
+        }
+    }
+
+    private static unsafe void SetWindowIcon()
+    {
+        var icon = ArtSet.DrawWindowIcon();
+        fixed (byte* p = icon.Rgba)
+        {
+            // The window system copies the pixels; the image points at our array, so Raylib must never free it.
+            var image = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RaylibApi.SetWindowIcon(image);
         }
     }
 

@@ -29,6 +29,29 @@ public class ArtSetTests
         Assert.Equal(ArtSet.Scaled(ArtSet.PlateSlice, scale), atlas.Layout[ArtSet.BoardPlate].Slice);
     }
 
+    [Fact]
+    public void The_window_icon_shows_four_tinted_blocks_with_the_top_pair_linked_on_clear_corners()
+    {
+        var icon = ArtSet.DrawWindowIcon();
+        var tones = ArtPalette.JewelTones;
+
+        Assert.Equal((ArtSet.IconSide, ArtSet.IconSide), (icon.Width, icon.Height));
+        foreach (var (x, y, tone) in new[] { (32, 32, tones[0]), (96, 32, tones[0]), (32, 96, tones[2]), (96, 96, tones[3]) })
+        {
+            var p = icon.GetPixel(x, y);
+            Assert.Equal(1f, p.A, 0.01f);
+            // The block shades from white to grey, so each channel is the tone's at a common brightness.
+            var k = p.R / tone.R;
+            Assert.Equal(tone.G * k, p.G, 0.03f);
+            Assert.Equal(tone.B * k, p.B, 0.03f);
+        }
+
+        Assert.Equal(0f, icon.GetPixel(0, 0).A);
+        Assert.Equal(0f, icon.GetPixel(ArtSet.IconSide - 1, ArtSet.IconSide - 1).A);
+        Assert.Equal(1f, icon.GetPixel(64, 32).A, 0.01f);
+        Assert.True(icon.GetPixel(64, 96).A < 0.5f, "the bottom pair, in two colours, must not be linked");
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(ArtSet.MaxScale + 1)]
