@@ -115,6 +115,23 @@ public sealed class BotDemoPlayerTests
     }
 
     [Fact]
+    public void The_choice_prefers_a_drop_that_merges_a_group_over_one_that_only_touches_more_of_its_colour()
+    {
+        using var game = PieceKit.Started();
+        // A ruby line of three, one block short of a merge, and two ruby blocks with a gap between them: the gap
+        // touches two rubies but makes a group of only three.
+        PieceKit.Fill(game, [.. Enumerable.Repeat("########", 6)]);
+        foreach (var column in (ReadOnlySpan<int>)[0, 1, 2, 5, 7])
+            PieceKit.Place(game, 7, column, PieceKit.Ruby);
+        PieceKit.Offer(game, ["#"], null, null); // a ruby block
+
+        var plan = PlacementChooser.ChooseBest(PieceKit.Spawner.spawnedTetrimos)!.Value;
+
+        Assert.Contains(plan.Anchor, new[] { PieceKit.Cell(game, 7, 3), PieceKit.Cell(game, 6, 0), PieceKit.Cell(game, 6, 1), PieceKit.Cell(game, 6, 2) });
+        Assert.True(PlacementChooser.Score(ScoreAt(game, plan.Shape, 7, 6)) < plan.Score);
+    }
+
+    [Fact]
     public void The_choice_avoids_walling_in_a_free_cell()
     {
         using var game = PieceKit.Started();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Board;
 
 namespace ChromaMerge.Game.Pieces.Bot;
@@ -8,14 +9,16 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// Picks the demo player's next drop among every one the release test allows, trying block 0 of each
 /// offered shape on each cell as the fit test does. A drop scores <see cref="SameColourWeight"/> for each
 /// side a block shares with a same-colour block, <see cref="SupportWeight"/> for each side against a block
-/// or the board's edge (packing keeps the open space in one piece), and loses <see cref="HoleWeight"/> for
-/// each free neighbour it would wall in. Ties go to the earlier shape, then the earlier cell.
+/// or the board's edge (packing keeps the open space in one piece), <see cref="MergeWeight"/> for each block
+/// of a group it makes large enough to merge away, and loses <see cref="HoleWeight"/> for each free neighbour
+/// it would wall in. Ties go to the earlier shape, then the earlier cell.
 /// </summary>
 public static class PlacementChooser
 {
     public const float SameColourWeight = 4f;
     public const float SupportWeight = 1f;
     public const float HoleWeight = 6f;
+    public const float MergeWeight = 12f;
 
     private static readonly Vector2[] Directions = [BoardDirections.Up, BoardDirections.Down, BoardDirections.Left, BoardDirections.Right];
 
@@ -148,7 +151,52 @@ public static class PlacementChooser
             }
         }
 
-        return SameColourWeight * same + SupportWeight * support - HoleWeight * holes;
+        return SameColourWeight * same + SupportWeight * support + MergeWeight * MergedBlocks(shape) - HoleWeight * holes;
+    }
+
+    /// <summary>Blocks in the groups that the drop would make large enough to merge, its own blocks included.</summary>
+    private static int MergedBlocks(Tetrimo shape)
+    {
+        var grid = Grid.instance;
+        if (!grid.Exists())
+            return 0;
+        var seen = new HashSet<GridPiece>();
+        var queue = new Queue<GridPiece>();
+        var merged = 0;
+        foreach (var piece in shape.tetrimoPieces)
+        {
+            var start = piece.Exists() ? piece.lastNearestGridPiece : null;
+            if (start is null || !start.Exists() || !seen.Add(start))
+                continue;
+            var size = 0;
+            queue.Enqueue(start);
+            while (queue.TryDequeue(out var cell))
+            {
+                size++;
+                foreach (var direction in Directions)
+                {
+                    var next = cell.GetAdiacentGridPieceByDirection(direction);
+                    if (next is not null && ColourAfterDrop(shape, next) is { } colour && Approx.Equal(colour, piece.color) && seen.Add(next))
+                        queue.Enqueue(next);
+                }
+            }
+
+            if (size >= grid.minInterlockedPiecesToTriggerMerge)
+                merged += size;
+        }
+
+        return merged;
+    }
+
+    private static Color? ColourAfterDrop(Tetrimo shape, GridPiece cell)
+    {
+        foreach (var piece in shape.tetrimoPieces)
+        {
+            if (piece.Exists() && ReferenceEquals(piece.lastNearestGridPiece, cell))
+                return piece.color;
+        }
+
+        return cell.IsFilled() ? cell.placedTetrimoPiece!.color : null;
     }
 
     // A free cell with no free neighbour once the shape's cells are taken.
