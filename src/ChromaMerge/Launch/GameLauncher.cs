@@ -13,6 +13,8 @@ public static class GameLauncher
 {
     public const string ContentFolder = "content";
 
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
+
     public static string SceneDataPath => Path.Combine(AppContext.BaseDirectory, ContentFolder, SceneDataLoader.FileName);
 
     public static int Run(LaunchOptions options)
@@ -42,8 +44,6 @@ public static class GameLauncher
             DeleteScratch(scratch);
         }
     }
-
-    private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
 
     private static int Run(LaunchOptions options, SceneData data, string? scratch)
     {
