@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game;
 
@@ -15,6 +16,7 @@ public static class ChromaMergeGame
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
+        SingletonScope.Enter(world);
         GameSortingLayers.Define(SortingLayers.Of(world));
         TetrimoPieceTemplate.Register(world, data.Board);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
