@@ -47,6 +47,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The mouse (or first touch) in the world's screen pixels; hand it to the world's constructor.</summary>
     public IPointerSource Pointer { get; }
 
+    /// <summary>The window's keyboard; <see cref="Attach"/> hands it to a world that has no key source yet.</summary>
+    public IKeySource Keys { get; } = new RaylibKeySource();
+
     public RaylibClipboard Clipboard { get; } = new();
 
     public RaylibFrameRenderer Renderer { get; }
@@ -123,6 +126,7 @@ public sealed class RaylibHost : IDisposable
         if (_world is not null && !ReferenceEquals(_world, world))
             throw new InvalidOperationException("This window already runs another world.");
         _world = world;
+        world.KeySource ??= Keys;
         var textures = TextureRegistry.Of(world);
         textures.Backend = _targets;
         _gpu.Attach(textures);

@@ -1,3 +1,5 @@
+using ChromaMerge.Engine.Input;
+
 namespace ChromaMerge.Engine.Core;
 
 public sealed partial class World
@@ -20,6 +22,7 @@ public sealed partial class World
 
             Phase = FramePhase.Pointer;
             Pointer.Apply(_pointerSource.Poll());
+            Keyboard.Apply(KeySource?.Poll() ?? KeySample.None);
             for (var i = 0; i < _pointerSystems.Count; i++)
                 _pointerSystems[i].AfterPointerPoll(Pointer);
 

@@ -37,6 +37,12 @@ public sealed partial class World
 
     public Pointer Pointer { get; } = new();
 
+    /// <summary>The keys of this frame, read from <see cref="KeySource"/> with the pointer.</summary>
+    public Keyboard Keyboard { get; } = new();
+
+    /// <summary>Where keys come from; none means no key ever goes down (a headless run).</summary>
+    public IKeySource? KeySource { get; set; }
+
     public Resources Resources { get; } = new();
 
     public SceneManager Scenes { get; }

@@ -28,7 +28,7 @@ public sealed partial class HeadlessWorld : IDisposable
         Clock = Services.ManualClock!;
         Log = Services.MemoryLog!;
         FrameTime = frameTime;
-        World = new World(Services, Pointer) { RethrowExceptions = rethrowExceptions };
+        World = new World(Services, Pointer) { RethrowExceptions = rethrowExceptions, KeySource = Keys };
     }
 
     public World World { get; }
@@ -40,6 +40,8 @@ public sealed partial class HeadlessWorld : IDisposable
     public MemoryLogSink Log { get; }
 
     public ScriptedPointer Pointer { get; } = new();
+
+    public ScriptedKeys Keys { get; } = new();
 
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameTime { get; set; }
@@ -80,6 +82,9 @@ public sealed partial class HeadlessWorld : IDisposable
     public void MoveTo(Vector2 screen) => Pointer.MoveTo(screen);
 
     public void Release(Vector2 screen) => Pointer.Release(screen);
+
+    /// <summary>The key goes down in the next frame.</summary>
+    public void PressKey(Key key) => Keys.Press(key);
 
     public void Dispose()
     {

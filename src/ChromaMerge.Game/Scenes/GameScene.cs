@@ -6,6 +6,7 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Sharing;
@@ -15,7 +16,7 @@ namespace ChromaMerge.Game.Scenes;
 /// <summary>
 /// Builds the game scene: the main camera, the board with its cell container at the layout's board
 /// centre, the spawner with its three spawn points below the board, the game manager, the match
-/// controller and the input handler, then the capture set-up and the screens with their sounds.
+/// controller and the input handler, then the capture set-up, the screens with their sounds and the popups.
 /// </summary>
 public static class GameScene
 {
@@ -53,6 +54,7 @@ public static class GameScene
         var scoreHandler = world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
         ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
         ScreensBuilder.Build(world, data.Screens, data.Sound, scoreHandler);
+        PopupHost.Create(world);
     }
 
     private static void CreateCamera(World world, CameraSection camera)
