@@ -44,13 +44,18 @@ public abstract class AnimationPlayer : Component
     public float NormalizedTime => _playback.NormalizedTime;
 
     /// <summary>Stops where it is; the values last sampled stay and no further events fire.</summary>
-    public void Stop() => _playback.Stop();
+    public void Stop()
+    {
+        _playback.Stop();
+        Animating = false;
+    }
 
     private protected void StartClip(AnimationClip clip)
     {
         // The frame that starts a clip samples time 0; the next frame is the first to move it on.
         _startFrame = Time.FrameCount;
         _playback.Start(clip, Object);
+        Animating = _playback.IsPlaying;
     }
 
     protected internal sealed override void OnTick()
@@ -59,5 +64,6 @@ public abstract class AnimationPlayer : Component
             return;
         var delta = UseRealTime ? Time.RealDeltaTime : Time.DeltaTime;
         _playback.Advance((double)delta * _speed);
+        Animating = _playback.IsPlaying;
     }
 }

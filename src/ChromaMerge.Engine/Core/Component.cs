@@ -19,6 +19,8 @@ public abstract class Component
     internal bool EnableCalled;
     internal int RoutineCount;
     internal bool OverridesTick;
+    internal bool AnimatingFlag;
+    internal bool InAnimatingList;
 
     public LifeStage Stage
     {
@@ -51,6 +53,25 @@ public abstract class Component
             EnabledFlag = value;
             if (!IsDestroyed)
                 World.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>
+    /// The one switch for a component that changes the picture by itself in its frame tick (an easing, a
+    /// clip): set it while the motion runs and clear it once it settles. While any active, enabled component
+    /// has it set, the window draws every frame; otherwise it may rest (see <see cref="World.CanRest"/>).
+    /// Routines need no switch: the world sees what they wait for.
+    /// </summary>
+    public bool Animating
+    {
+        get => AnimatingFlag;
+        protected set
+        {
+            if (AnimatingFlag == value)
+                return;
+            AnimatingFlag = value;
+            if (value && OwnerObject is not null && !IsDestroyed)
+                World.OnAnimatingSet(this);
         }
     }
 

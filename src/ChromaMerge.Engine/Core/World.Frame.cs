@@ -19,6 +19,7 @@ public sealed partial class World
         {
             Phase = FramePhase.Clocks;
             Time.Advance(Services.Monotonic.Seconds);
+            NoteFrameStart();
 
             Phase = FramePhase.Pointer;
             Pointer.Apply(_pointerSource.Poll());
@@ -130,6 +131,7 @@ public sealed partial class World
         _hasDestroyed = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _tickList.RemoveAll(static c => c.IsDestroyed);
+        _animating.RemoveAll(static c => c.IsDestroyed);
         foreach (var registry in _registries.Values)
             ((ICompactable)registry).Compact();
     }

@@ -44,6 +44,8 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         c.OverridesTick = TickDetector.Ticks(c.GetType());
+        if (c.AnimatingFlag)
+            OnAnimatingSet(c);
         c.OnAttached();
         if (_buildDepth > 0)
             _pendingCreate.Add(c);

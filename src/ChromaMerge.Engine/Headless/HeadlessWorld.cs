@@ -64,6 +64,20 @@ public sealed partial class HeadlessWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// What a window host does when the world can rest: nothing for <paramref name="seconds"/> of real time,
+    /// then one frame (as input or a deadline would bring).
+    /// </summary>
+    public void Rest(double seconds)
+    {
+        World.BeginRest();
+        Clock.Advance(seconds);
+        World.RunFrame(Renderer);
+    }
+
+    /// <summary>Whether the world could rest now (see <see cref="World.CanRest"/>).</summary>
+    public bool CanRest => World.CanRest(out _);
+
     /// <summary>Steps until <paramref name="condition"/> holds after a frame; returns false if it did not within the bound.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {

@@ -93,6 +93,7 @@ public sealed class RoutineScheduler
                     ready = time.RealTime + DeadlineSlack >= r.Deadline;
                     break;
                 case WaitKind.Until:
+                case WaitKind.UntilState:
                     if (!TryEvaluate(r, out ready))
                         continue;
                     break;
@@ -105,6 +106,55 @@ public sealed class RoutineScheduler
         }
 
         Compact();
+    }
+
+    /// <summary>
+    /// Whether every routine could sleep through the frames to come: none waits a frame, the end of a frame or
+    /// a polled condition, and no state condition holds already. <paramref name="seconds"/> is the real time to
+    /// the earliest time wait (infinity when none waits on time; game seconds never end at time scale 0).
+    /// </summary>
+    internal bool CanRest(out double seconds)
+    {
+        seconds = double.PositiveInfinity;
+        var time = _world.Time;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning)
+                continue;
+            switch (r.Kind)
+            {
+                case WaitKind.GameSeconds:
+                    if (time.TimeScale > 0f)
+                        seconds = Math.Min(seconds, Math.Max(0.0, (r.Deadline - time.Time) / time.TimeScale));
+                    break;
+                case WaitKind.RealSeconds:
+                    seconds = Math.Min(seconds, Math.Max(0.0, r.Deadline - time.RealTime));
+                    break;
+                case WaitKind.UntilState:
+                    // A throwing condition is reported by the frame that runs it next, so it gets that frame.
+                    bool holds;
+                    try
+                    {
+                        holds = r.Condition!() != r.Negate;
+                    }
+                    catch (Exception)
+                    {
+                        holds = true;
+                    }
+
+                    if (holds)
+                        return false;
+                    break;
+                case WaitKind.Other:
+                    // Resumes when the routine it waits for ends; that one is judged on its own.
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        return true;
     }
 
     internal void RunEndOfFrame()
@@ -190,6 +240,7 @@ public sealed class RoutineScheduler
                     r.Deadline = time.RealTime + wait.Amount;
                     return;
                 case WaitKind.Until:
+                case WaitKind.UntilState:
                     r.Condition = wait.Condition;
                     r.Negate = wait.Negate;
                     return;

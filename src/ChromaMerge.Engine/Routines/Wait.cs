@@ -5,6 +5,8 @@ namespace ChromaMerge.Engine.Routines;
 /// <see cref="EndOfFrame"/> resumes at the earliest in the frame after the one it was yielded in, in the
 /// routines step: a frame wait then; seconds in the first frame whose clock has reached the deadline; a
 /// condition in the first frame it is found true. End of frame resumes after drawing of the same frame.
+/// Between frames the world may rest (draw nothing) while every routine waits on time or on
+/// <see cref="UntilState"/>; frame, end-of-frame and plain condition waits keep it drawing.
 /// A nested routine starts at once and its parent resumes in the very step it ends.
 /// </summary>
 public readonly struct Wait
@@ -39,6 +41,15 @@ public readonly struct Wait
 
     public static Wait Until(Func<bool> condition) =>
         new(WaitKind.Until, condition: condition ?? throw new ArgumentNullException(nameof(condition)));
+
+    /// <summary>
+    /// Until <paramref name="condition"/> holds, where the condition reads only state that the game's own frame
+    /// code changes (a score, a flag): the window may stop drawing while it waits, because the world checks
+    /// the condition before every rest. A condition on a clock or on another thread's work takes
+    /// <see cref="Until"/> (checked every frame, so the window never rests) or a seconds wait.
+    /// </summary>
+    public static Wait UntilState(Func<bool> condition) =>
+        new(WaitKind.UntilState, condition: condition ?? throw new ArgumentNullException(nameof(condition)));
 
     public static Wait While(Func<bool> condition) =>
         new(WaitKind.Until, condition: condition ?? throw new ArgumentNullException(nameof(condition)), negate: true);

@@ -9,6 +9,7 @@ internal enum WaitKind : byte
     GameSeconds,
     RealSeconds,
     Until,
+    UntilState,
     Nested,
     Other,
 }

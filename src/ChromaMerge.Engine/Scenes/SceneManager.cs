@@ -55,6 +55,9 @@ public sealed class SceneManager
         Activate(RequireBuilder(name), name);
     }
 
+    /// <summary>A load the next frame's end will move on: one not yet held, or one let through.</summary>
+    internal bool HasPendingWork => _pending is { } op && (op.AllowActivation || op.Progress < HeldProgress);
+
     internal void ProcessPending()
     {
         var op = _pending;

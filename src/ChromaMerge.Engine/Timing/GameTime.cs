@@ -8,6 +8,7 @@ namespace ChromaMerge.Engine.Timing;
 public sealed class GameTime
 {
     private double _lastClock;
+    private double _restStart = double.NaN;
     private float _timeScale = 1f;
     private float _maximumDeltaTime = 1f / 3f;
 
@@ -25,7 +26,7 @@ public sealed class GameTime
     /// <summary>Game duration of the last frame: its real duration, clamped, times the time scale.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Real duration of the last frame, unclamped and unscaled.</summary>
+    /// <summary>Real duration of the last frame, unclamped and unscaled (a rest before it left out).</summary>
     public float RealDeltaTime { get; private set; }
 
     /// <summary>Frames run so far; the first frame is 1.</summary>
@@ -58,12 +59,23 @@ public sealed class GameTime
     internal void Advance(double clockNow)
     {
         var real = Math.Max(0.0, clockNow - _lastClock);
+        var rest = 0.0;
+        if (!double.IsNaN(_restStart))
+        {
+            rest = Math.Clamp(clockNow - _restStart, 0.0, real);
+            _restStart = double.NaN;
+        }
+
         _lastClock = clockNow;
-        RealDeltaTime = (float)real;
+        var active = real - rest;
+        RealDeltaTime = (float)active;
         RealTime += real;
-        var game = Math.Min(real, _maximumDeltaTime) * _timeScale;
-        DeltaTime = (float)game;
-        Time += game;
+        var step = Math.Min(active, _maximumDeltaTime) * _timeScale;
+        DeltaTime = (float)step;
+        Time += step + rest * _timeScale;
         FrameCount++;
     }
+
+    /// <summary>From <paramref name="clockNow"/> until the next frame, the world rests.</summary>
+    internal void BeginRest(double clockNow) => _restStart = clockNow;
 }

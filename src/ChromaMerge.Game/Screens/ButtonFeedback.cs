@@ -26,25 +26,33 @@ public sealed class ButtonFeedback : Component
     {
         _scale = 1f;
         Apply();
+        // The next tick finds out whether the pointer already rests on the button.
+        Animating = true;
     }
 
     protected override void OnTick()
     {
         if (_button is null)
+        {
+            Animating = false;
             return;
+        }
+
         var target = _button.CurrentState switch
         {
             ButtonState.Pressed => pressedScale,
             ButtonState.Highlighted => hoverScale,
             _ => 1f,
         };
-        if (_scale == target)
+        Animating = _scale != target;
+        if (!Animating)
             return;
         var k = 1f - MathF.Exp(-sharpness * Time.RealDeltaTime);
         _scale += (target - _scale) * k;
         if (MathF.Abs(_scale - target) < 0.001f)
             _scale = target;
         Apply();
+        Animating = _scale != target;
     }
 
     private void Apply() => Transform.LocalScale = new Vector3(_scale, _scale, 1f);

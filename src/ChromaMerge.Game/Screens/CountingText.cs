@@ -26,6 +26,14 @@ public abstract class CountingText : Component
 
     private float _shownValue = float.NaN;
     private string _shownText = string.Empty;
+    private readonly Func<bool> _hasTarget;
+    private readonly Func<bool> _targetMoved;
+
+    protected CountingText()
+    {
+        _hasTarget = () => TryGetTarget(out _);
+        _targetMoved = () => TryGetTarget(out var target) && target != scoreToShow;
+    }
 
     protected override void OnCreate()
     {
@@ -51,7 +59,8 @@ public abstract class CountingText : Component
 
     /// <summary>
     /// Up: each step adds 1, waits the delay and one frame. Down: steps follow each other directly, and once
-    /// equal the routine waits one more delay before it idles, checking once per frame.
+    /// equal the routine waits one more delay before it idles, checked in every frame that runs. The idle
+    /// checks are state waits, so a steady number lets the window rest.
     /// </summary>
     protected IEnumerator<Wait> UpdateText()
     {
@@ -59,7 +68,7 @@ public abstract class CountingText : Component
         {
             if (!TryGetTarget(out var target))
             {
-                yield return Wait.NextFrame;
+                yield return Wait.UntilState(_hasTarget);
                 continue;
             }
 
@@ -67,7 +76,7 @@ public abstract class CountingText : Component
             if (incrementDelay <= 0f)
             {
                 scoreToShow = target;
-                yield return Wait.NextFrame;
+                yield return Wait.UntilState(_targetMoved);
                 continue;
             }
 
@@ -90,7 +99,7 @@ public abstract class CountingText : Component
                 yield return Wait.Seconds(incrementDelay);
             }
 
-            yield return Wait.NextFrame;
+            yield return Wait.UntilState(_targetMoved);
         }
     }
 }

@@ -1,0 +1,113 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Building;
+using ChromaMerge.Game.Screens.Sound;
+using static ChromaMerge.Game.Tests.Screens.ScreensKit;
+
+namespace ChromaMerge.Game.Tests.Screens;
+
+/// <summary>The window may stop drawing on a settled screen, and only there.</summary>
+public sealed class RestingTests
+{
+    private const int SettleFrames = 600;
+
+    [Fact]
+    public void The_main_menu_comes_to_rest_after_the_launch_and_stays_there_across_a_long_rest()
+    {
+        using var game = new HeadlessGame(playAtLaunch: false);
+
+        Assert.True(RunAsWindow(game));
+        game.Host.Rest(30);
+
+        Assert.True(game.Host.CanRest);
+        Assert.True(Menu.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_board_with_its_shapes_offered_comes_to_rest_and_a_press_on_a_shape_still_picks_it_up_in_that_frame()
+    {
+        using var game = BoardAtRest();
+        var shape = TetrimoSpawner.instance!.spawnedTetrimos[0]!;
+        game.Host.Rest(10);
+        game.Host.PressAt(shape.Transform.Position);
+        game.Step();
+
+        Assert.True(InputHandler.instance!.isDragging);
+        Assert.False(game.Host.CanRest);
+    }
+
+    // Each thing that can change the picture of a screen at rest keeps the window drawing until it settles.
+    public static TheoryData<string> Wakers => ["press", "started routine", "counting score", "resize", "hover over a button"];
+
+    [Theory]
+    [MemberData(nameof(Wakers))]
+    public void A_screen_at_rest_draws_again_for_anything_that_changes_its_picture(string waker)
+    {
+        using var game = waker == "hover over a button" ? MenuAtRest() : BoardAtRest();
+        switch (waker)
+        {
+            case "press":
+                game.Host.Press(new Vector2(5, 5));
+                game.Step();
+                game.Host.Release(new Vector2(5, 5));
+                break;
+            case "started routine":
+                SoundsManager.instance!.PlayButtonSound();
+                break;
+            case "counting score":
+                Score.score += 5;
+                break;
+            case "resize":
+                game.World.ScreenWidth += 60;
+                break;
+            case "hover over a button":
+                game.Host.MoveTo(ButtonOn(Menu, ScreensBuilder.PlayButtonName).GetComponent<RectTransform>()!.GetScreenPosition());
+                game.Step();
+                break;
+        }
+
+        Assert.False(game.Host.CanRest);
+        Assert.True(RunAsWindow(game));
+        if (waker == "counting score")
+            Assert.Equal(5f, Hud.GetComponentInChildren<ScoreText>()?.scoreToShow);
+    }
+
+    /// <summary>
+    /// Runs frames as the window does: a frame while anything moves, a rest until the next deadline while
+    /// only time waits; true once the screen has settled, with nothing due within half a second (the match
+    /// timer's once-a-second count is all a board in play wakes for).
+    /// </summary>
+    private static bool RunAsWindow(HeadlessGame game)
+    {
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            if (!game.World.CanRest(out var seconds))
+                game.Step();
+            else if (seconds >= 0.5)
+                return true;
+            else
+                game.Host.Rest(seconds);
+        }
+
+        return false;
+    }
+
+    private static HeadlessGame MenuAtRest()
+    {
+        var game = new HeadlessGame(playAtLaunch: false);
+        Assert.True(RunAsWindow(game));
+        return game;
+    }
+
+    private static HeadlessGame BoardAtRest()
+    {
+        var game = new HeadlessGame(playAtLaunch: false);
+        StartFromMenu(game);
+        Assert.True(RunAsWindow(game));
+        Assert.All(TetrimoSpawner.instance!.spawnedTetrimos, s => Assert.True(s.Exists()));
+        return game;
+    }
+}
