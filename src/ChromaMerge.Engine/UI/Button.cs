@@ -88,6 +88,15 @@ public sealed class Button : Component
         return true;
     }
 
+    /// <summary>A click from code (a key press): fires <see cref="OnClick"/> when the button is interactable.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable())
+            return false;
+        RaiseClick();
+        return true;
+    }
+
     public void RemoveAllListeners()
     {
         OnClick = null;

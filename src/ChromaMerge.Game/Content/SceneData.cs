@@ -11,4 +11,6 @@ public sealed record SceneData(
     LayoutSection Layout,
     SpawnerSection Spawner,
     ScreensSection Screens,
-    SoundSection Sound);
+    SoundSection Sound,
+    LinksSection Links,
+    SplashSection Splash);

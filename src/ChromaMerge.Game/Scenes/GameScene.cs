@@ -53,7 +53,7 @@ public static class GameScene
         });
         var scoreHandler = world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
         ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
-        ScreensBuilder.Build(world, data.Screens, data.Sound, scoreHandler);
+        ScreensBuilder.Build(world, data.Screens, data.Sound, data.Links, scoreHandler);
         PopupHost.Create(world);
     }
 

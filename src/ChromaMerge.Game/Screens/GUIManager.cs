@@ -11,6 +11,10 @@ public sealed class GUIManager : Component
 {
     public static GUIManager? instance;
 
+    public TutorialGUI? tutorialGUI;
+
+    public PauseGUI? pauseGUI;
+
     public GameOverGUI? gameOverGUI;
 
     public MainMenuGUI? mainMenuGUI;
@@ -48,6 +52,24 @@ public sealed class GUIManager : Component
     {
         if (TryGet(out var manager) && manager.gameOverGUI.Exists())
             manager.gameOverGUI.Object.SetActive(false);
+    }
+
+    public static void ShowTutorialGUI()
+    {
+        if (TryGet(out var manager) && manager.tutorialGUI.Exists())
+            manager.tutorialGUI.Activate();
+    }
+
+    public static void HideTutorialGUI()
+    {
+        if (TryGet(out var manager) && manager.tutorialGUI.Exists())
+            manager.tutorialGUI.Deactivate();
+    }
+
+    public static void ShowPauseGUI()
+    {
+        if (TryGet(out var manager) && manager.pauseGUI.Exists())
+            manager.pauseGUI.Activate();
     }
 
     /// <summary>Leaving for the menu ends the saved game: it is not resumed at the next launch.</summary>

@@ -55,6 +55,9 @@ public sealed class InGameGUI : Component
             scoreText.SetTextToCurrentScore();
     }
 
+    /// <summary>The HUD's pause button.</summary>
+    public void OnPauseButtonClick() => GUIManager.ShowPauseGUI();
+
     public void SetSortingOrder(int value)
     {
         if (canvas.Exists())

@@ -47,7 +47,15 @@ public sealed class ScreensSceneDataTests
     [InlineData("sound", "musicVolume", "1.5", "sound.musicVolume: must be from 0 to 1")]
     [InlineData("sound", "effectsVolume", "-0.1", "sound.effectsVolume: must be from 0 to 1")]
     [InlineData("sound", "effectsVolume", "null", "sound.effectsVolume: is required")]
-    public void A_bad_or_missing_screen_or_sound_setting_is_reported_by_its_path(string section, string name, string value, string message)
+    [InlineData("links", "", "", "links: is required")]
+    [InlineData("links", "contactEmail", "\"support@chromamerge.example?bcc=everyone@x.example\"", "links.contactEmail: must be one plain e-mail address")]
+    [InlineData("links", "contactEmail", "\"Support <support@chromamerge.example>\"", "links.contactEmail: must be one plain e-mail address")]
+    [InlineData("links", "websiteUrl", "\"file:///etc/passwd\"", "links.websiteUrl: must start with https:// or http://")]
+    [InlineData("links", "communityPageUrl", "\"https://\"", "links.communityPageUrl: is not a web address")]
+    [InlineData("splash", "minLoadDuration", "-1", "splash.minLoadDuration: must be 0 or more")]
+    [InlineData("splash", "splashScreenTimeout", "86400", "splash.splashScreenTimeout: must be at most 600 seconds")]
+    [InlineData("splash", "destroyOnSceneLoaded", "1", "splash.destroyOnSceneLoaded: must be true or false")]
+    public void A_bad_or_missing_screen_sound_link_or_splash_setting_is_reported_by_its_path(string section, string name, string value, string message)
     {
         var error = Assert.Throws<SceneDataException>(() => SceneDataLoader.Parse(Edited(section, name, value)));
 

@@ -45,6 +45,11 @@ internal static class JsonShapeCheck
             if (value.ValueKind != JsonValueKind.String)
                 throw new SceneDataException(path, "must be text in quotes");
         }
+        else if (kind == typeof(bool))
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new SceneDataException(path, "must be true or false");
+        }
         else if (kind == typeof(float[]))
         {
             if (value.ValueKind != JsonValueKind.Array)

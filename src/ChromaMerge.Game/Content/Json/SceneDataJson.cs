@@ -16,4 +16,8 @@ internal sealed class SceneDataJson
     public ScreensSectionJson? Screens { get; init; }
 
     public SoundSectionJson? Sound { get; init; }
+
+    public LinksSectionJson? Links { get; init; }
+
+    public SplashSectionJson? Splash { get; init; }
 }

@@ -16,7 +16,9 @@ internal static partial class SceneDataValidator
             Layout(Required(file.Layout, "layout")),
             Spawner(Required(file.Spawner, "spawner"), board),
             Screens(Required(file.Screens, "screens")),
-            Sound(Required(file.Sound, "sound")));
+            Sound(Required(file.Sound, "sound")),
+            Links(Required(file.Links, "links")),
+            Splash(Required(file.Splash, "splash")));
     }
 
     private static BoardSection Board(BoardSectionJson b) => new(

@@ -2,13 +2,14 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Screens.Buttons;
 using static ChromaMerge.Game.Screens.Building.UiKit;
 
 namespace ChromaMerge.Game.Screens.Building;
 
 public static partial class ScreensBuilder
 {
-    /// <summary>A card over the dimmed board: the final score, the best, the board picture and Play.</summary>
+    /// <summary>A card over the dimmed board: the final score, the best, the board picture, share, restart, menu and Play.</summary>
     private static GameOverGUI BuildGameOver(World world, ScreensSection screens)
     {
         var root = Canvas(world, GameOverGUIName, GameOverSortingOrder);
@@ -29,13 +30,25 @@ public static partial class ScreensBuilder
             bold: true, shadow: true);
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
 
-        var frame = Element(card, "PreviewFrame", new Vector2(0f, -74f), new Vector2(344f, 344f));
+        var frame = Element(card, "PreviewFrame", new Vector2(0f, -50f), new Vector2(300f, 300f));
         Sliced(frame, UiSprites.Panel, UiPalette.CardInset, borderScale: 1.6f, blocksPointer: false);
-        screen.screenshotPreviewImage = Element(frame, PreviewName, Vector2.Zero, new Vector2(312f, 312f))
+        screen.screenshotPreviewImage = Element(frame, PreviewName, Vector2.Zero, new Vector2(272f, 272f))
             .AddComponent<RawImage>(r => r.RaycastTarget = false);
 
-        PillButton(card, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -298f), new Vector2(300f, 92f), 36,
+        PillButton(card, ShareButtonName, "SHARE", UiPalette.Secondary, new Vector2(-140f, -244f), new Vector2(132f, 62f), 19,
+            screen.OnShareButtonClick);
+        PillButton<RestartButton>(card, RestartButtonName, "RESTART", UiPalette.Secondary, new Vector2(0f, -244f), new Vector2(132f, 62f), 19,
+            r => r.showInterstitial = true);
+        PillButton<HomeButton>(card, HomeButtonName, "MENU", UiPalette.Secondary, new Vector2(140f, -244f), new Vector2(132f, 62f), 19,
+            h => h.showInterstitial = true);
+
+        var play = PillButton(card, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -322f), new Vector2(280f, 80f), 34,
             screen.OnPlayButtonClick);
+        root.AddComponent<KeyTarget>(k =>
+        {
+            k.order = GameOverSortingOrder;
+            k.defaultButtons = [play];
+        });
         return screen;
     }
 }

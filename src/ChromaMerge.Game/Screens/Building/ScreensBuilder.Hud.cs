@@ -34,7 +34,24 @@ public static partial class ScreensBuilder
         var popup = BuildHighscorePopup(root);
         if (scoreHandler is not null)
             scoreHandler.OnScoredHighscore += _ => popup.PopUp();
-        return root.AddComponent<InGameGUI>();
+        var hud = root.AddComponent<InGameGUI>();
+        var pause = BuildPauseButton(root, hud);
+        root.AddComponent<KeyTarget>(k =>
+        {
+            k.order = HudSortingOrder;
+            k.cancelButton = pause;
+        });
+        return hud;
+    }
+
+    /// <summary>A round button between the score and the best, with the two bars of a pause sign.</summary>
+    private static Button BuildPauseButton(SceneObject hud, InGameGUI gui)
+    {
+        var obj = Element(hud, PauseButtonName, new Vector2(0f, -62f), new Vector2(76f, 76f), anchor: Top);
+        var face = Picture(obj, UiSprites.Circle, UiPalette.Secondary, blocksPointer: true);
+        foreach (var x in (ReadOnlySpan<float>)[-9f, 9f])
+            Solid(Element(obj, x < 0f ? "BarLeft" : "BarRight", new Vector2(x, 0f), new Vector2(10f, 30f)), UiPalette.Text, blocksPointer: false);
+        return AddButton(obj, face, gui.OnPauseButtonClick);
     }
 
     /// <summary>A gold-lit card; it lets presses through to the board, so a record never gets in the way of play.</summary>

@@ -3,7 +3,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Content;
-using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Screens.Buttons;
 using static ChromaMerge.Game.Screens.Building.UiKit;
 
 namespace ChromaMerge.Game.Screens.Building;
@@ -23,7 +23,7 @@ public static partial class ScreensBuilder
     ];
 
     /// <summary>The start screen: logo, title, best score, Play and Settings, with the settings window over it.</summary>
-    private static MainMenuGUI BuildMainMenu(World world, ScreensSection screens)
+    private static MainMenuGUI BuildMainMenu(World world, ScreensSection screens, LinksSection links)
     {
         var root = Canvas(world, MainMenuGUIName, MainMenuSortingOrder);
         MainMenuGUI? menu = null;
@@ -38,16 +38,23 @@ public static partial class ScreensBuilder
             bold: true, shadow: true);
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
 
-        PillButton(root, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -160f), new Vector2(320f, 100f), 40,
+        var play = PillButton(root, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -160f), new Vector2(320f, 100f), 40,
             () => menu?.OnPlayButtonClick());
-        PillButton(root, SettingsButtonName, "SETTINGS", UiPalette.Secondary, new Vector2(0f, -272f), new Vector2(240f, 78f), 26,
+        PillButton(root, SettingsButtonName, "SETTINGS", UiPalette.Secondary, new Vector2(-104f, -272f), new Vector2(196f, 78f), 24,
             () => menu?.OnSettingsButtonClick());
+        PillButton(root, HelpButtonName, "HOW TO PLAY", UiPalette.Secondary, new Vector2(104f, -272f), new Vector2(196f, 78f), 21,
+            GUIManager.ShowTutorialGUI);
 
         Label(root, "Hint", "Drag shapes onto the board \u00B7 join colours to merge them", 17, UiPalette.SoftText with { A = 0.8f },
             new Vector2(0f, 46f), new Vector2(520f, 26f), anchor: Bottom);
 
-        BuildSettingsWindow(root, screens);
+        BuildSettingsWindow(root, screens, links);
         menu = root.AddComponent<MainMenuGUI>();
+        root.AddComponent<KeyTarget>(k =>
+        {
+            k.order = MainMenuSortingOrder;
+            k.defaultButtons = [play];
+        });
         return menu;
     }
 
@@ -66,28 +73,30 @@ public static partial class ScreensBuilder
         }
     }
 
-    /// <summary>A popup window with the sound switch: a filled knob with sound, an empty ring without.</summary>
-    private static void BuildSettingsWindow(SceneObject menu, ScreensSection screens)
+    /// <summary>A popup window with the sound switch (a filled knob with sound, an empty ring without) and the links.</summary>
+    private static void BuildSettingsWindow(SceneObject menu, ScreensSection screens, LinksSection links)
     {
         var root = Fill(menu, SettingsWindowName);
         root.SetActive(false);
         var window = root.AddComponent<SettingsWindow>();
 
         var overlay = Solid(Fill(root, "Overlay"), new Color(0f, 0f, 0.02f, 0.62f));
-        var panel = Element(root, "Panel", Vector2.Zero, new Vector2(420f, 400f));
+        var panel = Element(root, "Panel", Vector2.Zero, new Vector2(420f, 600f));
         Sliced(panel, UiSprites.Panel, UiPalette.Card);
-        Label(panel, "Title", "Settings", 38, UiPalette.Text, new Vector2(0f, 134f), new Vector2(380f, 52f), bold: true, shadow: true);
+        Label(panel, "Title", "Settings", 38, UiPalette.Text, new Vector2(0f, 236f), new Vector2(380f, 52f), bold: true, shadow: true);
 
-        var on = SoundsManager.audioEnabled;
-        // Icon and label sit as one group centred on the panel.
-        var switchObject = Element(panel, SoundButtonName, new Vector2(-70f, 18f), new Vector2(96f, 96f));
-        var icon = Picture(switchObject, on ? UiSprites.Circle : UiSprites.Ring, UiPalette.SoundOn, blocksPointer: true);
-        Label(switchObject, "Note", "\u266A", 44, UiPalette.Text, new Vector2(0f, 2f), new Vector2(96f, 96f), bold: true, shadow: true);
-        var soundButton = AddButton(switchObject, icon, window.OnSoundButtonClick);
-        var label = Label(panel, "SoundLabel", on ? window.soundOnText : window.soundOffText, 30, UiPalette.Text,
-            new Vector2(94f, 18f), new Vector2(220f, 48f), TextAnchor.MiddleLeft, bold: true);
+        var (soundButton, label) = SoundSwitch(panel, new Vector2(0f, 140f), window.OnSoundButtonClick);
 
-        PillButton(panel, CloseButtonName, "CLOSE", UiPalette.Secondary, new Vector2(0f, -128f), new Vector2(220f, 78f), 26,
+        PillButton<RateButton>(panel, RateButtonName, "\u2605  RATE THE GAME", UiPalette.Secondary, new Vector2(0f, 44f),
+            new Vector2(300f, 64f), 22);
+        PillButton<EmailButton>(panel, ContactButtonName, "CONTACT US", UiPalette.Secondary, new Vector2(0f, -36f), new Vector2(300f, 64f), 22,
+            e => e.emailAddress = links.ContactEmail);
+        PillButton<FacebookButton>(panel, CommunityButtonName, "COMMUNITY", UiPalette.Secondary, new Vector2(-78f, -116f),
+            new Vector2(146f, 64f), 18, f => f.facebookPageUrl = links.CommunityPageUrl);
+        PillButton<UrlOpenButton>(panel, WebsiteButtonName, "WEBSITE", UiPalette.Secondary, new Vector2(78f, -116f), new Vector2(146f, 64f), 18,
+            u => u.urlToOpen = links.WebsiteUrl);
+
+        var close = PillButton(panel, CloseButtonName, "CLOSE", UiPalette.Accent, new Vector2(0f, -222f), new Vector2(220f, 78f), 26,
             window.OnExitButtonClick);
 
         window.window = panel.GetComponent<RectTransform>();
@@ -97,5 +106,11 @@ public static partial class ScreensBuilder
         window.musicOFF = UiSprites.Ring;
         window.soundButton = soundButton;
         window.soundLabel = label;
+        root.AddComponent<KeyTarget>(k =>
+        {
+            k.order = SettingsSortingOrder;
+            k.defaultButtons = [close];
+            k.cancelButton = close;
+        });
     }
 }

@@ -7,7 +7,7 @@ namespace ChromaMerge.Game.Screens.Building;
 
 /// <summary>
 /// Builds the screens of the game scene in code: the HUD, the game-over screen, the main menu with its
-/// settings window, the sounds and the GUI manager that holds them. The main menu is the one screen
+/// settings window, the pause and help screens, the sounds and the GUI manager that holds them. The main menu is the one screen
 /// active at scene start.
 /// </summary>
 public static partial class ScreensBuilder
@@ -26,29 +26,54 @@ public static partial class ScreensBuilder
     public const string SoundButtonName = "SoundButton";
     public const string CloseButtonName = "CloseButton";
     public const string PreviewName = "ScreenshotPreview";
+    public const string PauseGUIName = "PauseGUI";
+    public const string TutorialGUIName = "TutorialGUI";
+    public const string PauseButtonName = "PauseButton";
+    public const string ResumeButtonName = "ResumeButton";
+    public const string HomeButtonName = "HomeButton";
+    public const string RestartButtonName = "RestartButton";
+    public const string ShareButtonName = "ShareButton";
+    public const string HelpButtonName = "HelpButton";
+    public const string RateButtonName = "RateButton";
+    public const string ContactButtonName = "ContactButton";
+    public const string CommunityButtonName = "CommunityButton";
+    public const string WebsiteButtonName = "WebsiteButton";
+    public const string PreviousPageButtonName = "PreviousPageButton";
+    public const string NextPageButtonName = "NextPageButton";
+    public const string HelpPageNamePrefix = "HelpPage_";
 
     public const int HudSortingOrder = 0;
     public const int GameOverSortingOrder = 10;
     public const int MainMenuSortingOrder = 20;
+    public const int SettingsSortingOrder = 25;
+    public const int PauseSortingOrder = 30;
+    public const int HelpSortingOrder = 40;
 
     /// <summary>The game-over screen shows the final score at once.</summary>
     public const float FinalScoreIncrementDelay = 0f;
 
     /// <param name="scoreHandler">The scene's score, whose new-high-score event opens the popup; none binds nothing.</param>
-    public static void Build(World world, ScreensSection screens, SoundSection sound, ScoreHandler? scoreHandler)
+    public static void Build(World world, ScreensSection screens, SoundSection sound, LinksSection links, ScoreHandler? scoreHandler)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(screens);
         ArgumentNullException.ThrowIfNull(sound);
+        ArgumentNullException.ThrowIfNull(links);
         BuildSound(world, sound, GameSoundSet.Of(world));
         var hud = BuildHud(world, screens, scoreHandler);
         var gameOver = BuildGameOver(world, screens);
-        var menu = BuildMainMenu(world, screens);
-        world.CreateObject(GUIManagerName).AddComponent<GUIManager>(m =>
+        var menu = BuildMainMenu(world, screens, links);
+        var pause = BuildPause(world);
+        var help = BuildHelp(world);
+        var manager = world.CreateObject(GUIManagerName);
+        manager.AddComponent<GUIManager>(m =>
         {
             m.inGameGUI = hud;
             m.gameOverGUI = gameOver;
             m.mainMenuGUI = menu;
+            m.pauseGUI = pause;
+            m.tutorialGUI = help;
         });
+        manager.AddComponent<MenuKeys>();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens.Buttons;
 using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.Screens.Building;
@@ -117,6 +118,17 @@ internal static class UiKit
         // The art's body sits a little above the middle of the sprite (its shadow hangs below).
         Label(obj, "Label", label, fontSize, UiPalette.Text, new Vector2(0f, 3f / borderScale), size, bold: true, shadow: true);
         return button;
+    }
+
+    /// <summary>A <see cref="PillButton"/> carrying the button component <typeparamref name="T"/>, bound to its click.</summary>
+    public static T PillButton<T>(SceneObject parent, string name, string label, Color color, Vector2 position, Vector2 size, int fontSize,
+        Action<T>? configure = null)
+        where T : Component, IClickHandler, new()
+    {
+        T? handler = null;
+        var button = PillButton(parent, name, label, color, position, size, fontSize, () => handler?.OnClick());
+        handler = button.Object.AddComponent(configure);
+        return handler;
     }
 
     public static Button AddButton(SceneObject obj, Graphic target, Action onClick)

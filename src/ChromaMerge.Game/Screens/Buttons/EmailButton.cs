@@ -1,0 +1,11 @@
+using ChromaMerge.Engine.Core;
+
+namespace ChromaMerge.Game.Screens.Buttons;
+
+/// <summary>Opens a mail draft to <see cref="emailAddress"/> in the desktop's mail program.</summary>
+public sealed class EmailButton : Component, IClickHandler
+{
+    public string emailAddress = string.Empty;
+
+    public void OnClick() => World.Services.Urls.Open("mailto:" + emailAddress);
+}

@@ -1,0 +1,32 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens.Sound;
+
+namespace ChromaMerge.Game.Screens.Buttons;
+
+/// <summary>The app's one sound switch on a button; its icon shows the switch as of its first frame and each click.</summary>
+public sealed class SoundButton : Component, IClickHandler
+{
+    public Sprite? musicON;
+
+    public Sprite? musicOFF;
+
+    public Button? button;
+
+    protected override void OnCreate() => button = GetComponent<Button>();
+
+    protected override void OnFirstFrame() => ShowIcon();
+
+    public void OnClick()
+    {
+        SoundsManager.audioEnabled = !SoundsManager.audioEnabled;
+        ShowIcon();
+    }
+
+    private void ShowIcon()
+    {
+        if (button?.TargetGraphic is Image icon)
+            icon.Sprite = SoundsManager.audioEnabled ? musicON : musicOFF;
+    }
+}

@@ -1,0 +1,11 @@
+using ChromaMerge.Engine.Core;
+
+namespace ChromaMerge.Game.Screens.Buttons;
+
+/// <summary>Opens <see cref="urlToOpen"/> in the desktop's browser (http and https only; the opener refuses the rest).</summary>
+public sealed class UrlOpenButton : Component, IClickHandler
+{
+    public string urlToOpen = string.Empty;
+
+    public void OnClick() => World.Services.Urls.Open(urlToOpen);
+}

@@ -1,0 +1,56 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>
+/// The keyboard on the screens, in one place: Enter presses the default button and Escape the cancel button of
+/// the top-most screen showing. It acts at the end of the frame, so a dialog that took the key in its own
+/// frame tick has it first.
+/// </summary>
+public sealed class MenuKeys : Component
+{
+    protected override void OnEnable() => StartRoutine(Listen());
+
+    private IEnumerator<Wait> Listen()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            var keys = World.Keyboard;
+            if (keys.WentDown(Key.Escape) && Top() is { cancelButton: { } cancel } && keys.Consume(Key.Escape))
+                cancel.Press();
+            if (keys.WentDown(Key.Enter) && Top() is { } target && FirstInteractable(target.defaultButtons) is { } button
+                && keys.Consume(Key.Enter))
+                button.Press();
+        }
+    }
+
+    /// <summary>The active screen nearest the player, or null when none takes keys.</summary>
+    public KeyTarget? Top()
+    {
+        var targets = World.Registry<KeyTarget>();
+        KeyTarget? top = null;
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (!t.IsDestroyed && t.IsActiveAndEnabled && (top is null || t.order > top.order))
+                top = t;
+        }
+
+        return top;
+    }
+
+    private static Button? FirstInteractable(Button[] buttons)
+    {
+        foreach (var b in buttons)
+        {
+            if (b.Exists() && b.IsInteractable())
+                return b;
+        }
+
+        return null;
+    }
+}
