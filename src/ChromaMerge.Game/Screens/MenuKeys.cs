@@ -1,31 +1,24 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
-using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.UI;
 
 namespace ChromaMerge.Game.Screens;
 
 /// <summary>
 /// The keyboard on the screens, in one place: Enter presses the default button and Escape the cancel button of
-/// the top-most screen showing. It acts at the end of the frame, so a dialog that took the key in its own
-/// frame tick has it first.
+/// the top-most screen showing. A dialog takes the keys before any frame tick, so the screens below it never
+/// see them.
 /// </summary>
 public sealed class MenuKeys : Component
 {
-    protected override void OnEnable() => StartRoutine(Listen());
-
-    private IEnumerator<Wait> Listen()
+    protected override void OnTick()
     {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            var keys = World.Keyboard;
-            if (keys.WentDown(Key.Escape) && Top() is { cancelButton: { } cancel } && keys.Consume(Key.Escape))
-                cancel.Press();
-            if (keys.WentDown(Key.Enter) && Top() is { } target && FirstInteractable(target.defaultButtons) is { } button
-                && keys.Consume(Key.Enter))
-                button.Press();
-        }
+        var keys = World.Keyboard;
+        if (keys.WentDown(Key.Escape) && Top() is { cancelButton: { } cancel } && keys.Consume(Key.Escape))
+            cancel.Press();
+        if (keys.WentDown(Key.Enter) && Top() is { } target && FirstInteractable(target.defaultButtons) is { } button
+            && keys.Consume(Key.Enter))
+            button.Press();
     }
 
     /// <summary>The active screen nearest the player, or null when none takes keys.</summary>

@@ -271,14 +271,15 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void A_key_taken_by_a_dialog_in_its_frame_tick_does_not_reach_the_screens()
+    public void Escape_over_a_popup_closes_only_the_popup()
     {
         using var game = Playing();
-        game.World.CreateObject("Dialog").AddComponent<TakesEscape>();
+        ChromaMerge.Game.Util.Util.ShowPopUp("Title", "Message");
         game.Step();
 
         Key(game, Engine.Input.Key.Escape);
 
+        Assert.Null(ChromaMerge.Game.Platform.PopupHost.instance!.Current);
         Assert.False(Pause.ActiveSelf);
     }
 
@@ -298,10 +299,5 @@ public sealed class MenuTests : IDisposable
         game.Host.Release(at + new System.Numerics.Vector2(300f, 0f));
         game.Step();
         Assert.True(card.ActiveSelf);
-    }
-
-    private sealed class TakesEscape : Component
-    {
-        protected override void OnTick() => World.Keyboard.Consume(Engine.Input.Key.Escape);
     }
 }
