@@ -1,14 +1,15 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.GameFlow.Saving;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game;
 
 /// <summary>
-/// Puts the game into a world: sorting layers, resources and scenes. The app and the tests both go through
-/// here, then load <see cref="GameScene.Name"/>.
+/// Puts the game into a world: a check that its data folder can be written, sorting layers, resources and
+/// scenes. The app and the tests both go through here, then load <see cref="GameScene.Name"/>.
 /// </summary>
 public static class ChromaMergeGame
 {
@@ -17,6 +18,7 @@ public static class ChromaMergeGame
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         SingletonScope.Enter(world);
+        DataFolderCheck.Run(world.Services);
         GameSortingLayers.Define(SortingLayers.Of(world));
         TetrimoPieceTemplate.Register(world, data.Board);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));

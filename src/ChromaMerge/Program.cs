@@ -4,7 +4,7 @@ var parsed = CommandLineParser.Parse(args);
 if (parsed.Error is { } error)
 {
     Console.Error.WriteLine($"chromamerge: {error}");
-    Console.Error.WriteLine("Try 'chromamerge --help'.");
+    Console.Error.WriteLine(CommandLineParser.HelpHint(Environment.ProcessPath, AppContext.BaseDirectory));
     return ExitCodes.Usage;
 }
 

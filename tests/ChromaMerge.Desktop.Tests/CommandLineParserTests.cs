@@ -60,5 +60,22 @@ public class CommandLineParserTests
             Assert.Contains(option, CommandLineParser.Usage);
     }
 
+    // The hint names the way the game was started, and the source-folder form, which works from a checkout.
+    [Theory]
+    [InlineData("/opt/cm/ChromaMerge", "Try '/opt/cm/ChromaMerge --help' (or 'dotnet run --project src/ChromaMerge -- --help' from the source folder).")]
+    [InlineData("/usr/bin/dotnet", "Try 'dotnet /opt/cm/ChromaMerge.dll --help' (or 'dotnet run --project src/ChromaMerge -- --help' from the source folder).")]
+    [InlineData(null, "Try 'dotnet run --project src/ChromaMerge -- --help'.")]
+    public void The_help_hint_names_how_the_game_was_started(string? processPath, string expected) =>
+        Assert.Equal(expected, CommandLineParser.HelpHint(processPath, "/opt/cm/"));
+
+    // Every cause the README gives for each status is in the help text too.
+    [Fact]
+    public void The_help_text_lists_every_cause_of_each_exit_status()
+    {
+        foreach (var cause in new[] { "no display", "the screenshot could not be written", "the run ended before", "an unexpected error",
+                     "a data folder that cannot be made", "cannot be written is not an error" })
+            Assert.Contains(cause, CommandLineParser.Usage.ReplaceLineEndings(" ").Replace("        ", "", StringComparison.Ordinal));
+    }
+
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

@@ -18,6 +18,21 @@ public class ExitStatusTests
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains(named, run.StandardError);
+        Assert.Contains("ChromaMerge.dll --help", run.StandardError);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_exits_2_naming_the_folder()
+    {
+        using var temp = new TempFolder();
+        var file = temp.Combine("not-a-folder");
+        File.WriteAllText(file, "x");
+
+        var run = AppRun.App(["--headless", "--frames", "5", "--data-dir", file], temp.Path, window: false);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("data folder", run.StandardError);
+        Assert.Equal("x", File.ReadAllText(file));
     }
 
     [Fact]

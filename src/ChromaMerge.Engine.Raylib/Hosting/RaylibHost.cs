@@ -19,8 +19,9 @@ namespace ChromaMerge.Engine.Raylib.Hosting;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    private const int MinWindowWidth = 180;
-    private const int MinWindowHeight = 320;
+    // Half the design size: below it the cells and buttons get too small to hit.
+    public const int MinWindowWidth = PictureLayout.DesignWidth / 2;
+    public const int MinWindowHeight = PictureLayout.DesignHeight / 2;
 
     private readonly RaylibHostOptions _options;
     private readonly SharedTexture _shared;
@@ -243,7 +244,16 @@ public sealed class RaylibHost : IDisposable
 
     private void UpdateLayout(World world)
     {
-        var layout = PictureLayout.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        var (width, height) = (RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
+        // The minimum is only a hint to the window manager; without one (or with one that ignores it) the
+        // window can still be made smaller, so it is grown back here.
+        if (width > 0 && height > 0 && (width < MinWindowWidth || height < MinWindowHeight) && !RaylibApi.IsWindowMinimized())
+        {
+            (width, height) = (Math.Max(width, MinWindowWidth), Math.Max(height, MinWindowHeight));
+            RaylibApi.SetWindowSize(width, height);
+        }
+
+        var layout = PictureLayout.Fit(width, height);
         Layout = layout;
         Renderer.Layout = layout;
         // A minimised window has no picture; the world keeps its last size meanwhile.

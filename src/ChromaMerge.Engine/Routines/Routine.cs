@@ -9,6 +9,9 @@ namespace ChromaMerge.Engine.Routines;
 public sealed class Routine
 {
     internal readonly List<IEnumerator<Wait>> Stack = new(2);
+
+    // One entry per Stack entry: what a failure inside that nested routine (or below it) is handed to, if any.
+    internal readonly List<Action<Exception>?> Guards = new(2);
     internal WaitKind Kind;
     internal bool Negate;
     internal double Deadline;
@@ -21,6 +24,7 @@ public sealed class Routine
     {
         Owner = owner;
         Stack.Add(body);
+        Guards.Add(null);
         IsRunning = true;
     }
 

@@ -180,7 +180,10 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             ready = false;
-            Fail(r, "condition", e);
+            if (Recover(r, e))
+                Advance(r);
+            else
+                Fail(r, "condition", e);
             return false;
         }
     }
@@ -199,6 +202,8 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
+                if (Recover(r, e))
+                    continue;
                 Fail(r, "step", e);
                 return;
             }
@@ -208,6 +213,7 @@ public sealed class RoutineScheduler
             if (!moved)
             {
                 r.Stack.RemoveAt(r.Stack.Count - 1);
+                r.Guards.RemoveAt(r.Guards.Count - 1);
                 top.Dispose();
                 if (r.Stack.Count == 0)
                 {
@@ -246,6 +252,7 @@ public sealed class RoutineScheduler
                     return;
                 case WaitKind.Nested:
                     r.Stack.Add(wait.Nested!);
+                    r.Guards.Add(wait.OnError);
                     continue;
                 case WaitKind.Other:
                     var other = wait.Other!;
@@ -280,6 +287,7 @@ public sealed class RoutineScheduler
         }
 
         r.Stack.Clear();
+        r.Guards.Clear();
         if (r.Waiters is { } waiters)
         {
             r.Waiters = null;
@@ -289,6 +297,42 @@ public sealed class RoutineScheduler
                     Advance(w);
             }
         }
+    }
+
+    // A failure below a guarded nested routine ends the frames from the top down to that one (their finally
+    // blocks run) and hands the exception to its guard; the parent then resumes. False when nothing guards it.
+    private bool Recover(Routine r, Exception e)
+    {
+        var at = r.Guards.FindLastIndex(static g => g is not null);
+        if (at < 1 || !r.IsRunning)
+            return false;
+        var guard = r.Guards[at]!;
+        for (var i = r.Stack.Count - 1; i >= at; i--)
+        {
+            var frame = r.Stack[i];
+            r.Stack.RemoveAt(i);
+            r.Guards.RemoveAt(i);
+            try
+            {
+                frame.Dispose();
+            }
+            catch (Exception cleanup)
+            {
+                _world.ReportException($"Routine of {r.Owner} (cleanup)", cleanup);
+            }
+        }
+
+        try
+        {
+            guard(e);
+        }
+        catch (Exception handler)
+        {
+            _world.ReportException($"Routine of {r.Owner} (error handler)", handler);
+        }
+
+        // Handled even if the handler stopped the routine: the loop of the caller then simply ends.
+        return true;
     }
 
     private void Fail(Routine r, string where, Exception e)

@@ -17,10 +17,12 @@ public readonly struct Wait
     internal readonly Func<bool>? Condition;
     internal readonly IEnumerator<Wait>? Nested;
     internal readonly Routine? Other;
+    internal readonly Action<Exception>? OnError;
 
     private Wait(WaitKind kind, double amount = 0, Func<bool>? condition = null, bool negate = false,
-        IEnumerator<Wait>? nested = null, Routine? other = null)
+        IEnumerator<Wait>? nested = null, Routine? other = null, Action<Exception>? onError = null)
     {
+        OnError = onError;
         Kind = kind;
         Amount = amount;
         Condition = condition;
@@ -57,6 +59,15 @@ public readonly struct Wait
     /// <summary>Runs <paramref name="routine"/> inside this one; the parent resumes when it ends.</summary>
     public static Wait For(IEnumerator<Wait> routine) =>
         new(WaitKind.Nested, nested: routine ?? throw new ArgumentNullException(nameof(routine)));
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> inside this one, as <see cref="For(IEnumerator{Wait})"/>, but an exception
+    /// thrown by it or by any routine it runs in turn ends only that part: it is handed to
+    /// <paramref name="onError"/> and the parent resumes in the same step, as if the nested routine had ended.
+    /// </summary>
+    public static Wait Try(IEnumerator<Wait> routine, Action<Exception> onError) =>
+        new(WaitKind.Nested, nested: routine ?? throw new ArgumentNullException(nameof(routine)),
+            onError: onError ?? throw new ArgumentNullException(nameof(onError)));
 
     /// <summary>Waits for a routine already running (of any owner); resumes in the step it ends or is stopped.</summary>
     public static Wait For(Routine routine) =>

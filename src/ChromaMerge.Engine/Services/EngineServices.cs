@@ -33,6 +33,9 @@ public sealed class EngineServices
 
     public required PreferenceStore Preferences { get; init; }
 
+    /// <summary>What the window must tell the player (a data folder that cannot be written, a store set aside).</summary>
+    public required PlayerNotices Notices { get; init; }
+
     /// <summary>The clock behind both <see cref="Monotonic"/> and <see cref="Utc"/> in a test build; null otherwise.</summary>
     public ManualClock? ManualClock { get; init; }
 
@@ -49,7 +52,8 @@ public sealed class EngineServices
         var clock = new ManualClock();
         var log = new MemoryLogSink();
         var data = new DataFolder(dataFolderPath);
-        var preferences = new PreferenceStore(data, log);
+        var notices = new PlayerNotices();
+        var preferences = new PreferenceStore(data, log, notices);
         return new EngineServices
         {
             Monotonic = clock,
@@ -63,6 +67,7 @@ public sealed class EngineServices
             App = AppInfo.ForVersion(TestVersion),
             Data = data,
             Preferences = preferences,
+            Notices = notices,
             ManualClock = clock,
             MemoryLog = log,
         };
@@ -74,7 +79,8 @@ public sealed class EngineServices
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(log);
         var clock = new SystemClock();
-        var preferences = new PreferenceStore(data, log);
+        var notices = new PlayerNotices();
+        var preferences = new PreferenceStore(data, log, notices);
         return new EngineServices
         {
             Monotonic = clock,
@@ -88,6 +94,7 @@ public sealed class EngineServices
             App = AppInfo.FromEntryAssembly(),
             Data = data,
             Preferences = preferences,
+            Notices = notices,
         };
     }
 }

@@ -52,6 +52,29 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Whether a file can be written in <paramref name="directory"/>: creates, syncs and deletes an empty temp
+    /// file (named like the temp files of a write, so a kill leaves nothing the next launch does not clear).
+    /// </summary>
+    /// <returns>Null when it can, else why not.</returns>
+    public static string? ProbeWrite(string directory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        var probe = Path.Combine(directory, TempName("write-probe"));
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                stream.Flush(flushToDisk: true);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(probe);
+            return ex.Message;
+        }
+    }
+
+    /// <summary>
     /// Deletes the temp files that interrupted writes left in <paramref name="directory"/>, if last written
     /// before <paramref name="olderThanUtc"/>: a younger one may belong to a write still running elsewhere.
     /// Best effort; returns how many went.

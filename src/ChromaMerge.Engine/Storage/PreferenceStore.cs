@@ -18,21 +18,24 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> _values;
     private readonly ILog _log;
+    private readonly PlayerNotices _notices;
     private bool _failing;
 
     /// <summary>Opens <see cref="FileName"/> in <paramref name="folder"/>.</summary>
-    public PreferenceStore(DataFolder folder, ILog log)
-        : this((folder ?? throw new ArgumentNullException(nameof(folder))).Combine(FileName), log)
+    /// <param name="notices">Where what the player must be told goes; none keeps it to the log.</param>
+    public PreferenceStore(DataFolder folder, ILog log, PlayerNotices? notices = null)
+        : this((folder ?? throw new ArgumentNullException(nameof(folder))).Combine(FileName), log, notices)
     {
     }
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; opening never writes.</summary>
-    public PreferenceStore(string filePath, ILog log)
+    public PreferenceStore(string filePath, ILog log, PlayerNotices? notices = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(filePath);
         _log = log;
+        _notices = notices ?? new PlayerNotices();
         _values = Load();
     }
 

@@ -18,5 +18,5 @@ public sealed record BoardSection(
     float PlateMargin)
 {
     /// <summary>Larger boards are not a game any more and would only cost memory.</summary>
-    public const int MaxSide = 64;
+    public const int MaxSide = Board.PlayLimits.MaxBoardSide;
 }

@@ -19,6 +19,8 @@ public sealed class InputHandler : Component
 {
     public const string SpawnPointHitLine = "Spawn point hit";
     public const string GameOverLine = "GAME OVER";
+    public const string UndoSnapshotFailedLine = "Undo snapshot failed";
+    public const string MoveStepFailedLine = "A step of the move failed";
 
     public static InputHandler? instance;
 
@@ -97,7 +99,7 @@ public sealed class InputHandler : Component
         var spawnPoint = hit.GetComponent<TetrimoSpawnPoint>();
         if (spawnPoint is null)
             return null;
-        World.Log.Debug(SpawnPointHitLine);
+        World.Log.Info(SpawnPointHitLine);
         return spawnPoint.assignedTetrimo.Exists() ? spawnPoint.assignedTetrimo : null;
     }
 
@@ -123,54 +125,80 @@ public sealed class InputHandler : Component
         }
 
         var shape = tetrimoToMove;
+        // Whatever a step throws, the move ends here and the next press is accepted: a fault never freezes play.
         if (isDragging && shape.Exists())
-        {
-            shape.StopDrag();
-            if (!shape.Object.ActiveInHierarchy || !shape.CanBeReleasedOverGrid())
-            {
-                shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
-                PlaySound(onNoDropSound);
-            }
-            else
-            {
-                // What undo restores: the game as it stood before this move.
-                GameSerializer.SerializedGameStateBeforeLastMove = GameSerializer.SerializeGameState();
-                PlaySound(onDropSound);
-                var placed = shape.tetrimoPieces;
-                yield return Wait.For(shape.PlaceOverGrid());
-                yield return Wait.For(FinishMove(placed));
-            }
-        }
-
+            yield return Wait.Try(CompleteRelease(shape), e => LogStepFailure("completing the move", e));
         isDragging = false;
         yield return Wait.NextFrame;
     }
 
+    private IEnumerator<Wait> CompleteRelease(Tetrimo shape)
+    {
+        shape.StopDrag();
+        if (!shape.Object.ActiveInHierarchy || !shape.CanBeReleasedOverGrid())
+        {
+            shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
+            PlaySound(onNoDropSound);
+            yield break;
+        }
+
+        TakeUndoSnapshot();
+        PlaySound(onDropSound);
+        var placed = shape.tetrimoPieces;
+        // A fault part-way leaves the blocks already handed over on their cells; the rest go with the container.
+        yield return Wait.Try(shape.PlaceOverGrid(), e => LogStepFailure("placing the shape", e));
+        yield return Wait.Try(FinishMove(placed), e => LogStepFailure("finishing the move", e));
+    }
+
+    // What undo restores: the game as it stood before this move. Without it there is nothing to undo, but
+    // the move itself goes on.
+    private void TakeUndoSnapshot()
+    {
+        try
+        {
+            GameSerializer.SerializedGameStateBeforeLastMove = GameSerializer.SerializeGameState();
+        }
+        catch (Exception e)
+        {
+            World.Log.Error(UndoSnapshotFailedLine);
+            World.Log.Warning($"The state before the move was not kept: {e.Message}");
+        }
+    }
+
     /// <summary>
     /// After the blocks are placed: the merge, then the end of the game when nothing offered fits and no new
-    /// set is due, else a new set once the offer is used up; a game that goes on is saved.
+    /// set is due, else a new set once the offer is used up; a game that goes on is saved. A failed merge or
+    /// refill is logged and the move still ends in a consistent game: saved, or over when nothing is offered.
     /// </summary>
     private IEnumerator<Wait> FinishMove(TetrimoPiece[] placed)
     {
         var grid = Grid.instance;
         if (grid.Exists())
-            yield return Wait.For(grid.MergeTetrimoPiecesStartingFrom(placed));
+            yield return Wait.Try(grid.MergeTetrimoPiecesStartingFrom(placed), e => LogStepFailure("merging", e));
 
         var spawner = TetrimoSpawner.instance;
-        var hasToSpawn = spawner.Exists() && spawner.HasToSpawnNewTetrimos();
-        if (!hasToSpawn && (!grid.Exists() || grid.IsGameOver()))
+        // A new set runs its own game-over test; without one, the board is tested here.
+        var testForEnd = !(spawner.Exists() && spawner.HasToSpawnNewTetrimos());
+        if (!testForEnd)
+        {
+            var refillFailed = false;
+            yield return Wait.Try(spawner!.TetrimoSpawnRoutine(saveState: true, playSpawnSound: true), e =>
+            {
+                refillFailed = true;
+                LogStepFailure("offering a new set", e);
+            });
+            if (IsGameOver())
+                yield break;
+            // A refill that failed before its own test may have left nothing offered, or nothing that fits.
+            testForEnd = refillFailed;
+        }
+
+        if (testForEnd && (!grid.Exists() || grid.IsGameOver()))
         {
             if (VeltraGameManager.instance.Exists())
                 VeltraGameManager.instance.GameOver(0f, doNoMoreMovesAnimation: true);
             World.Log.Info(GameOverLine);
             yield break;
-        }
-
-        if (hasToSpawn)
-        {
-            yield return Wait.For(spawner!.TetrimoSpawnRoutine(saveState: true, playSpawnSound: true));
-            if (IsGameOver())
-                yield break;
         }
 
         // The file first: a kill between the two writes must not leave the flag pointing at the file of a
@@ -179,6 +207,9 @@ public sealed class InputHandler : Component
         if (VeltraGameManager.instance.Exists())
             VeltraGameManager.instance.HasToResumeGameState = true;
     }
+
+    private void LogStepFailure(string step, Exception e) =>
+        World.Log.Error($"{MoveStepFailedLine} ({step}); the move goes on: {e}");
 
     private static void PlaySound(AudioClip? clip)
     {

@@ -15,8 +15,8 @@ public static class CommandLineParser
         """
         Chroma Merge: a block-puzzle game.
 
-        Usage: chromamerge [options]
-               dotnet run -c Release --project src/ChromaMerge -- [options]
+        Usage: ChromaMerge [options]                  (the built program)
+               dotnet run -c Release --project src/ChromaMerge -- [options]   (from the source folder)
 
         Options:
           --data-dir DIR         Keep preferences and the saved game in DIR (created if missing).
@@ -39,12 +39,31 @@ public static class CommandLineParser
           -h, --help             Show this text and exit.
 
         Exit status: 0 when the game ends normally (the window closed, the frame limit reached);
-        1 when it cannot run (no display, the screenshot could not be written);
-        2 for a bad command line, data folder or scene data file.
+        1 when it cannot run (no display, the screenshot could not be written, the run ended before
+        the screenshot's frame, an unexpected error);
+        2 for a bad command line, a data folder that cannot be made or is not a folder, or a bad scene
+        data file. A data folder that exists but cannot be written is not an error: the game runs and
+        says in its window that nothing can be saved.
 
         """;
 
     private static readonly LaunchOptions Empty = new();
+
+    /// <summary>
+    /// The line after a command-line error: how to ask for help the way this process was started (the built
+    /// program, or <c>dotnet</c> with the app's assembly), and the <c>dotnet run</c> form for a source folder.
+    /// </summary>
+    public static string HelpHint(string? processPath, string baseDirectory)
+    {
+        const string fromSource = "dotnet run --project src/ChromaMerge -- --help";
+        var program = Path.GetFileNameWithoutExtension(processPath ?? "");
+        if (program.Length == 0)
+            return $"Try '{fromSource}'.";
+        var started = string.Equals(program, "dotnet", StringComparison.OrdinalIgnoreCase)
+            ? $"dotnet {Path.Combine(baseDirectory, "ChromaMerge.dll")} --help"
+            : $"{processPath} --help";
+        return $"Try '{started}' (or '{fromSource}' from the source folder).";
+    }
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {

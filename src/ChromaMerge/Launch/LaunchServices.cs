@@ -26,6 +26,7 @@ public static class LaunchServices
             App = desktop.App,
             Data = desktop.Data,
             Preferences = desktop.Preferences,
+            Notices = desktop.Notices,
         };
     }
 

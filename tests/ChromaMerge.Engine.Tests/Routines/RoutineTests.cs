@@ -237,4 +237,78 @@ public sealed class RoutineTests : IDisposable
         Assert.False(r.IsRunning);
         Assert.True(host.Log.Contains("kaput"));
     }
+
+    // Where the fault is raised, below a guarded nested routine: in its own step, in a routine it runs, or in
+    // a condition it waits on. Each time the guard gets it, the finally blocks below it run, and the parent
+    // resumes in the same step and goes on to its end.
+    [Theory]
+    [InlineData("own step")]
+    [InlineData("nested step")]
+    [InlineData("condition")]
+    public void A_fault_under_a_guarded_routine_ends_only_that_part_and_the_parent_goes_on(string where)
+    {
+        var log = new List<string>();
+        IEnumerator<Wait> Failing()
+        {
+            yield return Wait.NextFrame;
+            if (where == "condition")
+                yield return Wait.Until(() => throw new InvalidOperationException("kaput"));
+            throw new InvalidOperationException("kaput");
+        }
+
+        IEnumerator<Wait> Guarded()
+        {
+            try
+            {
+                if (where == "own step")
+                    yield return Wait.NextFrame;
+                else
+                    yield return Wait.For(Failing());
+                if (where == "own step")
+                    throw new InvalidOperationException("kaput");
+                log.Add("not reached");
+            }
+            finally
+            {
+                log.Add("cleanup");
+            }
+        }
+
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.Try(Guarded(), e => log.Add("caught " + e.Message));
+            log.Add($"resumed@{World.Time.FrameCount}");
+            yield return Wait.NextFrame;
+            log.Add("done");
+        }
+
+        var r = NewOwner().StartRoutine(Parent());
+        _host.Step(4);
+        var resumed = where == "condition" ? 2 : 1;
+        Assert.Equal(["cleanup", "caught kaput", $"resumed@{resumed}", "done"], log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void A_guard_that_stops_its_own_routine_ends_it_quietly()
+    {
+        var owner = NewOwner();
+        var after = false;
+        IEnumerator<Wait> Throws()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("kaput");
+        }
+
+        IEnumerator<Wait> Parent()
+        {
+            yield return Wait.Try(Throws(), _ => owner.StopAllRoutines());
+            after = true;
+        }
+
+        var r = owner.StartRoutine(Parent());
+        _host.Step(2);
+        Assert.False(r.IsRunning);
+        Assert.False(after);
+    }
 }

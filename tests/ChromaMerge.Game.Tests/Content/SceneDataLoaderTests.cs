@@ -59,8 +59,12 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("board.gridPieceScale", "[0, 1, 1]", "board.gridPieceScale[0]: must be greater than 0")]
     [InlineData("board.gridPieceScale", "[1, -1, 1]", "board.gridPieceScale[1]: must be greater than 0")]
     [InlineData("board.gridPieceScale", "1", "board.gridPieceScale: must be a list of numbers [ ... ]")]
+    [InlineData("board.gridPieceScale", "[0.975, 0.975, 0]", "board.gridPieceScale[2]: must be greater than 0 and at most 10000")]
+    [InlineData("board.gridPieceScale", "[1, 1e6, 1]", "board.gridPieceScale[1]: must be greater than 0 and at most 10000")]
     [InlineData("board.distanceBetweenGroundPieces", "-0.1", "board.distanceBetweenGroundPieces: must be 0 or more")]
     [InlineData("board.minInterlockedPiecesToTriggerMerge", "0", "board.minInterlockedPiecesToTriggerMerge: must be at least 1")]
+    [InlineData("board.minInterlockedPiecesToTriggerMerge", "65",
+        "board.minInterlockedPiecesToTriggerMerge: must be at most 64, the board's cell count; no group could ever be that large")]
     [InlineData("board.cellSize", "0", "board.cellSize: must be greater than 0")]
     [InlineData("board.cellSize", "1e40", "board.cellSize: must be a number")]
     [InlineData("board.cellColor", "\"red\"", "board.cellColor: must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"")]
@@ -76,6 +80,7 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("camera.backgroundColor", "\"#0E163\"", "camera.backgroundColor: must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"")]
     [InlineData("layout.boardContainerPosition", Remove, "layout.boardContainerPosition: is required")]
     [InlineData("layout.boardContainerPosition", "[0, 1, 0, 0]", "layout.boardContainerPosition: must have 3 numbers [x, y, z]")]
+    [InlineData("layout.boardContainerPosition", "[0, 1e5, 0]", "layout.boardContainerPosition: must lie within 1000 of the origin on every axis")]
     [InlineData("shapes", "{}", "shapes: is not a known setting (check its spelling and section)")]
     public void A_bad_or_missing_value_is_reported_by_its_path(string path, string value, string message)
     {

@@ -37,6 +37,7 @@ public sealed class SpawnerSceneDataTests
     [InlineData("spawner.scaleFactorOnSpawnPoint", "1.5", "spawner.scaleFactorOnSpawnPoint: must be at most 1 (a waiting shape is never larger than on the board)")]
     [InlineData("spawner.spawnPoints", "[[0, 0, 0], [1, 0, 0]]", "spawner.spawnPoints: must list exactly 3 positions, one per shape of a set")]
     [InlineData("spawner.spawnPoints[1]", "[0, 0]", "spawner.spawnPoints[1]: must have 3 numbers [x, y, z]")]
+    [InlineData("spawner.spawnPoints[1]", "[20000, 0, 0]", "spawner.spawnPoints[1]: must lie within 1000 of the origin on every axis")]
     [InlineData("spawner.spawnPoints[2]", "[0, \"x\", 0]", "spawner.spawnPoints[2][1]: must be a number")]
     [InlineData("spawner.plateSize", "[2, 0]", "spawner.plateSize[1]: must be greater than 0")]
     [InlineData("spawner.plateColor", "\"soft\"", "spawner.plateColor: must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"")]

@@ -27,7 +27,7 @@ internal static partial class SceneDataValidator
         var v = value ?? throw Missing(path);
         if (v.Length != TetrimoSpawner.ShapesPerSet)
             throw new SceneDataException(path, $"must list exactly {TetrimoSpawner.ShapesPerSet} positions, one per shape of a set");
-        return [.. v.Select((p, i) => Vector(p, $"{path}[{i}]"))];
+        return [.. v.Select((p, i) => Position(p, $"{path}[{i}]"))];
     }
 
     private static Vector2 PlateSize(float[]? value, string path)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Board;
 
 namespace ChromaMerge.Game.Content.Json;
 
@@ -21,16 +22,29 @@ internal static partial class SceneDataValidator
             Splash(Required(file.Splash, "splash")));
     }
 
-    private static BoardSection Board(BoardSectionJson b) => new(
-        Rows: Int(b.Rows, "board.rows", 1, BoardSection.MaxSide),
-        Columns: Int(b.Columns, "board.columns", 1, BoardSection.MaxSide),
-        GridPieceScale: Scale(b.GridPieceScale, "board.gridPieceScale"),
-        DistanceBetweenGroundPieces: NotNegative(b.DistanceBetweenGroundPieces, "board.distanceBetweenGroundPieces"),
-        MinInterlockedPiecesToTriggerMerge: Int(b.MinInterlockedPiecesToTriggerMerge, "board.minInterlockedPiecesToTriggerMerge", 1, int.MaxValue),
-        CellSize: Positive(b.CellSize, "board.cellSize"),
-        CellColor: Colour(b.CellColor, "board.cellColor"),
-        PlateColor: Colour(b.PlateColor, "board.plateColor"),
-        PlateMargin: NotNegative(b.PlateMargin, "board.plateMargin"));
+    private static BoardSection Board(BoardSectionJson b)
+    {
+        var rows = Int(b.Rows, "board.rows", 1, BoardSection.MaxSide);
+        var columns = Int(b.Columns, "board.columns", 1, BoardSection.MaxSide);
+        return new(
+            Rows: rows,
+            Columns: columns,
+            GridPieceScale: Scale(b.GridPieceScale, "board.gridPieceScale"),
+            DistanceBetweenGroundPieces: NotNegative(b.DistanceBetweenGroundPieces, "board.distanceBetweenGroundPieces"),
+            MinInterlockedPiecesToTriggerMerge: MergeSize(b.MinInterlockedPiecesToTriggerMerge, rows * columns),
+            CellSize: Positive(b.CellSize, "board.cellSize"),
+            CellColor: Colour(b.CellColor, "board.cellColor"),
+            PlateColor: Colour(b.PlateColor, "board.plateColor"),
+            PlateMargin: NotNegative(b.PlateMargin, "board.plateMargin"));
+    }
+
+    // A group never holds more blocks than the board has cells: a larger size could never merge anything.
+    private static int MergeSize(int? value, int cells)
+    {
+        const string path = "board.minInterlockedPiecesToTriggerMerge";
+        var v = Int(value, path, 1, int.MaxValue);
+        return v <= cells ? v : throw new SceneDataException(path, $"must be at most {cells}, the board's cell count; no group could ever be that large");
+    }
 
     private static GameFlowSection GameFlow(GameFlowSectionJson g) => new(
         Int(g.MinPersistentMatchesCountToShowInterstitialOnFirstGame,
@@ -38,11 +52,11 @@ internal static partial class SceneDataValidator
 
     private static CameraSection Camera(CameraSectionJson c) => new(
         OrthographicSize: Positive(c.OrthographicSize, "camera.orthographicSize"),
-        Position: Vector(c.Position, "camera.position"),
+        Position: Position(c.Position, "camera.position"),
         BackgroundColor: Colour(c.BackgroundColor, "camera.backgroundColor"));
 
     private static LayoutSection Layout(LayoutSectionJson l) => new(
-        Vector(l.BoardContainerPosition, "layout.boardContainerPosition"));
+        Position(l.BoardContainerPosition, "layout.boardContainerPosition"));
 
     private static T Required<T>(T? value, string path) where T : class =>
         value ?? throw Missing(path);
@@ -75,15 +89,20 @@ internal static partial class SceneDataValidator
         return v.Length == 3 ? new Vector3(v[0], v[1], v[2]) : throw new SceneDataException(path, "must have 3 numbers [x, y, z]");
     }
 
-    /// <summary>A scale whose x or y is 0 or negative would collapse or mirror the board.</summary>
+    /// <summary>Where something stands in the scene: near enough to the origin for every save made of it.</summary>
+    private static Vector3 Position(float[]? value, string path)
+    {
+        var v = Vector(value, path);
+        return PlayLimits.IsNear(v, PlayLimits.MaxLayoutCoordinate)
+            ? v
+            : throw new SceneDataException(path, $"must lie within {PlayLimits.MaxLayoutCoordinate} of the origin on every axis");
+    }
+
+    /// <summary>A cell's scale: the rule the saved game holds blocks to, so every block the board makes can be saved.</summary>
     private static Vector3 Scale(float[]? value, string path)
     {
         var v = Vector(value, path);
-        if (!(v.X > 0f))
-            throw new SceneDataException(path + "[0]", "must be greater than 0");
-        if (!(v.Y > 0f))
-            throw new SceneDataException(path + "[1]", "must be greater than 0");
-        return v;
+        return PlayLimits.ScaleProblem(v) is { } fault ? throw new SceneDataException($"{path}[{fault.Axis}]", fault.Problem) : v;
     }
 
     private static Color Colour(string? value, string path)

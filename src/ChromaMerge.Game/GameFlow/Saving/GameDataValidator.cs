@@ -12,13 +12,12 @@ namespace ChromaMerge.Game.GameFlow.Saving;
 /// </summary>
 internal static class GameDataValidator
 {
-    public const int MaxBoardSide = 256;
-    public const int MaxCellRecords = MaxBoardSide * MaxBoardSide;
+    public const int MaxBoardSide = PlayLimits.MaxBoardSide;
+    public const int MaxCellRecords = PlayLimits.MaxCells;
     public const int MaxSpawnPointRecords = 16;
     public const int MaxBlocksPerShape = 64;
 
-    /// <summary>The board is a few units across; a block this far away is damage, not play.</summary>
-    public const float MaxCoordinate = 10_000f;
+    public const float MaxCoordinate = PlayLimits.MaxCoordinate;
 
     /// <summary>Sprite sorting orders are 16-bit, as in the engines the art tools come from.</summary>
     public const int MaxSortingOrder = short.MaxValue;
@@ -98,8 +97,8 @@ internal static class GameDataValidator
         var b = block ?? new TetrimoPieceData();
         Near(b.localPosition, at, "localPosition");
         Near(b.localScale, at, "localScale");
-        if (!(b.localScale.X > 0f && b.localScale.Y > 0f && b.localScale.Z > 0f))
-            throw Problem(at, "localScale", $"is {b.localScale}; a block has a positive size");
+        if (PlayLimits.ScaleProblem(b.localScale) is { } fault)
+            throw Problem(at, "localScale", $"is {b.localScale}; each axis {fault.Problem}");
         var c = b.color;
         if (!(Unit(c.R) && Unit(c.G) && Unit(c.B) && Unit(c.A)))
             throw Problem(at, "color", $"is {c}; colour channels lie between 0 and 1");
@@ -111,7 +110,7 @@ internal static class GameDataValidator
     // Finite is already enforced by the reader; trees built in code are checked here too.
     private static void Near(Vector3 v, SavePath at, string field)
     {
-        if (!(MathF.Abs(v.X) <= MaxCoordinate && MathF.Abs(v.Y) <= MaxCoordinate && MathF.Abs(v.Z) <= MaxCoordinate))
+        if (!PlayLimits.IsNear(v))
             throw Problem(at, field, $"is {v}, not a finite value within {MaxCoordinate} of the origin");
     }
 

@@ -65,6 +65,7 @@ public static partial class ScreensBuilder
         var menu = BuildMainMenu(world, screens, links);
         var pause = BuildPause(world);
         var help = BuildHelp(world);
+        BuildNoticeBanner(world);
         var manager = world.CreateObject(GUIManagerName);
         manager.AddComponent<GUIManager>(m =>
         {

@@ -1,0 +1,40 @@
+namespace ChromaMerge.Engine.Services;
+
+/// <summary>
+/// Things the player must be told in the window, such as a data folder the game cannot write. Services post
+/// them, often before any scene exists; the game's notice banner takes them one at a time. Each kind of
+/// notice is posted once per run, however often its cause recurs. Main thread only.
+/// </summary>
+public sealed class PlayerNotices
+{
+    private readonly Queue<PlayerNotice> _waiting = new();
+    private readonly HashSet<string> _posted = new(StringComparer.Ordinal);
+
+    /// <summary>Notices posted and not yet taken.</summary>
+    public int Count => _waiting.Count;
+
+    /// <summary>Queues a notice unless one of the same <paramref name="kind"/> was posted before in this run.</summary>
+    /// <returns>True if it was queued.</returns>
+    public bool Post(string kind, string title, string message)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(kind);
+        ArgumentNullException.ThrowIfNull(title);
+        ArgumentNullException.ThrowIfNull(message);
+        if (!_posted.Add(kind))
+            return false;
+        _waiting.Enqueue(new PlayerNotice(kind, title, message));
+        return true;
+    }
+
+    public bool TryTake(out PlayerNotice notice)
+    {
+        if (_waiting.TryDequeue(out var next))
+        {
+            notice = next;
+            return true;
+        }
+
+        notice = default;
+        return false;
+    }
+}
