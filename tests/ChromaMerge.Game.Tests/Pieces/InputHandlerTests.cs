@@ -54,7 +54,8 @@ public sealed class InputHandlerTests
         game.Step();
         Assert.Same(shape, Handler.tetrimoToMove);
         Assert.True(Handler.isDragging);
-        Assert.True(game.Host.Log.Contains(InputHandler.SpawnPointHitLine));
+        // At Info, where the app's log shows it with the other named lines.
+        Assert.True(game.Host.Log.Contains(Engine.Services.LogLevel.Info, InputHandler.SpawnPointHitLine));
         game.Host.Release(game.World.Pointer.ScreenPosition);
         game.Step(12);
 
