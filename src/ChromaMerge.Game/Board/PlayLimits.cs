@@ -33,8 +33,10 @@ public static class PlayLimits
         for (var axis = 0; axis < 3; axis++)
         {
             var v = scale[axis];
-            if (!(v > 0f && v <= MaxCoordinate))
-                return (string.Create(CultureInfo.InvariantCulture, $"must be greater than 0 and at most {MaxCoordinate}"), axis);
+            if (!(v > 0f))
+                return ("must be greater than 0", axis);
+            if (!(v <= MaxCoordinate))
+                return (string.Create(CultureInfo.InvariantCulture, $"must be at most {MaxCoordinate}"), axis);
         }
 
         return null;

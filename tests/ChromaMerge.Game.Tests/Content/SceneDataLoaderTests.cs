@@ -59,8 +59,8 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("board.gridPieceScale", "[0, 1, 1]", "board.gridPieceScale[0]: must be greater than 0")]
     [InlineData("board.gridPieceScale", "[1, -1, 1]", "board.gridPieceScale[1]: must be greater than 0")]
     [InlineData("board.gridPieceScale", "1", "board.gridPieceScale: must be a list of numbers [ ... ]")]
-    [InlineData("board.gridPieceScale", "[0.975, 0.975, 0]", "board.gridPieceScale[2]: must be greater than 0 and at most 10000")]
-    [InlineData("board.gridPieceScale", "[1, 1e6, 1]", "board.gridPieceScale[1]: must be greater than 0 and at most 10000")]
+    [InlineData("board.gridPieceScale", "[0.975, 0.975, 0]", "board.gridPieceScale[2]: must be greater than 0")]
+    [InlineData("board.gridPieceScale", "[1, 1e6, 1]", "board.gridPieceScale[1]: must be at most 10000")]
     [InlineData("board.distanceBetweenGroundPieces", "-0.1", "board.distanceBetweenGroundPieces: must be 0 or more")]
     [InlineData("board.minInterlockedPiecesToTriggerMerge", "0", "board.minInterlockedPiecesToTriggerMerge: must be at least 1")]
     [InlineData("board.minInterlockedPiecesToTriggerMerge", "65",

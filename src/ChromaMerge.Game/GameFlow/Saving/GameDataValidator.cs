@@ -98,7 +98,7 @@ internal static class GameDataValidator
         Near(b.localPosition, at, "localPosition");
         Near(b.localScale, at, "localScale");
         if (PlayLimits.ScaleProblem(b.localScale) is { } fault)
-            throw Problem(at, "localScale", $"is {b.localScale}; each axis {fault.Problem}");
+            throw Problem(at, "localScale", $"is {b.localScale}; its {"xyz"[fault.Axis]} {fault.Problem}");
         var c = b.color;
         if (!(Unit(c.R) && Unit(c.G) && Unit(c.B) && Unit(c.A)))
             throw Problem(at, "color", $"is {c}; colour channels lie between 0 and 1");
