@@ -1,8 +1,8 @@
-using System.Text;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -60,7 +60,7 @@ public sealed class NoticeBanner : Component
         if (titleText is not null)
             titleText.Value = notice.Title;
         if (messageText is not null)
-            messageText.Value = Wrap(notice.Message, LineLength);
+            messageText.Value = string.Join('\n', TextWrap.Lines(notice.Message, LineLength));
         card!.SetActive(true);
         StartRoutine(DOShow());
     }
@@ -90,47 +90,5 @@ public sealed class NoticeBanner : Component
     {
         if (group is not null)
             group.Alpha = alpha;
-    }
-
-    /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="width"/> characters, at spaces where it can.</summary>
-    public static string Wrap(string text, int width)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
-        var result = new StringBuilder(text.Length + 8);
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (result.Length > 0)
-                result.Append('\n');
-            var line = 0;
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var rest = word.AsSpan();
-                if (line > 0 && line + 1 + rest.Length > width)
-                {
-                    result.Append('\n');
-                    line = 0;
-                }
-                else if (line > 0)
-                {
-                    result.Append(' ');
-                    line++;
-                }
-
-                // A word longer than a line (a folder path) is cut where the line ends.
-                while (line + rest.Length > width)
-                {
-                    var take = width - line;
-                    result.Append(rest[..take]).Append('\n');
-                    rest = rest[take..];
-                    line = 0;
-                }
-
-                result.Append(rest);
-                line += rest.Length;
-            }
-        }
-
-        return result.ToString();
     }
 }

@@ -45,14 +45,6 @@ public sealed class NoticeBannerTests
         Assert.False(handler.isDragging);
     }
 
-    [Theory]
-    [InlineData("short words here", 10, "short\nwords here")]
-    [InlineData("/a/very/long/folder/path", 10, "/a/very/lo\nng/folder/\npath")]
-    [InlineData("one\ntwo three", 5, "one\ntwo\nthree")]
-    [InlineData("x /abcdefgh", 6, "x\n/abcde\nfgh")]
-    public void Messages_wrap_at_spaces_and_cut_what_is_longer_than_a_line(string text, int width, string expected) =>
-        Assert.Equal(expected, NoticeBanner.Wrap(text, width));
-
     [Fact]
     public void A_data_folder_that_cannot_be_written_is_told_in_the_window_and_play_goes_on()
     {
