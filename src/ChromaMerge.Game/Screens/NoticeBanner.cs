@@ -68,11 +68,19 @@ public sealed class NoticeBanner : Component
     private IEnumerator<Wait> DOShow()
     {
         yield return Wait.For(Fade(0f, 1f));
-        var until = Time.RealTime + HoldSeconds;
-        yield return Wait.Until(() => _dismissed || Time.RealTime >= until);
+        // While the card only waits, the window may rest: a click wakes it, and so does the hold's deadline.
+        var hold = StartRoutine(DOExpire());
+        yield return Wait.UntilState(() => _dismissed);
+        StopRoutine(hold);
         yield return Wait.For(Fade(1f, 0f));
         card!.SetActive(false);
         Current = null;
+    }
+
+    private IEnumerator<Wait> DOExpire()
+    {
+        yield return Wait.RealSeconds(HoldSeconds);
+        _dismissed = true;
     }
 
     private IEnumerator<Wait> Fade(float from, float to)
