@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Timing;
+using Core = ChromaMerge.Engine.Core;
 
 namespace ChromaMerge.Engine.Raylib.Hosting;
 
@@ -6,9 +7,14 @@ namespace ChromaMerge.Engine.Raylib.Hosting;
 /// <param name="MaxFrames">Stop after this many frames; null runs until the window closes or the game quits.</param>
 /// <param name="ScreenshotPath">Write the last frame's picture here as a PNG (needs <paramref name="MaxFrames"/>).</param>
 /// <param name="FixedStepClock">A clock advanced by <paramref name="FixedStep"/> seconds before every frame, for fixed-step runs.</param>
+/// <param name="MayRest">
+/// Stop drawing while the world can rest (see <see cref="Core.World.CanRest"/>). Runs with a frame limit or a
+/// fixed step always draw every frame: their frames are counted, so they must all come.
+/// </param>
 public sealed record HostRun(
     long? MaxFrames = null,
     string? ScreenshotPath = null,
     ManualClock? FixedStepClock = null,
     double FixedStep = 0,
-    CancellationToken Stop = default);
+    CancellationToken Stop = default,
+    bool MayRest = false);

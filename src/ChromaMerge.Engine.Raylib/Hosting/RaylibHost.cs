@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private readonly GpuTextures _gpu;
     private readonly RaylibRenderTargetBackend _targets;
     private RaylibAudioBackend? _audio;
+    private WindowRest? _rest;
     private World? _world;
     private int _appliedFrameRate = -1;
     private bool _disposed;
@@ -61,6 +62,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The scale the art was generated at (1 for a 540 × 960 window at 1:1 pixels).</summary>
     public int ArtScale { get; }
 
+    /// <summary>Times the window rested (drew nothing while waiting for input or a deadline) so far.</summary>
+    public long Rests => _rest?.Count ?? 0;
+
     /// <summary>Whether sound goes to a real device (false under a virtual display).</summary>
     public bool HasAudioDevice => _audio is not null;
 
@@ -90,7 +94,7 @@ public sealed class RaylibHost : IDisposable
             Rlgl.DisableBackfaceCulling();
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
             shared = SharedTexture.Create(ArtSet.Build(artScale), log);
-            var host = new RaylibHost(options, shared, new GpuTextures(), artScale);
+            var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
             if (options.EnableAudio)
                 host._audio = RaylibAudioBackend.TryOpen(log);
             host.ApplyFrameRate(options.FrameRateOverride ?? 60);
@@ -147,6 +151,10 @@ public sealed class RaylibHost : IDisposable
         string? screenshotError = null;
         var captured = false;
         HostStopReason reason;
+        var rest = run.MayRest && run.MaxFrames is null && run.FixedStepClock is null ? _rest : null;
+        if (rest is not null)
+            world.Waker = rest.Wake;
+        using var wakeOnStop = rest is null ? default : run.Stop.Register(rest.Wake);
         try
         {
             while (true)
@@ -185,10 +193,15 @@ public sealed class RaylibHost : IDisposable
                     reason = HostStopReason.FrameLimit;
                     break;
                 }
+
+                if (!run.Stop.IsCancellationRequested)
+                    rest?.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0);
             }
         }
         finally
         {
+            if (rest is not null)
+                world.Waker = null;
             world.Shutdown();
             // GPU copies go while the window (and so the GL context) still exists.
             TextureRegistry.Of(world).ReleaseAll();
@@ -235,6 +248,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        _rest?.Dispose();
         _gpu.Dispose();
         _audio?.Dispose();
         _audio = null;

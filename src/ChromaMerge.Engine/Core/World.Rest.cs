@@ -32,7 +32,7 @@ public sealed partial class World
     /// when no routine waits on time). False while anything moves: a routine waiting on a frame, the end of
     /// a frame or a polled condition; a state condition that holds; a component that is
     /// <see cref="Component.Animating"/>; a first-frame call still due; a press, a release or a held
-    /// pointer; a new screen size; a scene about to load; a requested frame; or before the first frame.
+    /// pointer; a key press; a new screen size; a scene about to load; a requested frame; or before the first frame.
     /// </summary>
     public bool CanRest(out double seconds)
     {
@@ -41,7 +41,7 @@ public sealed partial class World
             return false;
         if (Volatile.Read(ref _frameRequested) != 0)
             return false;
-        if (Pointer.Down || Pointer.Up || Pointer.Held)
+        if (Pointer.Down || Pointer.Up || Pointer.Held || Keyboard.AnyThisFrame)
             return false;
         if (ScreenWidth != _frameScreenWidth || ScreenHeight != _frameScreenHeight)
             return false;

@@ -7,6 +7,7 @@ namespace ChromaMerge.Engine.Input;
 public sealed class Keyboard
 {
     private uint _pressed;
+    private uint _polled;
 
     /// <summary>Went down during this frame and no one has consumed it yet.</summary>
     public bool WentDown(Key key) => (_pressed & KeySample.Bit(key)) != 0;
@@ -23,5 +24,8 @@ public sealed class Keyboard
     /// <summary>Uses up every key of this frame (a modal screen takes the whole keyboard).</summary>
     public void ConsumeAll() => _pressed = 0;
 
-    internal void Apply(KeySample sample) => _pressed = sample.PressedMask;
+    /// <summary>Some key went down this frame, used up or not.</summary>
+    internal bool AnyThisFrame => _polled != 0;
+
+    internal void Apply(KeySample sample) => _pressed = _polled = sample.PressedMask;
 }

@@ -43,7 +43,9 @@ public static class WindowRunner
             ChromaMergeGame.Install(world, data);
             world.Scenes.LoadNow(GameScene.Name);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
-            var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop));
+            var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
+                // The demo player presses through the pointer's polls, which a resting window would not make.
+                MayRest: !options.Autoplay));
             services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");
             if (result.ScreenshotError is { } error)
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Animation;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Routines;
 
 namespace ChromaMerge.Engine.Tests.Core;
@@ -43,7 +44,7 @@ public sealed class RestTests : IDisposable
     public static TheoryData<string> ThingsThatMove =>
     [
         "frame wait", "end-of-frame wait", "polled condition", "state condition that holds", "animating component",
-        "clip playing", "press", "held pointer", "release", "new screen size", "scene load", "requested frame",
+        "clip playing", "press", "held pointer", "release", "key press", "new screen size", "scene load", "requested frame",
         "first-frame call due",
     ];
 
@@ -113,6 +114,12 @@ public sealed class RestTests : IDisposable
                 _host.Step(2);
                 _host.Release(new Vector2(10, 10));
                 _host.Step();
+                settle = () => _host.Step();
+                break;
+            case "key press":
+                _host.PressKey(Key.Escape);
+                _host.Step();
+                World.Keyboard.Consume(Key.Escape);
                 settle = () => _host.Step();
                 break;
             case "new screen size":

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game;
+using ChromaMerge.Game.Scenes;
+
+namespace ChromaMerge.Benchmarks;
+
+/// <summary>
+/// How quiet and quick the real game is in its window, side by side with a bare Raylib-cs window in the same
+/// run (<c>--quiet-window</c>, under xvfb-run on a headless machine; needs xdotool). Every figure comes from
+/// separate processes watched from outside: launch to the first drawn pixel (median of several launches);
+/// CPU per wall second (from /proc) of the bare window at 60 fps, of the game resting on its main menu and
+/// of the game resting on the board with its shapes offered after a real click on Play; and the board frame
+/// against an empty Raylib frame (the <c>--board-frame</c> loop in a child). Goals: resting below 2% of one
+/// core, first frame within 1.5× of the bare window's, board frame within 1.5× of the empty frame.
+/// </summary>
+public static class QuietWindowBenchmarks
+{
+    public const string Switch = "--quiet-window";
+
+    private const string GameTitle = "Chroma Merge";
+    private const int Launches = 5;
+    private const double MeasureSeconds = 10;
+    private const double SettleSeconds = 3;
+    private const double LaunchTimeoutSeconds = 60;
+
+    public static int Run()
+    {
+        var app = AppDll();
+        var bench = typeof(QuietWindowBenchmarks).Assembly.Location;
+        using var probe = X11Probe.Open();
+        var data = Path.Combine(Path.GetTempPath(), "chromamerge-quiet-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var bareLaunch = new double[Launches];
+            var gameLaunch = new double[Launches];
+            for (var i = 0; i < Launches; i++)
+            {
+                // Alternated, so drift in the machine hits both alike; a fresh data folder each time, so
+                // every launch finds the main menu.
+                bareLaunch[i] = TimeToFirstFrame(probe, [bench, BareWindow.Switch], BareWindow.Title, out _);
+                BenchKit.DeleteQuietly(data);
+                gameLaunch[i] = TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
+            }
+
+            var bareCpu = RestingCpu(probe, [bench, BareWindow.Switch], BareWindow.Title, clickPlay: false, out _);
+            BenchKit.DeleteQuietly(data);
+            var menuCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _);
+            BenchKit.DeleteQuietly(data);
+            var boardCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var boardShown);
+            var boardFrame = ChildOutput([bench, BoardFrameBenchmarks.Switch]);
+
+            var bareFirst = BenchKit.Median(bareLaunch);
+            var gameFirst = BenchKit.Median(gameLaunch);
+            var ratio = gameFirst / bareFirst;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+                Quiet window benchmark ({Launches} launches each, CPU over {MeasureSeconds:F0} s per case, in % of one core)
+                  CPU, bare Raylib window at 60 fps   {bareCpu,6:F2} %
+                  CPU, game resting on the main menu  {menuCpu,6:F2} %   (goal < 2 %: {Met(menuCpu < 2)})
+                  CPU, game resting on the board      {boardCpu,6:F2} %   (goal < 2 %: {Met(boardCpu < 2)}; board shown after the click: {(boardShown ? "yes" : "NO")})
+                  launch to first frame, bare window  median {bareFirst * 1000,7:F0} ms   (runs: {Runs(bareLaunch)})
+                  launch to first frame, game         median {gameFirst * 1000,7:F0} ms   (runs: {Runs(gameLaunch)})
+                  first frame game/bare               {ratio:F2}x   (goal <= 1.50x: {Met(ratio <= 1.5)})
+                """));
+            Console.WriteLine(boardFrame.TrimEnd());
+            return 0;
+        }
+        finally
+        {
+            BenchKit.DeleteQuietly(data);
+        }
+    }
+
+    private static string Met(bool met) => met ? "met" : "NOT met";
+
+    private static string Runs(double[] seconds) =>
+        string.Join(", ", seconds.Select(s => (s * 1000).ToString("F0", CultureInfo.InvariantCulture)));
+
+    /// <summary>Seconds from starting the process until its window shows a drawn pixel at its centre.</summary>
+    private static double TimeToFirstFrame(X11Probe probe, string[] args, string title, out nuint window)
+    {
+        var start = Stopwatch.GetTimestamp();
+        using var process = Start(args);
+        try
+        {
+            window = WaitForFirstPixel(probe, process, title);
+            return Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+        finally
+        {
+            Stop(process);
+        }
+    }
+
+    private static nuint WaitForFirstPixel(X11Probe probe, Process process, string title)
+    {
+        var start = Stopwatch.GetTimestamp();
+        nuint window = 0;
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < LaunchTimeoutSeconds)
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"'{title}' ended (exit status {process.ExitCode}) before it drew anything.");
+            if (window == 0)
+                window = probe.Find(title);
+            if (window != 0 && probe.Pixel(window, 270, 480) != 0)
+                return window;
+            Thread.Sleep(1);
+        }
+
+        throw new TimeoutException($"'{title}' drew nothing within {LaunchTimeoutSeconds} s.");
+    }
+
+    /// <summary>
+    /// Launches, lets the window settle, optionally clicks Play (where the headless scene puts it) and lets
+    /// the board settle, then returns the process's CPU time per wall second over the measuring span.
+    /// </summary>
+    private static double RestingCpu(X11Probe probe, string[] args, string title, bool clickPlay, out bool boardShown)
+    {
+        boardShown = false;
+        using var process = Start(args);
+        try
+        {
+            var window = WaitForFirstPixel(probe, process, title);
+            Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+            if (clickPlay)
+            {
+                var menuPixel = probe.Pixel(window, 270, 300);
+                var play = PlayButtonCentre();
+                Xdotool($"mousemove --window {window} {play.X:F0} {play.Y:F0} mousedown 1");
+                Thread.Sleep(200);
+                Xdotool("mouseup 1");
+                // Away from every button, so no hover keeps anything moving.
+                Xdotool($"mousemove --window {window} 5 5");
+                Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+                boardShown = probe.Pixel(window, 270, 300) != menuPixel;
+            }
+
+            var cpuBefore = ProcessCpuSeconds(process.Id);
+            var wallStart = Stopwatch.GetTimestamp();
+            Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
+            var cpu = ProcessCpuSeconds(process.Id) - cpuBefore;
+            return cpu / Stopwatch.GetElapsedTime(wallStart).TotalSeconds * 100;
+        }
+        finally
+        {
+            Stop(process);
+        }
+    }
+
+    /// <summary>Play's centre in window pixels (origin top left), found in the same scene built headless.</summary>
+    private static Vector2 PlayButtonCentre()
+    {
+        using var game = new HeadlessWorld(rethrowExceptions: false);
+        ChromaMergeGame.Install(game.World, BenchKit.ShippedSceneData());
+        game.World.Scenes.LoadNow(GameScene.Name);
+        game.Step(30);
+        var rect = game.World.Find("PlayButton")?.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException("No Play button on the launch screen.");
+        var centre = rect.ScreenRect.Center;
+        return new Vector2(centre.X, game.World.ScreenHeight - centre.Y);
+    }
+
+    /// <summary>User plus system time of a process so far, from /proc.</summary>
+    private static double ProcessCpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        // The command name in parentheses may hold spaces; the fields after it are fixed.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    private static Process Start(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet.");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static void Stop(Process process)
+    {
+        if (process.HasExited)
+            return;
+        // SIGTERM first: the game shuts down cleanly and removes nothing it should keep.
+        Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+            process.Kill(entireProcessTree: true);
+    }
+
+    private static string ChildOutput(string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet.");
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var process = Process.Start("xdotool", arguments.Split(' ')) ?? throw new InvalidOperationException("Could not start xdotool.");
+        process.WaitForExit();
+    }
+
+    /// <summary>The built app of the same configuration as this benchmark (the project reference builds it).</summary>
+    private static string AppDll()
+    {
+        var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
+        var framework = here.Name;
+        var configuration = here.Parent?.Name ?? "Release";
+        for (var d = here; d is not null; d = d.Parent)
+        {
+            var dll = Path.Combine(d.FullName, "src", "ChromaMerge", "bin", configuration, framework, "ChromaMerge.dll");
+            if (File.Exists(dll))
+                return dll;
+        }
+
+        throw new FileNotFoundException($"No built app (src/ChromaMerge/bin/{configuration}/{framework}/ChromaMerge.dll) above {here.FullName}.");
+    }
+}

@@ -1,0 +1,135 @@
+using ChromaMerge.Engine.Core;
+using Raylib_cs;
+
+namespace ChromaMerge.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The window's side of resting: after a frame in which the world can rest and no input or window change
+/// came in, wait for the next event or deadline instead of drawing the same picture again. Every wait ends
+/// in a full frame, so the first input after it is handled in that frame and an uncovered window is drawn
+/// again at once. On X11 the wait is Raylib's event wait, cut short from a timer or another thread through
+/// <see cref="X11Wakeup"/>; elsewhere it sleeps in frame-long steps and polls, drawing nothing in between.
+/// </summary>
+internal sealed class WindowRest : IDisposable
+{
+    // The last key code Raylib knows (KEY_KP_EQUAL is 336, KEY_MENU 348).
+    private const int LastKey = 348;
+    private const int MouseButtons = 7;
+
+    private readonly X11Wakeup? _x11;
+    private readonly Timer? _deadline;
+    private readonly AutoResetEvent _woken = new(false);
+    private bool _focused;
+    private bool _minimized;
+
+    public WindowRest(string title)
+    {
+        _x11 = X11Wakeup.TryOpen(title);
+        if (_x11 is not null)
+            _deadline = new Timer(static state => ((X11Wakeup)state!).Wake(), _x11, Timeout.Infinite, Timeout.Infinite);
+        _focused = RaylibApi.IsWindowFocused();
+        _minimized = RaylibApi.IsWindowMinimized();
+    }
+
+    /// <summary>True when the wait returns on the window's own events (X11), false when it polls.</summary>
+    public bool WaitsForEvents => _x11 is not null;
+
+    /// <summary>Rests taken so far.</summary>
+    public long Count { get; private set; }
+
+    /// <summary>Ends a rest now; safe from any thread.</summary>
+    public void Wake()
+    {
+        _woken.Set();
+        _x11?.Wake();
+    }
+
+    /// <summary>
+    /// After a frame: rests when the world can and nothing came in since the frame read its input. A deadline
+    /// closer than one frame is left to the normal frame pace.
+    /// </summary>
+    public void TryRest(World world, double frameSeconds)
+    {
+        var windowChanged = NoteWindowState();
+        if (!world.CanRest(out var seconds) || seconds <= frameSeconds || windowChanged || InputArrived() || RaylibApi.WindowShouldClose())
+            return;
+        Count++;
+        world.BeginRest();
+        if (_x11 is not null)
+            WaitForEvent(seconds);
+        else
+            PollUntilEvent(seconds, frameSeconds);
+    }
+
+    public void Dispose()
+    {
+        _deadline?.Dispose();
+        _x11?.Dispose();
+        _woken.Dispose();
+    }
+
+    private void WaitForEvent(double seconds)
+    {
+        if (double.IsFinite(seconds))
+            _deadline!.Change(TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
+        try
+        {
+            // Nothing came in since the last poll, so this poll's reset of "pressed this frame" loses nothing;
+            // what arrives during the wait is what the next frame reads.
+            RaylibApi.EnableEventWaiting();
+            RaylibApi.PollInputEvents();
+        }
+        finally
+        {
+            RaylibApi.DisableEventWaiting();
+            _deadline!.Change(Timeout.Infinite, Timeout.Infinite);
+        }
+    }
+
+    private void PollUntilEvent(double seconds, double frameSeconds)
+    {
+        var step = TimeSpan.FromSeconds(Math.Max(frameSeconds, 1.0 / 120.0));
+        var end = RaylibApi.GetTime() + seconds;
+        while (true)
+        {
+            var left = end - RaylibApi.GetTime();
+            if (left <= 0 || _woken.WaitOne(left < step.TotalSeconds ? TimeSpan.FromSeconds(left) : step))
+                return;
+            RaylibApi.PollInputEvents();
+            if (InputArrived() || NoteWindowState() || RaylibApi.WindowShouldClose())
+                return;
+        }
+    }
+
+    private bool NoteWindowState()
+    {
+        var focused = RaylibApi.IsWindowFocused();
+        var minimized = RaylibApi.IsWindowMinimized();
+        var changed = focused != _focused || minimized != _minimized || RaylibApi.IsWindowResized();
+        _focused = focused;
+        _minimized = minimized;
+        return changed;
+    }
+
+    /// <summary>Whether the last poll brought any input: it belongs to the next frame, so there is no rest now.</summary>
+    private static bool InputArrived()
+    {
+        if (RaylibApi.GetMouseDelta() != default || RaylibApi.GetMouseWheelMoveV() != default || RaylibApi.GetTouchPointCount() > 0
+            || RaylibApi.IsFileDropped())
+            return true;
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            if (RaylibApi.IsMouseButtonPressed((MouseButton)b) || RaylibApi.IsMouseButtonReleased((MouseButton)b))
+                return true;
+        }
+
+        for (var k = 1; k <= LastKey; k++)
+        {
+            var key = (KeyboardKey)k;
+            if (RaylibApi.IsKeyPressed(key) || RaylibApi.IsKeyReleased(key) || RaylibApi.IsKeyPressedRepeat(key))
+                return true;
+        }
+
+        return false;
+    }
+}
