@@ -2,17 +2,20 @@ namespace ChromaMerge.Engine.Audio;
 
 /// <summary>
 /// A sound in memory: interleaved samples, float or 16-bit, with its rate and channel count. The game makes
-/// its clips from generated samples at start; a backend may keep its own copy in <see cref="BackendHandle"/>.
+/// its clips from generated samples; a <see cref="Generated"/> clip knows its length at once and makes its
+/// samples only when something needs them (a silent run never does), or on a worker thread when a backend
+/// asks with <see cref="PrepareInBackground"/>. A backend may keep its own copy in <see cref="BackendHandle"/>.
 /// </summary>
 public sealed class AudioClip
 {
     public const int MaxChannels = 8;
     public const int MaxSampleRate = 384_000;
 
-    private readonly float[]? _float;
+    private readonly Lazy<float[]>? _float;
     private readonly short[]? _pcm16;
+    private int _preparing;
 
-    private AudioClip(string name, int sampleRate, int channels, int sampleCount, float[]? floatSamples, short[]? pcm16Samples)
+    private AudioClip(string name, int sampleRate, int channels, int sampleCount, Lazy<float[]>? floatSamples, short[]? pcm16Samples)
     {
         Name = name;
         SampleRate = sampleRate;
@@ -37,8 +40,11 @@ public sealed class AudioClip
 
     public AudioSampleFormat Format => _float is not null ? AudioSampleFormat.Float32 : AudioSampleFormat.Pcm16;
 
-    /// <summary>Interleaved float samples; empty for a 16-bit clip.</summary>
-    public ReadOnlySpan<float> FloatSamples => _float;
+    /// <summary>Interleaved float samples (made now if they are still to come); empty for a 16-bit clip.</summary>
+    public ReadOnlySpan<float> FloatSamples => _float?.Value;
+
+    /// <summary>The samples exist (always, except for a <see cref="Generated"/> clip not yet needed).</summary>
+    public bool IsReady => _float is null || _float.IsValueCreated;
 
     /// <summary>Interleaved 16-bit samples; empty for a float clip.</summary>
     public ReadOnlySpan<short> Pcm16Samples => _pcm16;
@@ -59,7 +65,43 @@ public sealed class AudioClip
             copy[i] = Math.Clamp(s, -1f, 1f);
         }
 
-        return new AudioClip(name, sampleRate, channels, copy.Length, copy, null);
+        return new AudioClip(name, sampleRate, channels, copy.Length, new Lazy<float[]>(copy), null);
+    }
+
+    /// <summary>
+    /// A mono clip of <paramref name="seconds"/> whose samples <paramref name="generate"/> makes on first need
+    /// (on any thread, once). Samples beyond the length are dropped and missing ones are silence; a sample
+    /// that is not a finite number makes the first use throw.
+    /// </summary>
+    public static AudioClip Generated(string name, float seconds, int sampleRate, Func<float[]> generate)
+    {
+        ArgumentNullException.ThrowIfNull(generate);
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}': the length must be a finite number of seconds, at least 0.");
+        Check(name, 0, sampleRate, 1);
+        var count = (long)Math.Round((double)seconds * sampleRate);
+        if (count > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}' would be too long to hold in memory.");
+        var samples = new Lazy<float[]>(() => Fit(name, generate(), (int)count), LazyThreadSafetyMode.ExecutionAndPublication);
+        return new AudioClip(name, sampleRate, 1, (int)count, samples, null);
+    }
+
+    /// <summary>Makes the samples of a <see cref="Generated"/> clip on a worker thread, once; nothing for a ready clip.</summary>
+    public void PrepareInBackground()
+    {
+        if (IsReady || Interlocked.Exchange(ref _preparing, 1) != 0)
+            return;
+        ThreadPool.QueueUserWorkItem(static clip =>
+        {
+            try
+            {
+                _ = clip._float!.Value;
+            }
+            catch (Exception)
+            {
+                // Kept by the lazy value: the first use on the frame thread sees it and reports it there.
+            }
+        }, this, preferLocal: false);
     }
 
     /// <summary>A clip from a copy of <paramref name="interleaved"/> signed 16-bit samples.</summary>
@@ -90,9 +132,10 @@ public sealed class AudioClip
     {
         if (_pcm16 is not null)
             return (short[])_pcm16.Clone();
-        var result = new short[_float!.Length];
+        var samples = _float!.Value;
+        var result = new short[samples.Length];
         for (var i = 0; i < result.Length; i++)
-            result[i] = (short)MathF.Round(_float[i] * short.MaxValue);
+            result[i] = (short)MathF.Round(samples[i] * short.MaxValue);
         return result;
     }
 
@@ -100,11 +143,27 @@ public sealed class AudioClip
     public float[] ToFloat()
     {
         if (_float is not null)
-            return (float[])_float.Clone();
+            return (float[])_float.Value.Clone();
         var result = new float[_pcm16!.Length];
         for (var i = 0; i < result.Length; i++)
             result[i] = Math.Max(_pcm16[i] / (float)short.MaxValue, -1f);
         return result;
+    }
+
+    private static float[] Fit(string name, float[] made, int count)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        var samples = new float[count];
+        var n = Math.Min(count, made.Length);
+        for (var i = 0; i < n; i++)
+        {
+            var s = made[i];
+            if (!float.IsFinite(s))
+                throw new InvalidOperationException($"Clip '{name}': generated sample {i} is {s}, not a finite number.");
+            samples[i] = Math.Clamp(s, -1f, 1f);
+        }
+
+        return samples;
     }
 
     private static void Check(string name, int sampleCount, int sampleRate, int channels)

@@ -74,4 +74,36 @@ public sealed class AudioClipTests
         Assert.Equal([0f, 0.125f, 0.25f, 0.375f], clip.FloatSamples.ToArray());
         Assert.Equal(0.5f, clip.Length);
     }
+
+    [Fact]
+    public void A_generated_clip_knows_its_length_at_once_and_makes_its_samples_once_on_first_need()
+    {
+        var made = 0;
+        var clip = AudioClip.Generated("tone", 0.5f, 100, () =>
+        {
+            Interlocked.Increment(ref made);
+            return [.. Enumerable.Repeat(2f, 60)];
+        });
+
+        Assert.Equal((50, 0.5f, false, 0), (clip.SamplesPerChannel, clip.Length, clip.IsReady, made));
+        clip.PrepareInBackground();
+        clip.PrepareInBackground();
+        var samples = clip.FloatSamples.ToArray();
+
+        // Too many samples are cut to the length, and each is clamped like any clip's.
+        Assert.Equal(Enumerable.Repeat(1f, 50), samples);
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, Volatile.Read(ref made));
+    }
+
+    [Fact]
+    public void A_generated_clip_pads_short_output_with_silence_and_refuses_samples_that_are_not_numbers()
+    {
+        var shortClip = AudioClip.Generated("short", 0.04f, 100, () => [0.5f, -0.5f]);
+        Assert.Equal([0.5f, -0.5f, 0f, 0f], shortClip.ToFloat());
+
+        var bad = AudioClip.Generated("bad", 0.02f, 100, () => [0f, float.NaN]);
+        var e = Assert.Throws<InvalidOperationException>(() => bad.ToPcm16());
+        Assert.Contains("'bad'", e.Message, StringComparison.Ordinal);
+    }
 }

@@ -31,6 +31,18 @@ public sealed class SoundTests : IDisposable
     private static AudioClip Effect(GameSoundSet set, string name) =>
         set.GameSounds.Concat([set.Merge, set.Drop, set.NoDrop]).Single(c => c.Name == name);
 
+    [Fact]
+    public void A_silent_run_makes_no_samples_even_through_a_game_with_its_sounds_played()
+    {
+        StartFromMenu(_game);
+        Assert.Contains("game_start", PlayingSounds());
+        _game.Step(120);
+
+        Assert.True(Music.IsPlaying);
+        var set = GameSoundSet.Of(_game.World);
+        Assert.All(set.GameSounds.Concat([set.Merge, set.Drop, set.NoDrop, set.Music]), c => Assert.False(c.IsReady, c.Name));
+    }
+
     [Theory]
     [MemberData(nameof(EffectNames))]
     public void Every_effect_is_short_soft_and_starts_and_ends_without_a_click(string name)
