@@ -13,4 +13,5 @@ public sealed record SceneData(
     ScreensSection Screens,
     SoundSection Sound,
     LinksSection Links,
-    SplashSection Splash);
+    SplashSection Splash,
+    AdsSection Ads);

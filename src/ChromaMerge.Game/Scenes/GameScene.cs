@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
@@ -55,6 +56,7 @@ public static class GameScene
         ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
         ScreensBuilder.Build(world, data.Screens, data.Sound, data.Links, scoreHandler);
         PopupHost.Create(world);
+        AdsBuilder.Build(world, data.Ads);
     }
 
     private static void CreateCamera(World world, CameraSection camera)

@@ -10,6 +10,7 @@ using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tests.Ads;
 using ChromaMerge.Game.Tests.Pieces;
 
 namespace ChromaMerge.Game.Tests.Board;
@@ -177,9 +178,13 @@ public sealed class MergeTests
         SoundsManager.instance!.Transform.Children.Count(c => c.Object.Name == clip.Name + SoundsManager.PlayingSuffix);
 
     /// <summary>Lets the scene's own passing things (sounds of the match start) end, so objects can be counted.</summary>
-    private static void SettleScene(HeadlessGame game) =>
+    // The ads start and load in the background; they settle first so their routines do not count.
+    private static void SettleScene(HeadlessGame game)
+    {
+        AdsKit.Settle(game);
         Assert.True(game.Host.RunUntil(() => !SoundsManager.instance!.Transform.Children.Any(
             c => c.Object.Name.EndsWith(SoundsManager.PlayingSuffix, StringComparison.Ordinal)), MaxFrames));
+    }
 
     [Fact]
     public void Two_groups_touched_by_one_move_merge_at_once_each_with_its_points_and_its_sound()

@@ -40,6 +40,11 @@ internal static class JsonShapeCheck
         {
             CheckNumber(value, path);
         }
+        else if (kind == typeof(bool))
+        {
+            if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new SceneDataException(path, "must be true or false");
+        }
         else if (kind == typeof(string))
         {
             if (value.ValueKind != JsonValueKind.String)

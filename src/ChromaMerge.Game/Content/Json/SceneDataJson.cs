@@ -20,4 +20,6 @@ internal sealed class SceneDataJson
     public LinksSectionJson? Links { get; init; }
 
     public SplashSectionJson? Splash { get; init; }
+
+    public AdsSectionJson? Ads { get; init; }
 }

@@ -19,7 +19,8 @@ internal static partial class SceneDataValidator
             Screens(Required(file.Screens, "screens")),
             Sound(Required(file.Sound, "sound")),
             Links(Required(file.Links, "links")),
-            Splash(Required(file.Splash, "splash")));
+            Splash(Required(file.Splash, "splash")),
+            Ads(Required(file.Ads, "ads")));
     }
 
     private static BoardSection Board(BoardSectionJson b)

@@ -1,0 +1,4 @@
+namespace AdNetworks;
+
+public sealed class AdUnitsInterstitials(MediatedInterstitialAdUnit adUnit, MediatedInterstitialAdUnit[]? adUnitsCustom = null)
+    : AdUnits<MediatedInterstitialAdUnit>(adUnit, adUnitsCustom);

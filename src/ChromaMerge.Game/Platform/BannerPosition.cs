@@ -1,0 +1,7 @@
+namespace ChromaMerge.Game.Platform;
+
+public enum BannerPosition
+{
+    TopCenter = 0,
+    BottomCenter = 1,
+}

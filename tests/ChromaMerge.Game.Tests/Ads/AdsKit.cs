@@ -1,0 +1,44 @@
+using AdNetworks;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Ads;
+using ChromaMerge.Game.Platform;
+
+namespace ChromaMerge.Game.Tests.Ads;
+
+/// <summary>Helpers for tests that play the real ads: wait until they have started and every unit has loaded.</summary>
+internal static class AdsKit
+{
+    public const int MaxFrames = 600;
+
+    public static AdNetworksManager Manager => AdNetworksManager.instance ?? throw new InvalidOperationException("No ads manager.");
+
+    public static HouseAdSdk Sdk(World world) =>
+        world.FindComponent<HouseAdSdk>() ?? throw new InvalidOperationException("No house-ad SDK.");
+
+    /// <summary>The manager is initialised, every unit with an identifier has loaded and no answer is on its way.</summary>
+    public static bool IsSettled(World world)
+    {
+        var manager = AdNetworksManager.instance;
+        if (manager is not { IsInitialized: true } || manager.adUnitsCurrent is not { } settings)
+            return false;
+        var sdk = world.FindComponent<HouseAdSdk>();
+        if (sdk is null || sdk.PendingRequests > 0 || AllInOneMainThreadDispatcher.PendingCount > 0)
+            return false;
+        // With ads off only rewarded videos load.
+        return Units(settings).All(u => !u.isIdentifierValid || u.storedStatus == LoadStatus.loaded
+            || (!manager.AdsEnabled && u.unitType != AdUnitType.rewarded_video));
+    }
+
+    public static IEnumerable<AdUnit> Units(AdsSettings settings) =>
+        settings.bannerUnits.All().Cast<AdUnit>()
+            .Concat(settings.interstitialUnits.All())
+            .Concat(settings.rewardedVideoUnits.All());
+
+    /// <summary>Steps until the ads have settled, then two frames more so the hand-over routines have ended.</summary>
+    public static void Settle(HeadlessGame game)
+    {
+        if (!game.Host.RunUntil(() => IsSettled(game.World), MaxFrames))
+            throw new InvalidOperationException("The ads did not settle.");
+        game.Step(2);
+    }
+}
