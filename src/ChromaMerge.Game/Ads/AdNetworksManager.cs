@@ -172,8 +172,9 @@ public sealed partial class AdNetworksManager : SingletonMono<AdNetworksManager>
     public IEnumerator<Wait> WaitForInit(Action action)
     {
         Log("#ADS: Waiting for init");
-        while (!IsInitialized)
-            yield return Wait.NextFrame;
+        // Checked this frame and every later one; set by frame code only, so a resting window may wait for it.
+        if (!IsInitialized)
+            yield return Wait.UntilState(() => IsInitialized);
         action();
     }
 

@@ -35,9 +35,6 @@ public sealed class AllInOneMainThreadDispatcher : Component
     public static AllInOneMainThreadDispatcher Instance() =>
         _instance.Exists() ? _instance : throw new InvalidOperationException(NotFoundMessage);
 
-    /// <summary>Called when work arrives from another thread; a host that sleeps while idle wakes here.</summary>
-    public static event Action? WorkQueued;
-
     protected override void OnCreate()
     {
         if (!_instance.Exists())
@@ -88,7 +85,8 @@ public sealed class AllInOneMainThreadDispatcher : Component
                 if (this.Exists())
                     StartRoutine(routine);
             });
-        WorkQueued?.Invoke();
+        // A window resting between frames wakes for the work.
+        World.RequestFrame();
     }
 
     /// <summary>Queues <paramref name="action"/> to run on the frame thread. Safe from any thread.</summary>

@@ -45,8 +45,7 @@ public sealed class BannerOverlay : Component
     {
         yield return Wait.NextFrame;
         yield return Wait.NextFrame;
-        while (AdNetworksManager.instance is not { IsInitialized: true })
-            yield return Wait.NextFrame;
+        yield return Wait.UntilState(static () => AdNetworksManager.instance is { IsInitialized: true });
         Create();
     }
 

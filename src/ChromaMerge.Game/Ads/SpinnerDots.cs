@@ -10,6 +10,10 @@ public sealed class SpinnerDots : Component
 
     public Image[] dots = [];
 
+    protected override void OnEnable() => Animating = true;
+
+    protected override void OnDisable() => Animating = false;
+
     protected override void OnTick()
     {
         var phase = (float)(World.Time.RealTime % CycleSeconds / CycleSeconds) * dots.Length;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Screens.Building;
 using static ChromaMerge.Game.Screens.Building.UiKit;
@@ -19,7 +20,6 @@ public sealed class HouseAdBannerView : Component
 
     private Text? _line;
     private int _lineIndex;
-    private float _shownFor;
 
     public string AdUnitId { get; private set; } = "";
 
@@ -83,13 +83,18 @@ public sealed class HouseAdBannerView : Component
             new Vector2(38f, 0f), new Vector2(width - 140f, StripHeight), bold: true);
     }
 
-    protected override void OnTick()
+    // A real-time wait between lines, so a window with a banner up still rests in between.
+    protected override void OnEnable() => StartRoutine(RotateLines());
+
+    private IEnumerator<Wait> RotateLines()
     {
-        _shownFor += Math.Min(World.Time.RealDeltaTime, World.Time.MaximumDeltaTime);
-        if (_shownFor < RotateSeconds || _line is null)
-            return;
-        _shownFor = 0f;
-        _lineIndex = (_lineIndex + 1) % HouseAdCreative.BannerLines.Count;
-        _line.Value = HouseAdCreative.BannerLines[_lineIndex];
+        while (true)
+        {
+            yield return Wait.RealSeconds(RotateSeconds);
+            if (_line is null)
+                continue;
+            _lineIndex = (_lineIndex + 1) % HouseAdCreative.BannerLines.Count;
+            _line.Value = HouseAdCreative.BannerLines[_lineIndex];
+        }
     }
 }

@@ -43,6 +43,11 @@ public sealed class HouseAdDebuggerView : Component
         });
     }
 
+    // The listing follows the SDK live while the debugger is open.
+    protected override void OnEnable() => Animating = true;
+
+    protected override void OnDisable() => Animating = false;
+
     protected override void OnTick() => Refresh();
 
     private void Refresh()

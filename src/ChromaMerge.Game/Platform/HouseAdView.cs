@@ -125,6 +125,11 @@ public sealed class HouseAdView : Component
         }
     }
 
+    // The countdown and the progress move every frame while the ad is up.
+    protected override void OnEnable() => Animating = true;
+
+    protected override void OnDisable() => Animating = false;
+
     protected override void OnTick()
     {
         if (_closed)

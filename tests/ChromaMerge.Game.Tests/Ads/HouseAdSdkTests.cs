@@ -110,6 +110,20 @@ public sealed class HouseAdSdkTests
     }
 
     [Fact]
+    public void Settled_ads_let_the_window_rest_and_an_answer_from_the_worker_wakes_it()
+    {
+        using var ads = new AdsWorld();
+        ads.Settle();
+        Assert.True(ads.World.CanRest(out var seconds));
+        Assert.True(seconds > 1.0);
+
+        ads.Sdk.LoadInterstitial("house-interstitial-extra");
+        Assert.True(ads.Sdk.WaitForWorker(TimeSpan.FromSeconds(10)));
+
+        Assert.False(ads.World.CanRest(out _));
+    }
+
+    [Fact]
     public void One_sdk_lives_in_a_world_and_a_second_build_of_the_ads_makes_no_second_one()
     {
         using var ads = new AdsWorld();

@@ -49,46 +49,46 @@ internal static partial class SceneDataValidator
             var rulePath = $"{path}.intervalsCustom[{i}]";
             var rule = Required(custom[i], rulePath);
             rules.Add(new IntervalsSettings.IntervalsSettingRule(
-                Seconds(rule.AfterMinutes, rulePath + ".afterMinutes"),
-                new IntervalsSetting(Seconds(rule.DelayBetweenAds, rulePath + ".delayBetweenAds"),
-                    Seconds(rule.DelayOnStart, rulePath + ".delayOnStart"))));
+                AdSeconds(rule.AfterMinutes, rulePath + ".afterMinutes"),
+                new IntervalsSetting(AdSeconds(rule.DelayBetweenAds, rulePath + ".delayBetweenAds"),
+                    AdSeconds(rule.DelayOnStart, rulePath + ".delayOnStart"))));
         }
 
         return new FullWindowUnitSection(
             Name: Required(u.Name, path + ".name"),
             Identifier: Required(u.Identifier, path + ".identifier"),
             IsShowAdBreakPopup: Flag(u.IsShowAdBreakPopup, path + ".isShowAdBreakPopup"),
-            Intervals: new IntervalsSetting(Seconds(intervals.DelayBetweenAds, path + ".intervals.delayBetweenAds"),
-                Seconds(intervals.DelayOnStart, path + ".intervals.delayOnStart")),
+            Intervals: new IntervalsSetting(AdSeconds(intervals.DelayBetweenAds, path + ".intervals.delayBetweenAds"),
+                AdSeconds(intervals.DelayOnStart, path + ".intervals.delayOnStart")),
             IntervalsCustom: rules);
     }
 
     private static SpinnerSection Spinner(SpinnerJson s) => new(
-        TimeToShowBefore: Seconds(s.TimeToShowBefore, "ads.spinner.timeToShowBefore"),
-        TimeAdsBreakCounting: Seconds(s.TimeAdsBreakCounting, "ads.spinner.timeAdsBreakCounting"),
+        TimeToShowBefore: AdSeconds(s.TimeToShowBefore, "ads.spinner.timeToShowBefore"),
+        TimeAdsBreakCounting: AdSeconds(s.TimeAdsBreakCounting, "ads.spinner.timeAdsBreakCounting"),
         AdsBreakCountingTicks: Int(s.AdsBreakCountingTicks, "ads.spinner.adsBreakCountingTicks", 1, 99),
-        TimeToShow: Seconds(s.TimeToShow, "ads.spinner.timeToShow"));
+        TimeToShow: AdSeconds(s.TimeToShow, "ads.spinner.timeToShow"));
 
     private static HouseAdsSettings HouseAds(HouseAdsJson h)
     {
         var load = Required(h.LoadSeconds, "ads.houseAds.loadSeconds");
         if (load.Length != 2)
             throw new SceneDataException("ads.houseAds.loadSeconds", "must have 2 numbers [shortest, longest]");
-        var shortest = Seconds(load[0], "ads.houseAds.loadSeconds[0]");
-        var longest = Seconds(load[1], "ads.houseAds.loadSeconds[1]");
+        var shortest = AdSeconds(load[0], "ads.houseAds.loadSeconds[0]");
+        var longest = AdSeconds(load[1], "ads.houseAds.loadSeconds[1]");
         if (longest < shortest)
             throw new SceneDataException("ads.houseAds.loadSeconds[1]", "must be at least the shortest time");
         return new HouseAdsSettings(
-            InitializeSeconds: Seconds(h.InitializeSeconds, "ads.houseAds.initializeSeconds"),
+            InitializeSeconds: AdSeconds(h.InitializeSeconds, "ads.houseAds.initializeSeconds"),
             LoadSecondsMin: shortest,
             LoadSecondsMax: longest,
             FillRate: Fraction(h.FillRate, "ads.houseAds.fillRate"),
-            InterstitialCloseAfterSeconds: Seconds(h.InterstitialCloseAfterSeconds, "ads.houseAds.interstitialCloseAfterSeconds"),
+            InterstitialCloseAfterSeconds: AdSeconds(h.InterstitialCloseAfterSeconds, "ads.houseAds.interstitialCloseAfterSeconds"),
             RewardedVideoSeconds: Positive(h.RewardedVideoSeconds, "ads.houseAds.rewardedVideoSeconds"));
     }
 
     /// <summary>A time or threshold: finite and not negative (a day at most keeps a typo from hiding ads for years).</summary>
-    private static float Seconds(float? value, string path)
+    private static float AdSeconds(float? value, string path)
     {
         var v = NotNegative(value, path);
         return float.IsFinite(v) && v <= 86_400f ? v : throw new SceneDataException(path, "must be at most 86400");
