@@ -21,6 +21,7 @@ public static class ChromaMergeGame
         DataFolderCheck.Run(world.Services);
         GameSortingLayers.Define(SortingLayers.Of(world));
         TetrimoPieceTemplate.Register(world, data.Board);
+        BombTemplate.Register(world);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
     }
 }

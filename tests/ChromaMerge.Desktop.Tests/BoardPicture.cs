@@ -32,6 +32,15 @@ internal sealed class BoardPicture
     public float PitchPixels =>
         (_data.Board.CellSize * _data.Board.GridPieceScale.X + _data.Board.DistanceBetweenGroundPieces) * PixelsPerUnit;
 
+    /// <summary>The picture pixel (origin top left) of a world point, as the main camera shows it.</summary>
+    public Vector2 WorldToPicture(Vector3 world)
+    {
+        var camera = _data.Camera.Position;
+        return new Vector2(
+            _width * 0.5f + (world.X - camera.X) * PixelsPerUnit,
+            _height * 0.5f - (world.Y - camera.Y) * PixelsPerUnit);
+    }
+
     /// <summary>The centre of the cell at (row, column) in picture pixels, origin top left; row 0 is the top row.</summary>
     public Vector2 CellCentre(int row, int column)
     {
@@ -39,12 +48,9 @@ internal sealed class BoardPicture
         var pitch = board.CellSize * board.GridPieceScale.X + board.DistanceBetweenGroundPieces;
         var pitchY = board.CellSize * board.GridPieceScale.Y + board.DistanceBetweenGroundPieces;
         var centre = _data.Layout.BoardContainerPosition;
-        var world = new Vector2(
+        return WorldToPicture(new Vector3(
             centre.X + (column - (board.Columns - 1) * 0.5f) * pitch,
-            centre.Y + ((board.Rows - 1) * 0.5f - row) * pitchY);
-        var camera = _data.Camera.Position;
-        return new Vector2(
-            _width * 0.5f + (world.X - camera.X) * PixelsPerUnit,
-            _height * 0.5f - (world.Y - camera.Y) * PixelsPerUnit);
+            centre.Y + ((board.Rows - 1) * 0.5f - row) * pitchY,
+            0f));
     }
 }

@@ -24,14 +24,15 @@ public class DragAndDropWindowTests
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var clicks = LaunchClicks.Find(data, 540, 960);
         // With this seed the third shape is three blocks in a row: too few to merge away on an empty board.
-        var from = WindowPoint(data, data.Spawner.SpawnPoints[ShapeSpawnPoint]);
+        var picture = new BoardPicture(data, 540, 960);
+        var from = picture.WorldToPicture(data.Spawner.SpawnPoints[ShapeSpawnPoint]);
         var centre = data.Layout.BoardContainerPosition;
-        var to = WindowPoint(data, centre - new Vector3(0f, DropBelowCentre, 0f));
+        var to = picture.WorldToPicture(centre - new Vector3(0f, DropBelowCentre, 0f));
         // Press Play as the window tests do, give the first set time to slide in, then drag in steps a few
         // frames apart: press on the spawn point, move over the board, rest, let go.
         var drag = $"""
             sleep 1.5
-            set -- {Path(from, to, steps: 8)}
+            set -- {MousePath(from, to, steps: 8)}
             xdotool mousemove --window "$win" "$1" "$2" mousedown 1
             shift 2
             sleep 0.3
@@ -70,15 +71,8 @@ public class DragAndDropWindowTests
         Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < 150, $"a block still shows on the spawn point it came from: {plate}");
     }
 
-    /// <summary>The window pixel (origin top left) of a world point, as the main camera shows it in the default window.</summary>
-    private static Vector2 WindowPoint(SceneData data, Vector3 world)
-    {
-        var ppu = 960 / (2f * data.Camera.OrthographicSize);
-        var camera = data.Camera.Position;
-        return new Vector2(270f + (world.X - camera.X) * ppu, 480f - (world.Y - camera.Y) * ppu);
-    }
-
-    private static string Path(Vector2 from, Vector2 to, int steps)
+    /// <summary>Window points from <paramref name="from"/> to <paramref name="to"/> in equal steps, as "x y" pairs for a shell loop.</summary>
+    public static string MousePath(Vector2 from, Vector2 to, int steps)
     {
         var points = new List<string> { ClickingRun.Pixel(from.X), ClickingRun.Pixel(from.Y) };
         for (var i = 1; i <= steps; i++)

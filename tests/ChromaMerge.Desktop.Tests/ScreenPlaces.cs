@@ -35,6 +35,7 @@ internal sealed class ScreenPlaces
         Add("menu.title", gui.mainMenuGUI.Object, "Title");
         Add("hud.score", gui.inGameGUI!.Object, "ScoreText");
         Add("hud.best", gui.inGameGUI.Object, "HighscoreText");
+        Add("hud.bomb", gui.inGameGUI.Object, ScreensBuilder.BombButtonName);
         Add("over.overlay", gui.gameOverGUI!.Object, "Overlay");
         Add("over.card", gui.gameOverGUI.Object, "Card");
         Add("over.title", gui.gameOverGUI.Object, "Title");

@@ -54,6 +54,9 @@ public static partial class ArtSet
     /// <summary>Translucent plate under the pieces on offer, 96×96 nine-slice (border <see cref="PanelSlice"/>).</summary>
     public const string SpawnPlate = "spawn_plate";
 
+    /// <summary>Round bomb with a fuse, 96×96, in full colour (not tinted); the fuse ends at <see cref="BombFuseTip"/>.</summary>
+    public const string Bomb = "bomb";
+
     public const int MaxScale = 3;
 
     /// <summary>The block sprite leaves this many texels clear on each side: the visible gap between neighbours is twice it.</summary>
@@ -71,7 +74,7 @@ public static partial class ArtSet
     public static IReadOnlyList<string> Names { get; } =
     [
         Cell, Block, BlockHighlight, Link, LinkVertical, BoardPlate, Panel, Button,
-        Circle, Ring, Glow, Tail, Splash, Shadow, SpawnPlate,
+        Circle, Ring, Glow, Tail, Splash, Shadow, SpawnPlate, Bomb,
     ];
 
     /// <summary>Draws every sprite at <paramref name="scale"/> (1 for a 540×960 window, 2 for twice that) and packs them.</summary>
@@ -95,6 +98,7 @@ public static partial class ArtSet
         builder.Add(Splash, DrawSplash(scale));
         builder.Add(Shadow, DrawShadow(scale));
         builder.Add(SpawnPlate, DrawSpawnPlate(scale), Scaled(PanelSlice, scale));
+        builder.Add(Bomb, DrawBomb(scale));
         return builder.Build();
     }
 

@@ -7,7 +7,7 @@ using ChromaMerge.Game.Screens.Sound;
 namespace ChromaMerge.Game.GameFlow;
 
 /// <summary>Starts matches for the game manager: a new board, then a new match record.</summary>
-public sealed class MatchController : Component
+public sealed partial class MatchController : Component
 {
     public static MatchController? instance;
 
@@ -57,6 +57,8 @@ public sealed class MatchController : Component
         if (InputHandler.instance.Exists())
             InputHandler.instance.Reset();
         ShowMatchScreens();
+        if (spawnedBomb.Exists())
+            spawnedBomb.DestroySelf();
     }
 
     /// <summary>The HUD replaces the game-over screen and shows the new or resumed game's score at once.</summary>

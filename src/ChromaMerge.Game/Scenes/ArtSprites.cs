@@ -1,3 +1,4 @@
+using System.Numerics;
 using ChromaMerge.Engine.Rendering;
 
 namespace ChromaMerge.Game.Scenes;
@@ -17,6 +18,15 @@ public static class ArtSprites
     public const string TailRegion = "tail";
     public const string SplashRegion = "splash";
     public const string SpawnPlateRegion = "spawn_plate";
+    public const string BombRegion = "bomb";
+    public const string CircleRegion = "circle";
+    public const string RingRegion = "ring";
+    public const string GlowRegion = "glow";
+
+    /// <summary>The bomb's art, in texels at art scale 1: its side, its body's centre and the end of its fuse (from the top left).</summary>
+    public const int BombTexels = 96;
+    public static readonly Vector2 BombBodyCentreTexels = new(42f, 56f);
+    public static readonly Vector2 BombFuseTipTexels = new(84f, 13f);
 
     /// <summary>A link's art: 24 texels across the shared edge of two blocks, 40 along it.</summary>
     public const int LinkShortTexels = 24;

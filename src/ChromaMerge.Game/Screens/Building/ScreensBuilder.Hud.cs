@@ -31,6 +31,7 @@ public static partial class ScreensBuilder
             TextAnchor.MiddleRight, bold: true, anchor: Top, shadow: true);
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
 
+        BuildBombButton(root);
         var popup = BuildHighscorePopup(root);
         if (scoreHandler is not null)
             scoreHandler.OnScoredHighscore += _ => popup.PopUp();

@@ -1,0 +1,214 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Physics2D;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Util;
+
+namespace ChromaMerge.Game.Board;
+
+/// <summary>
+/// The droppable bomb: the player presses it, drags it over the board (every block group its blast circle
+/// touches turns black) and lets go. Over blocks it pulses, explodes and removes the blackened groups
+/// whole; over nothing it slides back to its place. It reads the pointer itself, and once set off it ignores
+/// all input. A bomb scores nothing, merges nothing and tests nothing for game over.
+/// </summary>
+public sealed partial class Bomb : Component
+{
+    public const string ResourcePath = "droppableBomb";
+
+    /// <summary>The held bomb hovers this far above the finger.</summary>
+    public const float FollowLift = 1f;
+
+    public const float SlideBackSeconds = 0.1f;
+
+    private BombArea? _bombArea;
+    private BombAnimation? _bombAnimation;
+    private Routine? _slideBack;
+
+    /// <summary>The bomb's picture; switched off when it explodes.</summary>
+    public SpriteRenderer? bombSprite;
+
+    /// <summary>Where the bomb stood in its first frame: its place to slide back to.</summary>
+    public Vector3 originalPos;
+
+    /// <summary>True while the player holds the bomb.</summary>
+    public bool hasToFollowMouse;
+
+    /// <summary>The blocks the bomb would remove now.</summary>
+    public TetrimoPiece[] piecesToDestroy = [];
+
+    /// <summary>Set by <see cref="Explode"/>; from then on the bomb ignores all input.</summary>
+    public bool exploded;
+
+    /// <summary>Raised when the blocks are removed.</summary>
+    public event Action? onBombExploded;
+
+    /// <summary>The first area among the bomb's children, hidden ones included.</summary>
+    public BombArea? bombArea => _bombArea.Exists() ? _bombArea : _bombArea = GetComponentInChildren<BombArea>(includeInactive: true);
+
+    /// <summary>The animation on the bomb's own object.</summary>
+    public BombAnimation? bombAnimation => _bombAnimation.Exists() ? _bombAnimation : _bombAnimation = GetComponent<BombAnimation>();
+
+    protected override void OnFirstFrame() => originalPos = Transform.Position;
+
+    protected override void OnTick()
+    {
+        if (exploded)
+            return;
+        var pointer = World.Pointer;
+        // A press that began on a screen or a dialog over the bomb is theirs.
+        if (pointer.Down && !pointer.PressStartedOverUi && IsClickingMe())
+        {
+            hasToFollowMouse = true;
+            StopRoutine(_slideBack);
+        }
+
+        if (hasToFollowMouse)
+        {
+            FollowMouse();
+            bombArea?.Show();
+            piecesToDestroy = GetPiecesToDestroy();
+            ColorTetrimoPieces(piecesToDestroy);
+        }
+        else
+        {
+            bombArea?.Hide();
+        }
+
+        if (pointer.Up)
+        {
+            hasToFollowMouse = false;
+            if (piecesToDestroy.Length > 0)
+            {
+                Explode();
+            }
+            else
+            {
+                piecesToDestroy = [];
+                MoveToOriginalPos();
+            }
+
+            bombArea?.Hide();
+        }
+    }
+
+    /// <summary>Whether the front collider under the pointer belongs to this bomb.</summary>
+    public bool IsClickingMe()
+    {
+        var camera = Camera.Main(World);
+        if (camera is null)
+            return false;
+        var hit = World.RaycastPoint(camera.ScreenToWorld(World.Pointer.ScreenPosition));
+        return hit is not null && ReferenceEquals(hit.Object.GetComponentInParent<Bomb>(), this);
+    }
+
+    /// <summary>Puts the bomb one unit above the pointer, keeping its depth.</summary>
+    public void FollowMouse()
+    {
+        var camera = Camera.Main(World);
+        if (camera is null)
+            return;
+        var at = camera.ScreenToWorld(World.Pointer.ScreenPosition);
+        Transform.Position = new Vector3(at.X, at.Y + FollowLift, Transform.Position.Z);
+    }
+
+    /// <summary>
+    /// Every group with a block inside the blast circle, whole. The preview's black is undone first, because
+    /// groups are formed by colour.
+    /// </summary>
+    public TetrimoPiece[] GetPiecesToDestroy()
+    {
+        var grid = Grid.instance;
+        var area = bombArea;
+        if (!grid.Exists() || !area.Exists())
+            return [];
+        RevertBoardColors(grid);
+        List<TetrimoPiece>? result = null;
+        HashSet<TetrimoPiece>? taken = null;
+        foreach (var cell in grid.gridPieces)
+        {
+            var block = cell.placedTetrimoPiece;
+            // A block already taken came with its whole group.
+            if (!block.Exists() || (taken?.Contains(block) ?? false) || !area.IntersectWithPiece(block))
+                continue;
+            result ??= [];
+            taken ??= [];
+            foreach (var member in new InterlockedPiecesSet(block))
+            {
+                if (taken.Add(member))
+                    result.Add(member);
+            }
+        }
+
+        return result is null ? [] : [.. result];
+    }
+
+    /// <summary>The preview: every block back to its own colour, then <paramref name="pieces"/> black.</summary>
+    public void ColorTetrimoPieces(TetrimoPiece[] pieces)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        if (Grid.instance.Exists())
+            RevertBoardColors(Grid.instance);
+        foreach (var piece in pieces)
+        {
+            if (piece.Exists())
+                piece.color = Color.Black;
+        }
+    }
+
+    /// <summary>Slides the bomb back to its place in <see cref="SlideBackSeconds"/>.</summary>
+    public void MoveToOriginalPos()
+    {
+        StopRoutine(_slideBack);
+        _slideBack = StartRoutine(VeltraTweener.LerpVector(Time, SlideBackSeconds, Transform.Position, originalPos,
+            v => Transform.Position = v));
+    }
+
+    /// <summary>Sets the bomb off: it pulses, then explodes; the animation removes the blocks.</summary>
+    public void Explode()
+    {
+        exploded = true;
+        StopRoutine(_slideBack);
+        var animation = bombAnimation;
+        if (animation.Exists())
+            StartRoutine(animation.PlayExplosionAnimation());
+        else
+            World.Log.Warning($"Bomb '{Name}' has no animation to explode with.");
+        StartRoutine(DOShakePieces(piecesToDestroy, BombAnimation.FuseSeconds));
+    }
+
+    /// <summary>The moment of the blast: the picture goes, the selected blocks go at the end of the frame, listeners hear it.</summary>
+    public void OnBombExploded()
+    {
+        if (bombSprite.Exists())
+            bombSprite.Enabled = false;
+        ScatterShards(piecesToDestroy);
+        foreach (var piece in piecesToDestroy)
+        {
+            if (piece.Exists())
+                piece.DestroySelf(false);
+        }
+
+        onBombExploded?.Invoke();
+    }
+
+    /// <summary>Removes the bomb at the end of the frame; from then on no bomb is out.</summary>
+    public void DestroySelf()
+    {
+        if (!IsDestroyed)
+            World.DestroyAtFrameEnd(Object);
+    }
+
+    private static void RevertBoardColors(Grid grid)
+    {
+        foreach (var cell in grid.gridPieces)
+        {
+            var block = cell.placedTetrimoPiece;
+            if (block.Exists())
+                block.RevertToOriginalColor();
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Pieces;
+
+namespace ChromaMerge.Game.GameFlow;
+
+public sealed partial class MatchController
+{
+    /// <summary>
+    /// How far in front of its spawn point the bomb lies, towards the camera, so that a press there picks the
+    /// bomb and not the spawn point under it.
+    /// </summary>
+    public const float BombInFrontOfSpawnPoint = 1f;
+
+    /// <summary>The index of the spawn point the bomb is put on: the middle one.</summary>
+    public const int BombSpawnPointIndex = 1;
+
+    /// <summary>The bomb that is out; absent once its object is destroyed.</summary>
+    public Bomb? spawnedBomb;
+
+    /// <summary>
+    /// Puts a bomb on the middle spawn point and hides the offered shapes until it explodes. The bomb is used
+    /// from here on: the count drops and the game is saved at once.
+    /// </summary>
+    public void SpawnBomb()
+    {
+        var spawner = TetrimoSpawner.instance;
+        var offered = spawner.Exists() ? spawner.spawnedTetrimos : [];
+        var bomb = World.Instantiate(World.Resources.LoadRequired(Bomb.ResourcePath)).GetComponent<Bomb>()
+            ?? throw new InvalidOperationException($"The template '{Bomb.ResourcePath}' has no Bomb on its root.");
+        spawnedBomb = bomb;
+        if (spawner.Exists() && spawner.tetrimoSpawnPoints.Length > BombSpawnPointIndex)
+        {
+            var at = spawner.tetrimoSpawnPoints[BombSpawnPointIndex].Transform.Position;
+            bomb.Transform.Position = at - new Vector3(0f, 0f, BombInFrontOfSpawnPoint);
+        }
+        else
+        {
+            World.Log.Warning("No middle spawn point for the bomb: it lies at the centre.");
+        }
+
+        foreach (var shape in offered)
+        {
+            if (shape.Exists())
+                shape.Object.SetActive(false);
+        }
+
+        if (currentMatch is not null)
+            currentMatch.bombsCount--;
+        GameSerializer.SaveCurrentStateToFile();
+        bomb.onBombExploded += () =>
+        {
+            foreach (var shape in offered)
+                ShowAgain(shape);
+            StartRoutine(SaveAfterBlast());
+        };
+    }
+
+    // A shape hidden on its way back to its spawn point (a return stops when its shape is hidden) finishes the way.
+    private static void ShowAgain(Tetrimo? shape)
+    {
+        if (!shape.Exists())
+            return;
+        shape.Object.SetActive(true);
+        var point = shape.assignedSpawnPoint;
+        if (point.Exists() && Vector3.DistanceSquared(shape.Transform.Position, point.Transform.Position) > 1e-10f)
+            shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
+    }
+
+    // The blasted blocks leave at the end of the blast's frame; the save waits for that, so a quit right
+    // after a blast cannot bring them back.
+    private static IEnumerator<Wait> SaveAfterBlast()
+    {
+        yield return Wait.NextFrame;
+        GameSerializer.SaveCurrentStateToFile();
+    }
+}
