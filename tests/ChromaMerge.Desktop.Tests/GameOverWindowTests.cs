@@ -137,7 +137,8 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
         Assert.True(hues.Count(n => n >= 5) >= 3, $"the preview's blocks show too few colours: {string.Join(", ", hues)}");
 
         // Off the card the overlay dims everything: the HUD's score and best are gone, and below the HUD's
-        // strip the stage and board show through exactly as the overlay blended over the HUD's picture.
+        // strip the stage and board show through exactly as the overlay blended over the HUD's picture (the
+        // HUD's bomb button beside the board goes with the HUD).
         var overlay = parts.Tint("over.overlay");
         var brightest = Blended(overlay, (byte.MaxValue, byte.MaxValue, byte.MaxValue, byte.MaxValue));
         var hudStrip = parts.Top("over.card");
@@ -146,7 +147,7 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
         {
             for (var x = 0; x < png.Width; x++)
             {
-                if (parts.Covers("over.card", x, y, margin: 4f))
+                if (parts.Covers("over.card", x, y, margin: 4f) || parts.Covers("hud.bomb", x, y, margin: 4f))
                     continue;
                 var p = png[x, y];
                 var tooBright = p.R > brightest.R * 255f + 1 || p.G > brightest.G * 255f + 1 || p.B > brightest.B * 255f + 1;

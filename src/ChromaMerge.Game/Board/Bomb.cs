@@ -28,6 +28,13 @@ public sealed partial class Bomb : Component
     private BombAnimation? _bombAnimation;
     private Routine? _slideBack;
 
+    // The blocks in reach now and at the last selection, that selection, and the one the board shows.
+    private List<TetrimoPiece> _inReach = [];
+    private List<TetrimoPiece> _lastInReach = [];
+    private readonly HashSet<TetrimoPiece> _taken = [];
+    private TetrimoPiece[]? _lastSelection;
+    private TetrimoPiece[]? _coloured;
+
     /// <summary>The bomb's picture; switched off when it explodes.</summary>
     public SpriteRenderer? bombSprite;
 
@@ -117,7 +124,7 @@ public sealed partial class Bomb : Component
 
     /// <summary>
     /// Every group with a block inside the blast circle, whole. The preview's black is undone first, because
-    /// groups are formed by colour.
+    /// groups are formed by colour. While the same blocks stay in reach the answer is the last one, unchanged.
     /// </summary>
     public TetrimoPiece[] GetPiecesToDestroy()
     {
@@ -125,31 +132,45 @@ public sealed partial class Bomb : Component
         var area = bombArea;
         if (!grid.Exists() || !area.Exists())
             return [];
-        RevertBoardColors(grid);
-        List<TetrimoPiece>? result = null;
-        HashSet<TetrimoPiece>? taken = null;
+        _inReach.Clear();
         foreach (var cell in grid.gridPieces)
         {
             var block = cell.placedTetrimoPiece;
+            if (block.Exists() && area.IntersectWithPiece(block))
+                _inReach.Add(block);
+        }
+
+        if (_lastSelection is not null && SameBlocks(_inReach, _lastInReach) && AllExist(_lastSelection))
+            return _lastSelection;
+        (_lastInReach, _inReach) = (_inReach, _lastInReach);
+
+        RevertBoardColors(grid);
+        _taken.Clear();
+        var result = new List<TetrimoPiece>();
+        foreach (var block in _lastInReach)
+        {
             // A block already taken came with its whole group.
-            if (!block.Exists() || (taken?.Contains(block) ?? false) || !area.IntersectWithPiece(block))
+            if (_taken.Contains(block))
                 continue;
-            result ??= [];
-            taken ??= [];
             foreach (var member in new InterlockedPiecesSet(block))
             {
-                if (taken.Add(member))
+                if (_taken.Add(member))
                     result.Add(member);
             }
         }
 
-        return result is null ? [] : [.. result];
+        _lastSelection = [.. result];
+        return _lastSelection;
     }
 
     /// <summary>The preview: every block back to its own colour, then <paramref name="pieces"/> black.</summary>
     public void ColorTetrimoPieces(TetrimoPiece[] pieces)
     {
         ArgumentNullException.ThrowIfNull(pieces);
+        // The same selection as last frame is already shown.
+        if (ReferenceEquals(pieces, _coloured))
+            return;
+        _coloured = pieces;
         if (Grid.instance.Exists())
             RevertBoardColors(Grid.instance);
         foreach (var piece in pieces)
@@ -200,6 +221,30 @@ public sealed partial class Bomb : Component
     {
         if (!IsDestroyed)
             World.DestroyAtFrameEnd(Object);
+    }
+
+    private static bool SameBlocks(List<TetrimoPiece> a, List<TetrimoPiece> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+                return false;
+        }
+
+        return true;
+    }
+
+    private static bool AllExist(TetrimoPiece[] pieces)
+    {
+        foreach (var piece in pieces)
+        {
+            if (!piece.Exists())
+                return false;
+        }
+
+        return true;
     }
 
     private static void RevertBoardColors(Grid grid)
