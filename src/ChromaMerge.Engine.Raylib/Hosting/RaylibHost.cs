@@ -137,6 +137,7 @@ public sealed class RaylibHost : IDisposable
         _gpu.Attach(textures);
         if (_audio is not null)
             AudioSystem.Of(world).Backend = _audio;
+        Services.Clipboard.Of(world).Backend = Clipboard;
         UpdateLayout(world);
     }
 
@@ -246,6 +247,10 @@ public sealed class RaylibHost : IDisposable
                 if (ReferenceEquals(sound.Backend, _audio))
                     sound.Backend = new SilentAudioBackend(_world.Time);
             }
+
+            var clipboard = Services.Clipboard.Of(_world);
+            if (ReferenceEquals(clipboard.Backend, Clipboard))
+                clipboard.Backend = new MemoryClipboard();
         }
 
         _rest?.Dispose();

@@ -14,4 +14,6 @@ public sealed record SceneData(
     SoundSection Sound,
     LinksSection Links,
     SplashSection Splash,
-    AdsSection Ads);
+    AdsSection Ads,
+    SharingSection Sharing,
+    RatingSection Rating);

@@ -57,6 +57,7 @@ public static class GameScene
         ScreensBuilder.Build(world, data.Screens, data.Sound, data.Links, scoreHandler);
         PopupHost.Create(world);
         AdsBuilder.Build(world, data.Ads);
+        SharingSetup.Build(world, data);
     }
 
     private static void CreateCamera(World world, CameraSection camera)

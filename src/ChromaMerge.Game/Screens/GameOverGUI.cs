@@ -8,7 +8,7 @@ using ChromaMerge.Game.Sharing;
 namespace ChromaMerge.Game.Screens;
 
 /// <summary>The screen that replaces the HUD when a game ends; each time it opens it shows a fresh picture of the final board.</summary>
-public sealed class GameOverGUI : Component
+public sealed partial class GameOverGUI : Component
 {
     /// <summary>Shows the final board picture.</summary>
     public RawImage? screenshotPreviewImage;

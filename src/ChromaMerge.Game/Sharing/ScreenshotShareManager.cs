@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
+using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Game.Sharing;
 
@@ -91,6 +92,58 @@ public sealed class ScreenshotShareManager : Component
         yield return Wait.EndOfFrame;
         if (sticker.Exists())
             sticker.Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// Hands a picture and <paramref name="shareMessage"/> to the share package: the sticker picture of the last
+    /// <see cref="init"/>, or with <see cref="useSticker"/> off a capture taken at the end of this frame.
+    /// </summary>
+    public IEnumerator<Wait> share(string shareMessage)
+    {
+        ArgumentNullException.ThrowIfNull(shareMessage);
+        if (useSticker)
+        {
+            NativeShare.Of(World).ShareTexture(shareStickerScreenshot, shareMessage);
+            yield break;
+        }
+
+        yield return Wait.EndOfFrame;
+        var capture = TakeScreenshotFromEntireScreen();
+        if (capture is null)
+        {
+            World.Log.Warning("No main camera: nothing is captured to share.");
+            NativeShare.Of(World).ShareTexture(null, shareMessage);
+            yield break;
+        }
+
+        // The share package keeps a copy of its own.
+        NativeShare.Of(World).ShareTexture(capture, shareMessage);
+        capture.Release();
+    }
+
+    /// <summary>
+    /// A new screen-sized texture with what the main camera shows (the board and the pieces; screens are drawn by
+    /// the window alone), which the caller owns; null without a main camera.
+    /// </summary>
+    public Texture? TakeScreenshotFromEntireScreen()
+    {
+        var camera = Camera.Main(World);
+        if (camera is null)
+            return null;
+        var textures = TextureRegistry.Of(World);
+        var target = textures.CreateRenderTarget(Math.Max(1, World.ScreenWidth), Math.Max(1, World.ScreenHeight), "entire_screen_capture");
+        var previous = camera.TargetTexture;
+        try
+        {
+            camera.TargetTexture = target;
+            camera.Render();
+            return target.ReadPixelsToNewTexture("entire_screen_screenshot");
+        }
+        finally
+        {
+            camera.TargetTexture = previous;
+            target.Release();
+        }
     }
 
     /// <summary>A new texture with the target's picture; the caller owns it.</summary>

@@ -22,4 +22,8 @@ internal sealed class SceneDataJson
     public SplashSectionJson? Splash { get; init; }
 
     public AdsSectionJson? Ads { get; init; }
+
+    public SharingSectionJson? Sharing { get; init; }
+
+    public RatingSectionJson? Rating { get; init; }
 }

@@ -20,7 +20,9 @@ internal static partial class SceneDataValidator
             Sound(Required(file.Sound, "sound")),
             Links(Required(file.Links, "links")),
             Splash(Required(file.Splash, "splash")),
-            Ads(Required(file.Ads, "ads")));
+            Ads(Required(file.Ads, "ads")),
+            Sharing(Required(file.Sharing, "sharing")),
+            Rating(Required(file.Rating, "rating")));
     }
 
     private static BoardSection Board(BoardSectionJson b)

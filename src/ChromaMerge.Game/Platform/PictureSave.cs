@@ -1,0 +1,113 @@
+using ChromaMerge.Engine.Rendering;
+
+namespace ChromaMerge.Game.Platform;
+
+/// <summary>
+/// A picture being written as a PNG on a worker thread, so the frame never waits on the disk. The frame thread
+/// polls <see cref="IsDone"/>; the worker never throws: a failure ends as <see cref="Error"/>. An existing file
+/// is never overwritten: the name takes a number instead.
+/// </summary>
+public sealed class PictureSave
+{
+    private const int MaxNameAttempts = 100;
+
+    private volatile bool _done;
+    private string? _path;
+    private string? _error;
+
+    private PictureSave()
+    {
+    }
+
+    public bool IsDone => _done;
+
+    /// <summary>Where the picture went, once done and saved.</summary>
+    public string? Path => _done ? _path : null;
+
+    /// <summary>Why the picture was not saved, once done and failed.</summary>
+    public string? Error => _done ? _error : null;
+
+    /// <summary>The work itself, for callers that may wait for it (tests, shutdown); the frame polls <see cref="IsDone"/>.</summary>
+    public Task Completion { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Starts writing <paramref name="pixels"/> (kept: hand over a copy) as "<paramref name="baseName"/>.png" in <paramref name="folder"/>.</summary>
+    public static PictureSave Start(Color32[] pixels, int width, int height, string folder, string baseName)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(baseName);
+        var save = new PictureSave();
+        save.Completion = Task.Run(() => save.Run(pixels, width, height, folder, baseName));
+        return save;
+    }
+
+    private void Run(Color32[] pixels, int width, int height, string folder, string baseName)
+    {
+        try
+        {
+            var png = PngEncoder.Encode(pixels, width, height);
+            Directory.CreateDirectory(folder);
+            _path = WriteNew(folder, baseName, png);
+        }
+        catch (Exception e)
+        {
+            // Anything escaping here would leave the dialog saying "saving" for ever.
+            _error = e.Message;
+        }
+        finally
+        {
+            _done = true;
+        }
+    }
+
+    /// <summary>Writes a temp file beside the target, flushed, then moves it to the first free name.</summary>
+    private static string WriteNew(string folder, string baseName, byte[] png)
+    {
+        var temp = System.IO.Path.Combine(folder, $".{baseName}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(png);
+                stream.Flush(flushToDisk: true);
+            }
+
+            for (var attempt = 1; attempt <= MaxNameAttempts; attempt++)
+            {
+                var name = attempt == 1 ? baseName + ".png" : $"{baseName}-{attempt}.png";
+                var target = System.IO.Path.Combine(folder, name);
+                if (File.Exists(target) || Directory.Exists(target))
+                    continue;
+                try
+                {
+                    File.Move(temp, target, overwrite: false);
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                    // Taken between the test and the move: try the next name.
+                    continue;
+                }
+
+                return target;
+            }
+
+            throw new IOException($"every name from {baseName}.png to {baseName}-{MaxNameAttempts}.png is taken in {folder}");
+        }
+        finally
+        {
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temp file is harmless; the failure that left it matters more.
+        }
+    }
+}
