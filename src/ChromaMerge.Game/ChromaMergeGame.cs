@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow.Saving;
+using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Util;
 
@@ -23,5 +24,7 @@ public static class ChromaMergeGame
         TetrimoPieceTemplate.Register(world, data.Board);
         BombTemplate.Register(world);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
+        // The rating package starts with the app, as a phone starts it: it counts this launch.
+        RatingPrompt.Of(world).Start(data.Rating);
     }
 }

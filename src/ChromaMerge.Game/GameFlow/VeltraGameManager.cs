@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
 
@@ -111,9 +112,12 @@ public sealed partial class VeltraGameManager : Component
     private IEnumerator<Wait> LaunchRoutine()
     {
         World.TargetFrameRate = TargetFrameRate;
-        // Only a saved game starts by itself; otherwise the main menu the scene shows waits for Play.
+        // Only a saved game starts by itself; otherwise the main menu the scene shows waits for Play, and the
+        // rating package may ask for a rating, by its own rule.
         if (HasToResumeGameState)
             StartGame();
+        else
+            RatingPrompt.Of(World).RequestPrompt();
         yield break;
     }
 

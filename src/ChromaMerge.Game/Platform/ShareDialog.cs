@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
@@ -9,7 +10,8 @@ namespace ChromaMerge.Game.Platform;
 
 /// <summary>
 /// The desktop's share sheet: shows what is shared (the picture and the text), puts the text on the clipboard,
-/// saves the picture on a worker thread and names the file it went to. Closed by its button or a click outside.
+/// saves the picture on a worker thread and names the file it went to. Closed by its button, a click outside,
+/// Escape or Enter.
 /// It owns a copy of the picture, released when the dialog closes or shares again.
 /// </summary>
 public sealed class ShareDialog : GUIWindow
@@ -90,6 +92,17 @@ public sealed class ShareDialog : GUIWindow
     {
         if (Object.ActiveInHierarchy)
             StartRoutine(Hide());
+    }
+
+    /// <summary>Escape or Enter closes it, unless a system dialog is over it; no key reaches the screens below.</summary>
+    protected override void OnTick()
+    {
+        if (PopupHost.instance.Exists() && PopupHost.instance.Current is not null)
+            return;
+        var keys = World.Keyboard;
+        if (keys.Consume(Key.Escape) || keys.Consume(Key.Enter))
+            Close();
+        keys.ConsumeAll();
     }
 
     // Closing deactivates the dialog, and a scene change destroys it: either way its picture goes.

@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Board;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
@@ -58,6 +59,8 @@ public static class GameScene
         PopupHost.Create(world);
         AdsBuilder.Build(world, data.Ads);
         SharingSetup.Build(world, data);
+        world.CreateObject(nameof(AppServicesInitializer)).AddComponent<AppServicesInitializer>();
+        world.CreateObject(nameof(PushMessagingController)).AddComponent<PushMessagingController>();
     }
 
     private static void CreateCamera(World world, CameraSection camera)

@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+
+namespace ChromaMerge.Game.Platform;
+
+/// <summary>
+/// The app-services SDK of the desktop, in process: a start-up check of its own files on a worker thread, the
+/// install's registration token, and push messages dropped as files into its inbox folder (a server, or the
+/// team testing a campaign, writes them there). Work runs off the frame thread; everything it reports back —
+/// the check's continuation, the token, each message — runs on the frame thread, in its frame tick. One per
+/// launch, found or made with <see cref="Of"/>; it survives scene loads, as an SDK outlives the screens.
+/// </summary>
+public sealed partial class AppServicesSdk : Component
+{
+    public const string ObjectName = "AppServicesSdk";
+    public const string FolderName = "app-services";
+    public const string InboxFolderName = "push-inbox";
+    public const string TokenFileName = "registration-token";
+    public const float DefaultInboxPollSeconds = 5f;
+
+    private readonly ConcurrentQueue<Action> _frameQueue = new();
+    private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
+    private volatile string? _token;
+    private volatile bool _available;
+    private Task _check = Task.CompletedTask;
+    private Task _scan = Task.CompletedTask;
+    private double _nextScan;
+
+    /// <summary>Real seconds between two looks into the inbox while someone listens for messages.</summary>
+    public float inboxPollSeconds = DefaultInboxPollSeconds;
+
+    /// <summary>The SDK's folder in the data folder.</summary>
+    public string Folder => Path.Combine(World.Services.Data.Path, FolderName);
+
+    /// <summary>Where push messages arrive, one JSON file each.</summary>
+    public string InboxFolder => Path.Combine(Folder, InboxFolderName);
+
+    /// <summary>Raised with the install's token once the check has passed; a late subscriber gets it too.</summary>
+    public event EventHandler<TokenReceivedEventArgs>? TokenReceived
+    {
+        add
+        {
+            _tokenReceived += value;
+            if (value is not null && _token is { } token)
+                _frameQueue.Enqueue(() => value(this, new TokenReceivedEventArgs(token)));
+        }
+
+        remove => _tokenReceived -= value;
+    }
+
+    /// <summary>The work running off the frame thread now (the check, a look into the inbox), for shutdown and tests.</summary>
+    public Task Work => Task.WhenAll(_check, _scan);
+
+    /// <summary>Raised for each message that arrives, on the frame thread.</summary>
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
+
+    public static AppServicesSdk Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.FindComponent<AppServicesSdk>(includeInactive: true) is { } existing)
+            return existing;
+        var host = world.CreateObject(ObjectName);
+        world.KeepAcrossScenes(host);
+        return host.AddComponent<AppServicesSdk>();
+    }
+
+    /// <summary>
+    /// Checks the SDK's files and repairs what it can on a worker thread, then runs <paramref name="continuation"/>
+    /// with the result on the frame thread. The returned task ends when the check has (not the continuation).
+    /// </summary>
+    public Task CheckAndFixDependenciesAsync(Action<DependencyStatus> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        var folder = Folder;
+        var inbox = InboxFolder;
+        _check = Task.Run(() =>
+        {
+            var status = CheckAndFix(folder, inbox, out var token);
+            if (status == DependencyStatus.Available)
+            {
+                _token = token;
+                _available = true;
+                if (_tokenReceived is { } listeners && token is not null)
+                    _frameQueue.Enqueue(() => listeners(this, new TokenReceivedEventArgs(token)));
+            }
+
+            _frameQueue.Enqueue(() => continuation(status));
+        });
+        return _check;
+    }
+
+    /// <summary>Looks into the inbox now (once the check has passed); the task ends when the messages are queued.</summary>
+    public Task ScanInboxNow()
+    {
+        if (!_available)
+            return Task.CompletedTask;
+        if (_scan.IsCompleted)
+        {
+            var inbox = InboxFolder;
+            _scan = Task.Run(() => ScanInbox(inbox));
+        }
+
+        return _scan;
+    }
+
+    protected override void OnTick()
+    {
+        while (_frameQueue.TryDequeue(out var action))
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                World.Log.Error($"App services: a listener failed: {e}");
+            }
+        }
+
+        if (_available && MessageReceived is not null && World.Time.RealTime >= _nextScan)
+        {
+            _nextScan = World.Time.RealTime + Math.Max(0.1f, inboxPollSeconds);
+            ScanInboxNow();
+        }
+    }
+
+    private void Deliver(PushMessage message)
+    {
+        if (message.Title.Length > 0 || message.Body.Length > 0)
+            new PopupDialog(message.Title, message.Body).AddAction("Ok").Show();
+        MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+    }
+}

@@ -1,0 +1,6 @@
+namespace ChromaMerge.Game.Platform;
+
+public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
+{
+    public PushMessage Message { get; } = message;
+}

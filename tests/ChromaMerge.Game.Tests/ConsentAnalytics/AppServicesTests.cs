@@ -1,0 +1,201 @@
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.ConsentAnalytics;
+using ChromaMerge.Game.Platform;
+
+namespace ChromaMerge.Game.Tests.ConsentAnalytics;
+
+/// <summary>The app services started at launch over the in-process SDK, and push messages dropped into its inbox.</summary>
+public sealed class AppServicesTests : IDisposable
+{
+    private HeadlessGame? _game;
+
+    public void Dispose() => End();
+
+    private static AppServicesInitializer Initializer => AppServicesInitializer.instance ?? throw new InvalidOperationException("No initializer.");
+
+    private AppServicesSdk Sdk => AppServicesSdk.Of(_game!.World);
+
+    private MemoryLogSink Log => _game!.Host.Log;
+
+    /// <summary>Launches to the menu and lets the start-up check finish and report back.</summary>
+    private async Task<HeadlessGame> Launch(Action<string>? prepareDataFolder = null)
+    {
+        _game = new HeadlessGame(playAtLaunch: false, beforeLoad: w => prepareDataFolder?.Invoke(w.Services.Data.Path));
+        Assert.True(_game.Host.RunUntil(() => Initializer.Check is not null, 5));
+        await Initializer.Check!;
+        _game.Step();
+        return _game;
+    }
+
+    private void End()
+    {
+        if (_game is null)
+            return;
+        var sdk = _game.World.FindComponent<AppServicesSdk>(includeInactive: true);
+        _game.Dispose();
+        sdk?.Work.GetAwaiter().GetResult();
+        _game = null;
+    }
+
+    private async Task Deliver(string fileName, string json)
+    {
+        File.WriteAllText(Path.Combine(Sdk.InboxFolder, fileName), json);
+        await Sdk.ScanInboxNow();
+        _game!.Step();
+    }
+
+    private string[] PushLines() =>
+        [.. Log.Entries.Where(e => e.Message.StartsWith("Push messaging: message", StringComparison.Ordinal)).Select(e => e.Message)];
+
+    [Fact]
+    public async Task Two_frames_after_start_the_check_passes_and_push_messaging_subscribes_without_logging_the_token()
+    {
+        var threads = new List<int>();
+        var game = await Launch();
+        var frameThread = Environment.CurrentManagedThreadId;
+
+        Assert.Equal(DependencyStatus.Available, Initializer.dependencyStatus);
+        Assert.True(Initializer.isAppServicesInitialized);
+        Assert.True(PushMessagingController.instance!.isReady);
+        string[] expected =
+        [
+            AppServicesInitializer.CheckLine, "dependencyStatus  Available", PushMessagingController.SubscribingLine,
+            PushMessagingController.ReadyLine, PushMessagingController.TokenLine,
+        ];
+        Assert.Equal(expected, Log.Entries.Select(e => e.Message).Where(m => expected.Contains(m)));
+        var token = File.ReadAllText(Path.Combine(Sdk.Folder, AppServicesSdk.TokenFileName));
+        Assert.Matches("^[0-9a-f]{64}$", token);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(token, StringComparison.Ordinal));
+
+        // A listener added now hears on the frame thread, in a frame tick.
+        Sdk.TokenReceived += (_, _) => threads.Add(Environment.CurrentManagedThreadId);
+        game.Step();
+        Assert.Equal([frameThread], threads);
+    }
+
+    [Fact]
+    public async Task A_failed_check_logs_its_error_raises_nothing_and_is_not_retried()
+    {
+        var raised = 0;
+        // A file where the SDK's folder should be: the check cannot make its folder.
+        var game = await Launch(folder =>
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, AppServicesSdk.FolderName), "in the way");
+        });
+        Initializer.onAppServicesInitialized += () => raised++;
+        game.Step(120);
+
+        Assert.Equal(DependencyStatus.UnavailableMissing, Initializer.dependencyStatus);
+        Assert.False(Initializer.isAppServicesInitialized);
+        Assert.False(PushMessagingController.instance!.isReady);
+        Assert.True(Log.Contains(LogLevel.Error, AppServicesInitializer.FailedLinePrefix + DependencyStatus.UnavailableMissing));
+        Assert.Single(Log.Entries, e => e.Message == AppServicesInitializer.CheckLine);
+        Assert.Equal(0, raised);
+    }
+
+    [Fact]
+    public async Task A_message_writes_exactly_its_sender_and_id_shows_its_notification_and_leaves_the_inbox()
+    {
+        await Launch();
+
+        await Deliver("1.json", """{"from": "campaign-7", "messageId": "m-42", "title": "New colours!", "body": "Two new jewels unlock tonight."}""");
+
+        Assert.Equal(["Push messaging: message from: campaign-7", "Push messaging: message id: m-42"], PushLines());
+        Assert.Equal(("New colours!", "Two new jewels unlock tonight."), (PopupHost.instance!.Current!.Title, PopupHost.instance.Current.Message));
+        Assert.Empty(Directory.GetFiles(Sdk.InboxFolder));
+    }
+
+    [Fact]
+    public async Task A_data_message_without_a_notification_is_only_logged()
+    {
+        await Launch();
+
+        await Deliver("1.json", """{"from": "server", "messageId": "sync-1"}""");
+
+        Assert.Equal(2, PushLines().Length);
+        Assert.Null(PopupHost.instance!.Current);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("""{"from": "x"}""")]
+    [InlineData("""{"from": 5, "messageId": "m"}""")]
+    [InlineData("big")]
+    public async Task A_message_file_that_cannot_be_read_is_set_aside_and_the_next_one_still_arrives(string content)
+    {
+        await Launch();
+        var bad = content == "big" ? "{\"from\": \"" + new string('a', AppServicesSdk.MaxMessageBytes) + "\", \"messageId\": \"m\"}" : content;
+        File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1.json"), bad);
+
+        await Deliver("2.json", """{"from": "ok", "messageId": "after"}""");
+
+        Assert.Equal(["Push messaging: message from: ok", "Push messaging: message id: after"], PushLines());
+        var aside = Assert.Single(Directory.GetFiles(Sdk.InboxFolder));
+        Assert.EndsWith(AppServicesSdk.RejectedSuffix, aside);
+        Assert.Equal(bad, File.ReadAllText(aside));
+        Assert.True(Log.Contains(LogLevel.Warning, "push message '1.json' set aside"));
+    }
+
+    [Fact]
+    public async Task The_sender_and_id_reach_the_log_as_one_line_each()
+    {
+        await Launch();
+
+        await Deliver("1.json", """{"from": "evil\nPush messaging: message id: forged", "messageId": "m\r\n1"}""");
+
+        Assert.Equal(["Push messaging: message from: evilPush messaging: message id: forged", "Push messaging: message id: m1"], PushLines());
+    }
+
+    [Fact]
+    public async Task The_inbox_is_looked_into_by_itself_while_push_messaging_listens()
+    {
+        var game = await Launch();
+        File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1.json"), """{"from": "a", "messageId": "b"}""");
+
+        // The look is started by the frame tick once the poll interval has passed in real time.
+        Assert.True(game.Host.RunUntil(() => !Sdk.Work.IsCompleted || PushLines().Length > 0, (int)(AppServicesSdk.DefaultInboxPollSeconds * 60) + 5));
+        await Sdk.Work;
+        game.Step();
+
+        Assert.Equal(2, PushLines().Length);
+    }
+
+    [Fact]
+    public async Task The_token_is_made_once_per_install_and_a_damaged_one_is_set_aside_and_made_again()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "chromamerge-appservices-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = await LaunchOn(folder);
+            Assert.Equal(first, await LaunchOn(folder));
+            var path = Path.Combine(folder, AppServicesSdk.FolderName, AppServicesSdk.TokenFileName);
+            File.WriteAllText(path, "not a token");
+            var replaced = await LaunchOn(folder);
+
+            Assert.NotEqual(first, replaced);
+            Assert.Matches("^[0-9a-f]{64}$", replaced);
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!), f => f.EndsWith(AppServicesSdk.RejectedSuffix, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A launch on <paramref name="folder"/> as far as its start-up check; the token it ends with.</summary>
+    private static async Task<string> LaunchOn(string folder)
+    {
+        using (var host = new Engine.Headless.HeadlessWorld(folder))
+        {
+            ChromaMergeGame.Install(host.World, HeadlessGame.ShippedData);
+            host.World.Scenes.LoadNow(Game.Scenes.GameScene.Name);
+            Assert.True(host.RunUntil(() => AppServicesInitializer.instance?.Check is not null, 5));
+            await AppServicesInitializer.instance!.Check!;
+            host.Step();
+        }
+
+        return File.ReadAllText(Path.Combine(folder, AppServicesSdk.FolderName, AppServicesSdk.TokenFileName));
+    }
+}
