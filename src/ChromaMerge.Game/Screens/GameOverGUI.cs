@@ -18,9 +18,6 @@ public sealed partial class GameOverGUI : Component
     /// <summary>Play starts over from the scene's start screens; the game manager survives the reload.</summary>
     public void OnPlayButtonClick() => World.Scenes.Reload();
 
-    /// <summary>Shares the result; until sharing exists the button only says so.</summary>
-    public void OnShareButtonClick() => World.Log.Info("Sharing is not available yet.");
-
     public void Deactivate() => Object.SetActive(false);
 
     /// <summary>The preview shows nothing while the picture is made, then shows it untinted.</summary>

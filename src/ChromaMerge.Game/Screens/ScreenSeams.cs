@@ -4,8 +4,7 @@ using ChromaMerge.Engine.Services;
 namespace ChromaMerge.Game.Screens;
 
 /// <summary>
-/// Where the screens reach subsystems that live elsewhere: full-screen ads, the interactive tutorial and the
-/// rating prompt. Each answer here is what the game does while that subsystem is absent: nothing shows,
+/// Where the screens reach subsystems that live elsewhere: full-screen ads and the interactive tutorial. Each answer here is what the game does while that subsystem is absent: nothing shows,
 /// nothing waits, nothing blocks.
 /// </summary>
 internal static class ScreenSeams
@@ -23,7 +22,4 @@ internal static class ScreenSeams
 
     /// <summary>The interactive tutorial is running; buttons that would end the match it plays stay still.</summary>
     public static bool IsInteractiveTutorialRunning(World world) => false;
-
-    /// <summary>Asks the rating package to show its prompt.</summary>
-    public static void RateGame(World world) => world.Log.Info("Rating is not available yet.");
 }

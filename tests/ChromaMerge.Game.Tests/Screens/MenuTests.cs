@@ -188,7 +188,6 @@ public sealed class MenuTests : IDisposable
     [InlineData(ScreensBuilder.ContactButtonName, "Open URL: mailto:support@chromamerge.example")]
     [InlineData(ScreensBuilder.WebsiteButtonName, "Open URL: https://chromamerge.example/")]
     [InlineData(ScreensBuilder.CommunityButtonName, "Open URL: https://chromamerge.example/community")]
-    [InlineData(ScreensBuilder.RateButtonName, "Rating is not available yet.")]
     public void The_settings_links_open_their_address_through_the_url_opener(string button, string line)
     {
         using var game = new HeadlessGame(playAtLaunch: false);

@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Sharing;
 using ChromaMerge.Game.Tests.Screens;
 
@@ -49,6 +50,17 @@ public sealed class RateManagerTests : IDisposable
         Assert.Equal((rating.AskIfLikedBeforeRedirect, rating.AndroidAppStoreUrl, rating.IosAppStoreUrl, rating.Email),
             (Rate.askIfLikedBeforeRedirect, Rate.androidAppStoreUrl, Rate.iOSAppStoreUrl, Rate.email));
         Assert.Equal(rating.AndroidAppStoreUrl, Rate.GetCurrentPlatformStoreURL());
+    }
+
+    [Fact]
+    public void The_settings_rate_button_asks_whether_the_player_likes_the_game()
+    {
+        ScreensKit.Click(_game, ScreensKit.Menu, ScreensBuilder.SettingsButtonName);
+        _game.Step(20);
+
+        ScreensKit.Click(_game, ScreensKit.Menu.FindChild(ScreensBuilder.SettingsWindowName)!, ScreensBuilder.RateButtonName);
+
+        Assert.Equal(("Chroma Merge", RateManager.LikeMessage), (Popups.Current?.Title, Popups.Current?.Message));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using System.Text.RegularExpressions;
+using ChromaMerge.Engine.Services;
 
 namespace ChromaMerge.Game.Content.Json;
 
@@ -13,7 +13,7 @@ internal static partial class SceneDataValidator
         if (!link.EndsWith(SharingSection.RedirectPath, StringComparison.Ordinal))
             throw new SceneDataException(path, $"must end in \"{SharingSection.RedirectPath}\"");
         // The link is shared as "https://" + link: it names a host and no scheme of its own.
-        if (link.Contains("://", StringComparison.Ordinal) || !IsWebUrl("https://" + link))
+        if (link.Contains("://", StringComparison.Ordinal) || !DesktopUrlOpener.IsAllowed("https://" + link))
             throw new SceneDataException(path, "must be a host and path without a scheme, as in \"share.example.com/redirect?score=\"");
         return new SharingSection(link);
     }
@@ -22,7 +22,7 @@ internal static partial class SceneDataValidator
         AskIfLikedBeforeRedirect: r.AskIfLikedBeforeRedirect ?? throw Missing("rating.askIfLikedBeforeRedirect"),
         AndroidAppStoreUrl: WebUrl(r.AndroidAppStoreUrl, "rating.androidAppStoreUrl"),
         IosAppStoreUrl: WebUrl(r.IosAppStoreUrl, "rating.iosAppStoreUrl"),
-        Email: EmailAddress(r.Email, "rating.email"),
+        Email: Address(r.Email, "rating.email"),
         PromptMinLaunches: Int(r.PromptMinLaunches, "rating.promptMinLaunches", 1, int.MaxValue),
         PromptMinDays: NotNegative(r.PromptMinDays, "rating.promptMinDays"),
         PromptRemindDays: NotNegative(r.PromptRemindDays, "rating.promptRemindDays"));
@@ -34,23 +34,4 @@ internal static partial class SceneDataValidator
             throw new SceneDataException(path, $"must be 1 to {MaxSettingLength} characters without spaces");
         return v;
     }
-
-    private static string WebUrl(string? value, string path)
-    {
-        var v = Setting(value, path);
-        return IsWebUrl(v) ? v : throw new SceneDataException(path, "must be an http or https URL with a host");
-    }
-
-    /// <summary>An address alone: "mailto:" + it must not add headers, a second recipient or a body.</summary>
-    private static string EmailAddress(string? value, string path)
-    {
-        var v = Setting(value, path);
-        return PlainAddress().IsMatch(v) ? v : throw new SceneDataException(path, "must be an e-mail address such as \"support@example.com\"");
-    }
-
-    private static bool IsWebUrl(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Host.Length > 0;
-
-    [GeneratedRegex(@"^[A-Za-z0-9._%+\-]+@[A-Za-z0-9\-]+(\.[A-Za-z0-9\-]+)+$")]
-    private static partial Regex PlainAddress();
 }

@@ -1,9 +1,17 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Sharing;
 
 namespace ChromaMerge.Game.Screens.Buttons;
 
-/// <summary>Asks the rating package to show its prompt.</summary>
+/// <summary>Asks the player to rate the game, through the rate manager.</summary>
 public sealed class RateButton : Component, IClickHandler
 {
-    public void OnClick() => ScreenSeams.RateGame(World);
+    public void OnClick()
+    {
+        if (RateManager.instance.Exists())
+            RateManager.instance.rateGame();
+        else
+            World.Log.Warning("No rate manager: the rate button does nothing.");
+    }
 }
