@@ -70,18 +70,18 @@ public sealed partial class AppServicesSdk
                 var message = ReadMessage(file, out var problem);
                 if (message is null)
                 {
-                    _frameQueue.Enqueue(() => World.Log.Warning($"App services: push message '{Path.GetFileName(file)}' set aside: {problem}"));
+                    Post(() => World.Log.Warning($"App services: push message '{Path.GetFileName(file)}' set aside: {problem}"));
                     SetAside(file);
                     continue;
                 }
 
                 File.Delete(file);
-                _frameQueue.Enqueue(() => Deliver(message));
+                Post(() => Deliver(message));
             }
         }
         catch (Exception e)
         {
-            _frameQueue.Enqueue(() => World.Log.Warning($"App services: the push inbox could not be read: {e.Message}"));
+            Post(() => World.Log.Warning($"App services: the push inbox could not be read: {e.Message}"));
         }
     }
 

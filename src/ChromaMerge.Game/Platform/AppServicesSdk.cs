@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 
 namespace ChromaMerge.Game.Platform;
@@ -17,7 +18,7 @@ public sealed partial class AppServicesSdk : Component
     public const string FolderName = "app-services";
     public const string InboxFolderName = "push-inbox";
     public const string TokenFileName = "registration-token";
-    public const float DefaultInboxPollSeconds = 5f;
+    public const float DefaultInboxPollSeconds = 15f;
 
     private readonly ConcurrentQueue<Action> _frameQueue = new();
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
@@ -25,7 +26,7 @@ public sealed partial class AppServicesSdk : Component
     private volatile bool _available;
     private Task _check = Task.CompletedTask;
     private Task _scan = Task.CompletedTask;
-    private double _nextScan;
+    private World? _world;
 
     /// <summary>Real seconds between two looks into the inbox while someone listens for messages.</summary>
     public float inboxPollSeconds = DefaultInboxPollSeconds;
@@ -43,7 +44,7 @@ public sealed partial class AppServicesSdk : Component
         {
             _tokenReceived += value;
             if (value is not null && _token is { } token)
-                _frameQueue.Enqueue(() => value(this, new TokenReceivedEventArgs(token)));
+                Post(() => value(this, new TokenReceivedEventArgs(token)));
         }
 
         remove => _tokenReceived -= value;
@@ -82,10 +83,10 @@ public sealed partial class AppServicesSdk : Component
                 _token = token;
                 _available = true;
                 if (_tokenReceived is { } listeners && token is not null)
-                    _frameQueue.Enqueue(() => listeners(this, new TokenReceivedEventArgs(token)));
+                    Post(() => listeners(this, new TokenReceivedEventArgs(token)));
             }
 
-            _frameQueue.Enqueue(() => continuation(status));
+            Post(() => continuation(status));
         });
         return _check;
     }
@@ -104,6 +105,12 @@ public sealed partial class AppServicesSdk : Component
         return _scan;
     }
 
+    protected override void OnCreate()
+    {
+        _world = World;
+        StartRoutine(PollInboxRoutine());
+    }
+
     protected override void OnTick()
     {
         while (_frameQueue.TryDequeue(out var action))
@@ -117,11 +124,23 @@ public sealed partial class AppServicesSdk : Component
                 World.Log.Error($"App services: a listener failed: {e}");
             }
         }
+    }
 
-        if (_available && MessageReceived is not null && World.Time.RealTime >= _nextScan)
+    /// <summary>Hands <paramref name="action"/> to the frame thread, waking a resting window; safe from any thread.</summary>
+    private void Post(Action action)
+    {
+        _frameQueue.Enqueue(action);
+        _world?.RequestFrame();
+    }
+
+    // A wait in real seconds, so a window at rest wakes only for the look itself.
+    private IEnumerator<Wait> PollInboxRoutine()
+    {
+        while (true)
         {
-            _nextScan = World.Time.RealTime + Math.Max(0.1f, inboxPollSeconds);
-            ScanInboxNow();
+            yield return Wait.RealSeconds(Math.Max(1f, inboxPollSeconds));
+            if (_available && MessageReceived is not null)
+                ScanInboxNow();
         }
     }
 
