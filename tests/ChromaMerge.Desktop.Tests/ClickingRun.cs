@@ -32,13 +32,15 @@ internal static class ClickingRun
     /// <param name="shot">Where the screenshot goes.</param>
     /// <param name="extraArgs">More options for the app, separated by spaces.</param>
     /// <param name="after">Shell lines run once the clicks are done, with the window id in <c>$win</c>.</param>
-    public static AppRun Execute(TempFolder temp, string shot, int frames, IEnumerable<Vector2> clicks, string extraArgs = "", string after = "")
+    /// <param name="environment">Variables to set for the app (and the snippet).</param>
+    public static AppRun Execute(TempFolder temp, string shot, int frames, IEnumerable<Vector2> clicks, string extraArgs = "", string after = "",
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         List<string> command = ["sh", "-c", Script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
             frames.ToString(CultureInfo.InvariantCulture), extraArgs, after];
         foreach (var click in clicks)
             command.AddRange([Pixel(click.X), Pixel(click.Y)]);
-        return AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path);
+        return AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path, environment);
     }
 
     public static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);

@@ -4,6 +4,7 @@ namespace ChromaMerge.Desktop.Tests;
 /// The test assembly's entry point, used only as a helper the tests run on the app's display:
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-window TITLE APP_PID</c> prints the window's id once it shows;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-drawn ID X Y</c> returns once the window shows steady frames there;
+/// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-colour ID X Y RRGGBB TOLERANCE</c> returns once it shows that colour there;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll close-window ID</c> asks it to close.
 /// </summary>
 internal static class HelperProgram
@@ -15,9 +16,13 @@ internal static class HelperProgram
         if (args is ["wait-drawn", var drawn, var x, var y] && nuint.TryParse(drawn, out var drawnWindow)
             && int.TryParse(x, out var px) && int.TryParse(y, out var py))
             return X11Windows.WaitDrawn(drawnWindow, px, py);
+        if (args is ["wait-colour", var shown, var cx, var cy, var colour, var tolerance] && nuint.TryParse(shown, out var shownWindow)
+            && int.TryParse(cx, out var colourX) && int.TryParse(cy, out var colourY)
+            && int.TryParse(colour, System.Globalization.NumberStyles.HexNumber, null, out var rgb) && int.TryParse(tolerance, out var levels))
+            return X11Windows.WaitColour(shownWindow, colourX, colourY, rgb, levels);
         if (args is ["close-window", var id] && nuint.TryParse(id, out var window))
             return X11Windows.Close(window);
-        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | close-window ID");
+        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | wait-colour ID X Y RRGGBB TOLERANCE | close-window ID");
         return 64;
     }
 }

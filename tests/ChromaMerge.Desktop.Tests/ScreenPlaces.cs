@@ -44,6 +44,7 @@ internal sealed class ScreenPlaces
         Add("over.previewFrame", gui.gameOverGUI.Object, "PreviewFrame");
         Add("over.preview", gui.gameOverGUI.Object, ScreensBuilder.PreviewName);
         Add("over.play", gui.gameOverGUI.Object, ScreensBuilder.PlayButtonName);
+        Add("over.share", gui.gameOverGUI.Object, ScreensBuilder.ShareButtonName);
     }
 
     /// <summary>The window point at normalised coordinates of the named part (0,0 its bottom left, 1,1 its top right).</summary>

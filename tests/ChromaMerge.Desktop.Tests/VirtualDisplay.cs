@@ -14,6 +14,8 @@ internal static class VirtualDisplay
 
     public static string? XdoTool { get; } = FindOnPath("xdotool");
 
+    public static string? XClip { get; } = FindOnPath("xclip");
+
     public static bool IsAvailable => HasDisplay || XvfbRun is not null;
 
     public const string SkipReason = "No display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth).";

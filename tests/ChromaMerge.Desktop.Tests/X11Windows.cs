@@ -60,6 +60,28 @@ internal static unsafe partial class X11Windows
         return 4;
     });
 
+    /// <summary>
+    /// Waits (bounded) until the window's pixel at (<paramref name="x"/>, <paramref name="y"/>) is within
+    /// <paramref name="tolerance"/> levels per channel of <paramref name="rgb"/> (0xRRGGBB): a screen has opened there.
+    /// </summary>
+    public static int WaitColour(nuint window, int x, int y, int rgb, int tolerance) => WithDisplay(display =>
+    {
+        ulong pixel = 0;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            pixel = ReadPixel(display, window, x, y);
+            if (Near(pixel, rgb, 16, tolerance) && Near(pixel, rgb, 8, tolerance) && Near(pixel, rgb, 0, tolerance))
+                return 0;
+            Thread.Sleep(AttemptPauseMilliseconds * 2);
+        }
+
+        Console.Error.WriteLine($"helper: window {window} showed {pixel:X6}, not {rgb:X6}, at ({x}, {y}) after {Attempts} attempts");
+        return 4;
+    });
+
+    private static bool Near(ulong pixel, int rgb, int shift, int tolerance) =>
+        Math.Abs((int)((pixel >> shift) & 0xFF) - ((rgb >> shift) & 0xFF)) <= tolerance;
+
     /// <summary>Asks window <paramref name="window"/> to close, as a window manager's close button does.</summary>
     public static int Close(nuint window) => WithDisplay(display =>
     {

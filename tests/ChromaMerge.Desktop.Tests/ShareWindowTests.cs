@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Numerics;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Pieces;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>Sharing from the game-over card in a real window: the last move and the press on share with the real mouse.</summary>
+public class ShareWindowTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    /// <summary>Levels per channel a drawn panel may differ from its tint.</summary>
+    private const int PanelTolerance = 14;
+
+    /// <summary>Levels per channel a block's face may differ from its colour (the art's shading).</summary>
+    private const int BlockTolerance = 48;
+
+    [SkippableFact]
+    public void A_click_on_share_puts_exactly_the_score_link_on_the_clipboard_and_saves_the_final_board_as_a_PNG()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
+        Skip.If(VirtualDisplay.XClip is null, "xclip is needed to read the clipboard (apt-get install xclip).");
+        using var temp = new TempFolder();
+        var data = SceneDataLoader.Load(AppBuild.SceneData);
+        var (from, to) = LastMoveSave.Write(temp.Combine("data"), data);
+        var pictures = temp.Combine("pictures");
+        Directory.CreateDirectory(pictures);
+        var clipboard = temp.Combine("clipboard.txt");
+        var places = new ScreenPlaces(data, Width, Height);
+        var start = WindowPoint(data, from);
+        // A held shape hangs above the pointer; the single block's centre sits this far above it.
+        var drop = WindowPoint(data, to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
+        var card = places.At("over.card", 0.06f, 0.5f);
+        var share = places.At("over.share");
+
+        // Resume the saved game, drag the single block onto the last free cell, wait for the game-over card,
+        // press share, then read the clipboard while the window that owns it is still open.
+        var script = $"""
+            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
+            sleep 0.5
+            set -- {Path(start, drop, steps: 8)}
+            xdotool mousemove --window "$win" "$1" "$2" mousedown 1
+            shift 2
+            sleep 0.3
+            while [ "$#" -ge 2 ]; do
+              xdotool mousemove --window "$win" "$1" "$2"
+              sleep 0.1
+              shift 2
+            done
+            sleep 0.5
+            xdotool mouseup 1
+            "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
+            sleep 0.5
+            xdotool mousemove --window "$win" {P(share)} mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            sleep 1.5
+            timeout 10 xclip -o -selection clipboard > "{clipboard}" || exit 93
+            echo "shared"
+            """;
+
+        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], after: script,
+            environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("shared", run.StandardOutput);
+        Assert.DoesNotContain("[Error]", run.StandardError);
+        var link = "https://" + data.Sharing.ShareRedirectLink;
+        var text = File.ReadAllText(clipboard);
+        Assert.StartsWith(link, text);
+        Assert.Matches(@"^\d+$", text[link.Length..]);
+        Assert.Contains($"Share: copied to the clipboard: {text}", run.StandardError);
+
+        var file = Assert.Single(Directory.GetFiles(pictures, "*.png"));
+        Assert.Contains($"Share: picture saved to {file}", run.StandardError);
+        var png = PngImage.Load(file);
+        Assert.Equal((512, 512), (png.Width, png.Height));
+        var counts = CountColours(png, [.. LastMoveSave.Checker, LastMoveSave.Single], BlockTolerance);
+        var board = png.Width * png.Height;
+        // The board as the game ended: both checker colours in about equal parts, and the block of the last move.
+        Assert.True(counts[0] > board / 10 && counts[1] > board / 10, $"checker colours: {counts[0]}, {counts[1]} of {board} pixels");
+        Assert.InRange(counts[0] / (double)counts[1], 0.8, 1.25);
+        Assert.InRange(counts[2], board / 400, board / 40);
+    }
+
+    /// <summary>How many pixels lie near each colour.</summary>
+    private static int[] CountColours(PngImage png, string[] colours, int tolerance)
+    {
+        var tints = colours.Select(c => Color.TryParseHex(c, out var t) ? t : throw new ArgumentException(c)).ToArray();
+        var counts = new int[tints.Length];
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                for (var i = 0; i < tints.Length; i++)
+                {
+                    var t = tints[i];
+                    if (Math.Abs(p.R - t.R * 255f) <= tolerance && Math.Abs(p.G - t.G * 255f) <= tolerance
+                        && Math.Abs(p.B - t.B * 255f) <= tolerance)
+                        counts[i]++;
+                }
+            }
+        }
+
+        return counts;
+    }
+
+    /// <summary>The window pixel (origin top left) of a world point, as the main camera shows it in the default window.</summary>
+    private static Vector2 WindowPoint(SceneData data, Vector3 world)
+    {
+        var ppu = Height / (2f * data.Camera.OrthographicSize);
+        var camera = data.Camera.Position;
+        return new Vector2(Width / 2f + (world.X - camera.X) * ppu, Height / 2f - (world.Y - camera.Y) * ppu);
+    }
+
+    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
+
+    private static string Hex(Color c) =>
+        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
+
+    private static string Path(Vector2 from, Vector2 to, int steps) =>
+        string.Join(' ', Enumerable.Range(0, steps + 1).Select(i => P(Vector2.Lerp(from, to, (float)i / steps))));
+}
