@@ -1,3 +1,4 @@
+using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Services;
 using Raylib_cs;
 
@@ -38,13 +39,16 @@ internal sealed unsafe class GlyphSheet : IDisposable
     public ReadOnlySpan<byte> Pixels =>
         _image.Data == null ? default : new ReadOnlySpan<byte>(_image.Data, _image.Width * _image.Height * 4);
 
+    /// <summary>System fonts are a few megabytes; a file far larger (or not a file) is not one to load.</summary>
+    public const int MaxFontBytes = 64 * 1024 * 1024;
+
     /// <summary>Rasterises <paramref name="path"/> at <paramref name="pixelSize"/>; null (with a warning) when it cannot.</summary>
     public static GlyphSheet? TryLoad(string path, int pixelSize, IReadOnlyList<int> codepoints, ILog log)
     {
         byte[] file;
         try
         {
-            file = File.ReadAllBytes(path);
+            file = RegularFile.ReadAllBytes(path, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

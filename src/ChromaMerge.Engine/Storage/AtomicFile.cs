@@ -22,7 +22,8 @@ public static class AtomicFile
     /// Writes <paramref name="bytes"/> to <paramref name="path"/>. On failure the temp file is removed,
     /// the old file is left as it was, and the exception is rethrown for the caller to report.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="makeFolder">Make the folder again if it is gone (removed while the game runs).</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool makeFolder = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = Path.GetFullPath(path);
@@ -35,12 +36,16 @@ public static class AtomicFile
         var tempPath = Path.Combine(directory, TempName(name));
         try
         {
-            // CreateNew: never reuse a stray file someone else may hold open.
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                WriteTemp(tempPath, bytes);
             }
+            catch (DirectoryNotFoundException) when (makeFolder)
+            {
+                Directory.CreateDirectory(directory);
+                WriteTemp(tempPath, bytes);
+            }
+
             File.Move(tempPath, fullPath, overwrite: true);
         }
         catch
@@ -49,6 +54,14 @@ public static class AtomicFile
             throw;
         }
         DirectorySync.TrySync(directory);
+    }
+
+    // CreateNew: never reuse a stray file someone else may hold open.
+    private static void WriteTemp(string tempPath, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
     }
 
     /// <summary>

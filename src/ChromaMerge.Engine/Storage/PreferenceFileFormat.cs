@@ -108,6 +108,72 @@ internal static class PreferenceFileFormat
         }
     }
 
+    /// <summary>
+    /// What can still be read safely from a file that <see cref="Read"/> refused: it must begin as a store of
+    /// this version (so the entries mean what they say), and then every entry object that is whole on its own
+    /// is kept, wherever it stands. That recovers a file cut short or with garbage at its end, and one damaged
+    /// around a single entry. Later entries win over earlier ones of the same key, as in a whole file.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue> Salvage(ReadOnlySpan<byte> bytes)
+    {
+        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            bytes = bytes[3..];
+        if (!StartsAsThisVersion(bytes))
+            return values;
+        var options = new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = _readerOptions.MaxDepth };
+        var at = 0;
+        while (NextEntryStart(bytes, at) is { } start)
+        {
+            var reader = new Utf8JsonReader(bytes[start..], options);
+            try
+            {
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (TryReadEntry(entry.RootElement, out var key, out var value, out _))
+                    values[key] = value;
+                at = start + (int)reader.BytesConsumed;
+            }
+            catch (JsonException)
+            {
+                at = start + 1;
+            }
+        }
+
+        return values;
+    }
+
+    private static bool StartsAsThisVersion(ReadOnlySpan<byte> bytes)
+    {
+        var reader = new Utf8JsonReader(bytes, isFinalBlock: false, state: new JsonReaderState(new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip }));
+        try
+        {
+            return reader.Read() && reader.TokenType == JsonTokenType.StartObject
+                && reader.Read() && reader.TokenType == JsonTokenType.PropertyName && reader.ValueTextEquals("version"u8)
+                && reader.Read() && reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) && v == Version;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    // The next '{' that opens an object whose first member is "key", as every entry written does.
+    private static int? NextEntryStart(ReadOnlySpan<byte> bytes, int from)
+    {
+        for (var i = from; i < bytes.Length; i++)
+        {
+            if (bytes[i] != (byte)'{')
+                continue;
+            var j = i + 1;
+            while (j < bytes.Length && bytes[j] is (byte)' ' or (byte)'\n' or (byte)'\r' or (byte)'\t')
+                j++;
+            if (bytes[j..].StartsWith("\"key\""u8))
+                return i;
+        }
+
+        return null;
+    }
+
     private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value)
     {
         writer.WriteStartObject();

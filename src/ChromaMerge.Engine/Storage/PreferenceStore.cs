@@ -5,21 +5,24 @@ namespace ChromaMerge.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Every change is written to disk at once,
-/// atomically. A missing file is an empty store; an unreadable one is an empty store plus a warning, and
-/// it is left untouched on disk until the first change replaces it.
-/// Main thread only: there is no locking.
+/// atomically, and then once more as the backup beside it. A file the store refuses is never
+/// written over: it is set aside under a name that says so, and the store starts from the backup and what
+/// could be read safely from the refused file. A file it may not read, or one that is not a regular file,
+/// is left alone and the store runs from memory. Either way the player is told once (see
+/// <see cref="PlayerNotices"/>). Main thread only: there is no locking.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
     /// <summary>Larger files are not ours; refuse them rather than load them into memory.</summary>
-    private const long MaxFileBytes = 16 * 1024 * 1024;
+    private const int MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly Dictionary<string, PreferenceValue> _values;
     private readonly ILog _log;
     private readonly PlayerNotices _notices;
     private bool _failing;
+    private bool _leftAlone;
 
     /// <summary>Opens <see cref="FileName"/> in <paramref name="folder"/>.</summary>
     /// <param name="notices">Where what the player must be told goes; none keeps it to the log.</param>
@@ -40,6 +43,9 @@ public sealed class PreferenceStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>A second copy of the latest write; what a damaged store falls back to.</summary>
+    public string BackupPath => Beside(FilePath, "backup");
 
     /// <summary>True while the last write failed; the next change writes everything again.</summary>
     public bool HasUnsavedChanges { get; private set; }
@@ -102,9 +108,15 @@ public sealed class PreferenceStore
         if (!changed && !HasUnsavedChanges)
             return;
         HasUnsavedChanges = true;
+        // A file that could not be read is not ours to replace; this run keeps its values in memory.
+        if (_leftAlone)
+            return;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, PreferenceFileFormat.Write(_values));
+            var bytes = PreferenceFileFormat.Write(_values);
+            AtomicFile.WriteAllBytes(FilePath, bytes, makeFolder: true);
+            // Then the same bytes beside it: should the store be damaged later, the backup holds its latest values.
+            AtomicFile.WriteAllBytes(BackupPath, bytes, makeFolder: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SecurityException)
         {
@@ -118,40 +130,5 @@ public sealed class PreferenceStore
             _log.Info($"Preferences saved to '{FilePath}' again.");
         _failing = false;
         HasUnsavedChanges = false;
-    }
-
-    private Dictionary<string, PreferenceValue> Load()
-    {
-        var empty = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        byte[] bytes;
-        try
-        {
-            if (Directory.Exists(FilePath))
-                return Ignore(empty, "it is a folder");
-            var info = new FileInfo(FilePath);
-            if (!info.Exists)
-                return empty;
-            if (info.Length > MaxFileBytes)
-                return Ignore(empty, $"it is {info.Length} bytes, more than a preference file can be");
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SecurityException)
-        {
-            return Ignore(empty, $"it cannot be read ({ex.Message})");
-        }
-
-        var problems = new List<string>();
-        var values = PreferenceFileFormat.Read(bytes, problems);
-        if (values is null)
-            return Ignore(empty, problems[0]);
-        if (problems.Count > 0)
-            _log.Warning($"Preferences '{FilePath}': skipped {problems.Count} unreadable entries: {string.Join("; ", problems.Take(5))}.");
-        return values;
-    }
-
-    private Dictionary<string, PreferenceValue> Ignore(Dictionary<string, PreferenceValue> empty, string reason)
-    {
-        _log.Warning($"Preferences '{FilePath}' ignored because {reason}; starting empty. The file stays as it is until the first change.");
-        return empty;
     }
 }

@@ -54,8 +54,9 @@ public sealed partial class Grid
     private void AddToScore(int points)
     {
         var handler = ScoreHandler.instance;
+        // Saturates: a score at the top of the range stays there instead of turning negative.
         if (handler.Exists())
-            handler.score += points;
+            handler.score = (int)Math.Min(int.MaxValue, (long)handler.score + points);
         else
             World.Log.Warning(NoScoreHandlerLine);
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.Content.Json;
 
 namespace ChromaMerge.Game.Content;
@@ -15,7 +16,7 @@ public static class SceneDataLoader
     public const string FileName = "scene.json";
 
     /// <summary>Scene data is a few kilobytes; anything this large is not ours.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
+    public const int MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
@@ -31,12 +32,20 @@ public static class SceneDataLoader
         string json;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new SceneDataException(null, "the scene data file does not exist", path);
-            if (info.Length > MaxFileBytes)
-                throw new SceneDataException(null, $"the file is larger than {MaxFileBytes} bytes", path);
-            json = File.ReadAllText(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true));
+            json = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true)
+                .GetString(RegularFile.ReadAllBytes(path, MaxFileBytes));
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new SceneDataException(null, "the scene data file does not exist", path, e);
+        }
+        catch (FileTooLargeException e)
+        {
+            throw new SceneDataException(null, $"the file is larger than {MaxFileBytes} bytes", path, e);
+        }
+        catch (NotARegularFileException e)
+        {
+            throw new SceneDataException(null, "it is not a regular file", path, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

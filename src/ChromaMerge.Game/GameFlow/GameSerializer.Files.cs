@@ -3,7 +3,9 @@ using System.Globalization;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow.Saving;
+using ChromaMerge.Game.Pieces;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -49,11 +51,12 @@ public static partial class GameSerializer
         try
         {
             var bytes = GameDataJson.WriteUtf8(CollectGameState());
-            AtomicFile.WriteAllBytes(SavePathIn(world.Services.Data), bytes);
+            AtomicFile.WriteAllBytes(SavePathIn(world.Services.Data), bytes, makeFolder: true);
         }
         catch (Exception e)
         {
             world.Log.Error(SaveFailedLine);
+            world.Log.Warning($"The game was not saved: {e.Message}");
             world.Log.Debug($"The game was not saved: {e}");
         }
     }
@@ -65,16 +68,20 @@ public static partial class GameSerializer
         var world = RequireWorld();
         var data = ReadSaveFile(SavePathIn(world.Services.Data));
         LoadGameData(data);
-        world.Log.Info(ResumedLine(data));
+        world.Log.Info(ResumedLine(data, Grid.instance?.gridPieces.Count ?? int.MaxValue,
+            TetrimoSpawner.instance?.tetrimoSpawnPoints.Length ?? int.MaxValue));
     }
 
-    /// <summary>The log line of a resume: what came back, so a player's log shows which game was resumed.</summary>
-    public static string ResumedLine(GameData data)
+    /// <summary>
+    /// The log line of a resume: what came back, so a player's log shows which game was resumed. Records beyond
+    /// the scene's <paramref name="cells"/> and <paramref name="spawnPoints"/> are not restored, so not counted.
+    /// </summary>
+    public static string ResumedLine(GameData data, int cells = int.MaxValue, int spawnPoints = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var blocks = (data.gridData?.gridPiecesData ?? []).Count(static c => c is { isFilled: true });
+        var blocks = (data.gridData?.gridPiecesData ?? []).Take(cells).Count(static c => c is { isFilled: true });
         var spawner = data.tetrimoSpawnerData ?? new();
-        var shapes = (spawner.tetrimoSpawnPoints ?? []).Count(static p => p is { isFilled: true });
+        var shapes = (spawner.tetrimoSpawnPoints ?? []).Take(spawnPoints).Count(static p => p is { isFilled: true });
         var match = data.matchControllerData?.currentMatch ?? new();
         var score = data.scoreHandlerData?.score ?? 0;
         return string.Create(CultureInfo.InvariantCulture,
@@ -89,14 +96,15 @@ public static partial class GameSerializer
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (stream.Length > MaxSaveFileBytes)
-                throw new SavedGameException($"The save file '{path}' is {stream.Length} bytes, more than a saved game can be.");
-            bytes = ReadAtMost(stream, MaxSaveFileBytes + 1);
+            bytes = RegularFile.ReadAllBytes(path, MaxSaveFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new SavedGameException($"There is no save file at '{path}'.", e);
+        }
+        catch (FileTooLargeException e)
+        {
+            throw new SavedGameException($"The save file '{path}' is more than the {MaxSaveFileBytes} bytes a saved game can be.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -111,22 +119,6 @@ public static partial class GameSerializer
         {
             throw new SavedGameException($"{e.Message} (file '{path}')", e);
         }
-    }
-
-    // The length was checked, but a file may grow between the check and the read.
-    private static byte[] ReadAtMost(FileStream stream, int limit)
-    {
-        var buffer = new byte[(int)Math.Min(stream.Length, limit)];
-        var read = 0;
-        while (read < buffer.Length)
-        {
-            var n = stream.Read(buffer, read, buffer.Length - read);
-            if (n == 0)
-                return buffer[..read];
-            read += n;
-        }
-
-        return buffer;
     }
 
     private static World RequireWorld() =>

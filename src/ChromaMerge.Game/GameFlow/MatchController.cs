@@ -52,7 +52,10 @@ public sealed partial class MatchController : Component
         // Board, offered shapes, match record and score come back in place. A missing or damaged save raises
         // before anything is restored, and the steps below are left undone for StartGame to abandon the start.
         if (resumeMatch)
+        {
             GameSerializer.LoadStateFromFile();
+            spawner.StartRoutine(spawner.CheckRestoredSetRoutine());
+        }
         // Abandons a move of the previous match, its release routine included.
         if (InputHandler.instance.Exists())
             InputHandler.instance.Reset();

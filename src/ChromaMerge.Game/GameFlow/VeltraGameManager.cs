@@ -81,6 +81,7 @@ public sealed partial class VeltraGameManager : Component
         {
             HasToResumeGameState = false;
             World.Log.Error(StartFailedLine);
+            World.Log.Warning($"The match did not start: {e.Message}");
             World.Log.Debug($"The match did not start: {e}");
             ReloadActiveScene();
             return;

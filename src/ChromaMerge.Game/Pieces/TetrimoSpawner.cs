@@ -28,6 +28,7 @@ public sealed partial class TetrimoSpawner : Component
 
     public const string GameOverLine = "GAME OVER";
     public const string GameCanContinueLine = "GAME CAN CONTINUE";
+    public const string NothingOfferedLine = "The resumed game offers no shape; a new set is offered.";
 
     public static TetrimoSpawner? instance;
 
@@ -81,6 +82,36 @@ public sealed partial class TetrimoSpawner : Component
         else
         {
             World.Log.Info(GameCanContinueLine);
+        }
+    }
+
+    /// <summary>
+    /// After a resume: a saved game may offer nothing (saved between a set's last placement and its refill) or
+    /// only shapes that no longer fit. Either would leave a game that can neither go on nor end, so the restored
+    /// set is tested once the start has finished: a new set when none is offered (saved if the game goes on),
+    /// game over when nothing fits.
+    /// </summary>
+    public IEnumerator<Wait> CheckRestoredSetRoutine()
+    {
+        // The start that resumed sets the game going after the restore; judge the game after that.
+        yield return Wait.NextFrame;
+        var manager = VeltraGameManager.instance;
+        if (!manager.Exists() || manager.gameState != VeltraGameManager.GameState.game)
+            yield break;
+        if (HasToSpawnNewTetrimos())
+        {
+            World.Log.Warning(NothingOfferedLine);
+            yield return Wait.For(TetrimoSpawnRoutine(saveState: true, playSpawnSound: true));
+            if (manager.gameState == VeltraGameManager.GameState.game)
+                GameSerializer.SaveCurrentStateToFile();
+            yield break;
+        }
+
+        var grid = Grid.instance;
+        if (grid.Exists() && grid.IsGameOver())
+        {
+            manager.GameOver(0f, doNoMoreMovesAnimation: true);
+            World.Log.Info(GameOverLine);
         }
     }
 

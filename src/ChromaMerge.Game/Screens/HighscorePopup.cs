@@ -44,6 +44,13 @@ public sealed class HighscorePopup : Component
         if (!manager.Exists() || manager.persistentMatchesCount < 2)
             return;
         Object.SetActive(true);
+        // Restoring a saved game whose score beat the record happens before the HUD shows: nothing to celebrate.
+        if (!Object.ActiveInHierarchy)
+        {
+            Object.SetActive(false);
+            return;
+        }
+
         if (SoundsManager.instance.Exists())
             SoundsManager.instance.PlayNewHighscore();
         StartRoutine(DOPopUp());

@@ -13,6 +13,8 @@ public sealed class PreferenceStoreDamageTests : IDisposable
 
     private string FilePath => _folder.Combine(PreferenceStore.FileName);
 
+    private string RefusedPath => _folder.Combine("prefs.refused.json");
+
     // Latin-1 so a row can hold any byte, not only valid UTF-8.
     [Theory]
     [InlineData("")]
@@ -26,23 +28,139 @@ public sealed class PreferenceStoreDamageTests : IDisposable
     [InlineData("{\"version\": 2, \"entries\": []}")]
     [InlineData("{\"version\": 1, \"entries\": {\"a\": 1}}")]
     [InlineData("{\"best\": 1200}")]
-    public void An_unreadable_file_reads_as_empty_with_a_warning_and_stays_untouched_until_the_first_write(string contents)
+    public void An_unreadable_file_reads_as_empty_with_a_warning_and_is_set_aside_never_written_over(string contents)
     {
         var bytes = Encoding.Latin1.GetBytes(contents);
         File.WriteAllBytes(FilePath, bytes);
 
-        var store = new PreferenceStore(_folder, _log);
+        var notices = new PlayerNotices();
+        var store = new PreferenceStore(_folder, _log, notices);
         _ = store.GetInt("best");
         _ = store.HasKey("a");
 
         Assert.False(store.HasKey("a"));
         Assert.False(store.HasKey("best"));
         Assert.True(_log.Contains(LogLevel.Warning, FilePath));
-        Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+        Assert.Equal(bytes, File.ReadAllBytes(RefusedPath));
+        Assert.True(notices.TryTake(out var notice));
+        Assert.Contains("could be recovered", notice.Message);
 
         store.SetInt("best", 5);
 
         Assert.Equal(5, new PreferenceStore(_folder, _log).GetInt("best"));
+        Assert.Equal(bytes, File.ReadAllBytes(RefusedPath));
+    }
+
+    /// <summary>The store a player has after some play: a best of 500 and a few other values, written as the game writes them.</summary>
+    private byte[] PlayedStore()
+    {
+        var store = new PreferenceStore(_folder, _log);
+        store.SetInt("HIGHSCORE", 400);
+        store.SetInt("LIFETIMESCORE", 2000);
+        store.SetInt("hasToResumeGameState", 1);
+        store.SetString("serialized_game_state_before_latest_move", "{\"gridData\":{}}");
+        store.SetInt("HIGHSCORE", 500);
+        store.SetString("advertising_id", "abc");
+        return File.ReadAllBytes(FilePath);
+    }
+
+    private static byte[] CutAfter(byte[] good, string text)
+    {
+        var at = Encoding.UTF8.GetString(good).IndexOf(text, StringComparison.Ordinal);
+        return good[..Encoding.UTF8.GetByteCount(Encoding.UTF8.GetString(good)[..(at + text.Length)])];
+    }
+
+    // Each damage a store can take: the best score the next launch shows, whether from the backup, from what
+    // the damaged file still holds, or both; and never a rewrite of the damaged bytes.
+    [Theory]
+    [InlineData("final brace missing")]
+    [InlineData("zero length")]
+    [InlineData("NUL bytes")]
+    [InlineData("UTF-16")]
+    [InlineData("trailing garbage")]
+    [InlineData("cut after the best score")]
+    [InlineData("one entry mangled")]
+    [InlineData("deep nesting")]
+    [InlineData("unknown version")]
+    [InlineData("larger than a store can be")]
+    public void A_damaged_store_keeps_the_best_score_and_is_set_aside(string damage)
+    {
+        var good = PlayedStore();
+        var text = Encoding.UTF8.GetString(good);
+        byte[] damaged = damage switch
+        {
+            "final brace missing" => Encoding.UTF8.GetBytes(text.TrimEnd()[..^1]),
+            "zero length" => [],
+            "NUL bytes" => [.. good[..40], .. new byte[64], .. good[40..]],
+            "UTF-16" => Encoding.Unicode.GetBytes(text),
+            "trailing garbage" => [.. good, .. "}}garbage"u8.ToArray()],
+            "cut after the best score" => CutAfter(good, "\"value\": 500\n    }"),
+            "one entry mangled" => Encoding.UTF8.GetBytes(text.Replace("\"LIFETIMESCORE\",", "\"LIFETIMESCORE\" ::: [[", StringComparison.Ordinal)),
+            "deep nesting" => Encoding.UTF8.GetBytes(text.Replace("\"abc\"", new string('[', 200) + new string(']', 200), StringComparison.Ordinal)),
+            "unknown version" => Encoding.UTF8.GetBytes(text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal)),
+            _ => [.. good, .. new byte[17 * 1024 * 1024]],
+        };
+        File.WriteAllBytes(FilePath, damaged);
+
+        var notices = new PlayerNotices();
+        var store = new PreferenceStore(_folder, _log, notices);
+
+        Assert.Equal(500, store.GetInt("HIGHSCORE"));
+        Assert.Equal(1, store.GetInt("hasToResumeGameState"));
+        Assert.Equal(damaged, File.ReadAllBytes(RefusedPath));
+        Assert.True(notices.TryTake(out var notice));
+        Assert.Equal(PreferenceStore.SetAsideNoticeKind, notice.Kind);
+
+        store.SetInt("LIFETIMESCORE", 2100);
+
+        var reopened = new PreferenceStore(_folder, _log);
+        Assert.Equal(500, reopened.GetInt("HIGHSCORE"));
+        Assert.Equal(damaged, File.ReadAllBytes(RefusedPath));
+    }
+
+    // Without a backup, what the damaged file still holds is all there is; the rest starts again.
+    [Theory]
+    [InlineData("final brace missing", 500)]
+    [InlineData("cut after the best score", 500)]
+    [InlineData("UTF-16", 0)]
+    public void Without_a_backup_what_can_be_read_safely_is_kept(string damage, int best)
+    {
+        var good = PlayedStore();
+        File.Delete(_folder.Combine("prefs.backup.json"));
+        var text = Encoding.UTF8.GetString(good);
+        File.WriteAllBytes(FilePath, damage switch
+        {
+            "final brace missing" => Encoding.UTF8.GetBytes(text.TrimEnd()[..^1]),
+            "cut after the best score" => CutAfter(good, "\"value\": 500\n    }"),
+            _ => Encoding.Unicode.GetBytes(text),
+        });
+
+        var store = new PreferenceStore(_folder, _log);
+
+        Assert.Equal(best, store.GetInt("HIGHSCORE"));
+    }
+
+    // A FIFO would block the read forever and a link to a device never ends; neither is read, replaced or moved.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    public void A_store_that_is_not_a_regular_file_is_left_alone_and_the_game_runs_from_memory(string kind)
+    {
+        PlayedStore();
+        File.Delete(FilePath);
+        RegularFileTests.Make(kind, FilePath);
+
+        var notices = new PlayerNotices();
+        var store = new PreferenceStore(_folder, _log, notices);
+        store.SetInt("HIGHSCORE", 600);
+
+        Assert.Equal(600, store.GetInt("HIGHSCORE"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.True(notices.TryTake(out var notice));
+        Assert.Equal(PreferenceStore.LeftAloneNoticeKind, notice.Kind);
+        Assert.Throws<NotARegularFileException>(() => RegularFile.ReadAllBytes(FilePath, 16));
+        Assert.False(File.Exists(RefusedPath));
+        Assert.Equal(500, new PreferenceStore(_folder.Combine("prefs.backup.json"), _log).GetInt("HIGHSCORE"));
     }
 
     [Fact]

@@ -179,13 +179,14 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Writes_leave_only_the_store_file_in_the_folder()
+    public void Writes_leave_only_the_store_file_and_its_backup_in_the_folder()
     {
         var store = Open();
         for (var i = 0; i < 20; i++)
             store.SetInt("count", i);
 
-        Assert.Equal([PreferenceStore.FileName], Directory.EnumerateFileSystemEntries(_folder.Path).Select(Path.GetFileName));
+        Assert.Equal(["prefs.backup.json", PreferenceStore.FileName], Directory.EnumerateFileSystemEntries(_folder.Path).Select(Path.GetFileName).Order());
+        Assert.Equal(File.ReadAllBytes(store.FilePath), File.ReadAllBytes(store.BackupPath));
         Assert.Equal(19, Open().GetInt("count"));
     }
 

@@ -150,6 +150,20 @@ public sealed class SceneDataLoaderTests : IDisposable
         Assert.Contains("larger than", Assert.Throws<SceneDataException>(() => SceneDataLoader.Load(huge)).Message);
     }
 
+    // A read of either would hang the launch or fill memory; the file is refused by name instead.
+    [Theory]
+    [InlineData(Saving.SpecialFile.Fifo)]
+    [InlineData(Saving.SpecialFile.EndlessDevice)]
+    public void A_scene_file_that_is_not_a_regular_file_is_refused_naming_it(string kind)
+    {
+        var path = Path.Combine(_folder, SceneDataLoader.FileName);
+        Saving.SpecialFile.Make(kind, path);
+
+        var error = Assert.Throws<SceneDataException>(() => SceneDataLoader.Load(path));
+
+        Assert.Equal($"{path}: it is not a regular file", error.Message);
+    }
+
     [Fact]
     public void Vectors_and_colours_arrive_as_written()
     {

@@ -31,6 +31,21 @@ public sealed class BotAutoplayRunnerTests
         Assert.Contains($"(total {summary.TotalMoves})", lines[3]);
     }
 
+    // A tuning run over a folder where the save cannot go says so once, with the reason, between its games.
+    [Fact]
+    public void A_run_whose_saves_fail_says_so_once_with_the_reason()
+    {
+        using var folder = new Saving.TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, ChromaMerge.Game.GameFlow.GameSerializer.SaveFileName));
+        using var output = new StringWriter();
+
+        AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(2, 7, DataFolder: folder.Path), output);
+
+        var errors = output.ToString().Split(Environment.NewLine).Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(errors);
+        Assert.StartsWith($"error: {ChromaMerge.Game.GameFlow.GameSerializer.SaveFailedLine} (The game was not saved: ", line);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_games_and_another_seed_other_ones()
     {

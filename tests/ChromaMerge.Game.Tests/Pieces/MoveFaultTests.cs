@@ -75,4 +75,25 @@ public sealed class MoveFaultTests
         Assert.True(game.Host.RunUntil(() => PieceKit.Spawner.spawnedTetrimos.All(PieceKit.Settled), 120));
         AssertNextPressPicksUp(game, 0);
     }
+
+    // A saved score near the top of the range once turned negative on the next merge; the save then refused
+    // it and every later move threw. The score stays at the top instead, and the game saves and goes on.
+    [Fact]
+    public void A_merge_at_the_top_of_the_score_range_saturates_and_the_game_saves_and_goes_on()
+    {
+        using var game = PieceKit.Started();
+        ScoreHandler.instance!.Deserialize(new ScoreHandlerData { score = int.MaxValue - 2 });
+        PieceKit.Place(game, 3, 0, PieceKit.Ruby);
+        PieceKit.Place(game, 3, 1, PieceKit.Ruby);
+        PieceKit.Place(game, 3, 2, PieceKit.Ruby);
+        PieceKit.Offer(game, ["#"], ["#"], ["#"]);
+
+        Move(game, 0, 3, 3);
+
+        Assert.Equal(int.MaxValue, ScoreHandler.instance.score);
+        Assert.False(PieceKit.Cell(game, 3, 0).IsFilled());
+        Assert.False(game.Host.Log.Contains(GameSerializer.SaveFailedLine));
+        Assert.Equal(int.MaxValue, GameSerializer.ReadSaveFile(GameSerializer.SavePath).scoreHandlerData.score);
+        AssertNextPressPicksUp(game, 1);
+    }
 }

@@ -92,6 +92,7 @@ public sealed class DamagedSaveTests
         "trailing comma" => Utf8(Good.Value[..^1] + ",}"),
         "bytes that are not UTF-8" => [.. Utf8("{\"note\":\""), 0xC3, 0x28, .. Utf8("\"," + Good.Value[1..])],
         "lone surrogate in the label" => Utf8(Good.Value.Replace("\"name\":\"", "\"name\":\"\\uD800", StringComparison.Ordinal)),
+        SpecialFile.Fifo or SpecialFile.EndlessDevice => null,
         _ => throw new ArgumentException($"Unknown damage '{damage}'.", nameof(damage)),
     };
 
@@ -141,12 +142,16 @@ public sealed class DamagedSaveTests
     [InlineData("trailing comma")]
     [InlineData("bytes that are not UTF-8")]
     [InlineData("lone surrogate in the label")]
+    [InlineData(SpecialFile.Fifo)]
+    [InlineData(SpecialFile.EndlessDevice)]
     public void A_damaged_save_ends_at_the_main_menu_with_the_error_line_and_the_flag_cleared_and_stays_as_it_was(string damage)
     {
         var bytes = Damaged(damage);
         using var folder = new TempFolder();
         var savePath = GameSerializer.SavePathIn(new Engine.Storage.DataFolder(folder.Path));
-        if (bytes is not null)
+        if (SpecialFile.Is(damage))
+            SpecialFile.Make(damage, savePath);
+        else if (bytes is not null)
             File.WriteAllBytes(savePath, bytes);
 
         // An exception reaching the frame loop fails the test: the headless world rethrows it.
@@ -160,7 +165,9 @@ public sealed class DamagedSaveTests
         Assert.Equal(VeltraGameManager.GameState.menu, SaveKit.Manager.gameState);
         Assert.True(MainMenuGUI.instance.Exists() && MainMenuGUI.instance.Object.ActiveInHierarchy);
         Assert.True(SaveKit.Grid.IsClear());
-        if (bytes is null)
+        if (SpecialFile.Is(damage))
+            Assert.Throws<Engine.Storage.NotARegularFileException>(() => Engine.Storage.RegularFile.ReadAllBytes(savePath, 16));
+        else if (bytes is null)
             Assert.False(File.Exists(savePath));
         else
             Assert.Equal(bytes, File.ReadAllBytes(savePath));
@@ -184,11 +191,16 @@ public sealed class DamagedSaveTests
     [InlineData("duplicate top-level key", "scoreHandlerData")]
     [InlineData("byte-order mark", "byte-order mark")]
     [InlineData("huge file", "bytes")]
+    [InlineData(SpecialFile.Fifo, "FIFO")]
+    [InlineData(SpecialFile.EndlessDevice, "character device")]
     public void Reading_a_damaged_save_file_names_the_fault_and_the_file(string damage, string named)
     {
         using var folder = new TempFolder();
         var path = Path.Combine(folder.Path, GameSerializer.SaveFileName);
-        File.WriteAllBytes(path, Damaged(damage)!);
+        if (SpecialFile.Is(damage))
+            SpecialFile.Make(damage, path);
+        else
+            File.WriteAllBytes(path, Damaged(damage)!);
 
         var refused = Assert.Throws<SavedGameException>(() => GameSerializer.ReadSaveFile(path));
 

@@ -85,4 +85,106 @@ public sealed class ResumeTests
         Assert.Equal(before, SaveKit.Picture());
         Assert.True(game.Host.Log.Contains(LogLevel.Error, Grid.ConfigurationMismatchLine));
     }
+
+    /// <summary>Plays the saving game, changes it with <paramref name="change"/>, saves it for the next launch and launches that.</summary>
+    private static FolderGame ResumeAfter(TempFolder folder, Action<World> change, Action<Engine.Headless.HeadlessWorld>? beforeLoad = null)
+    {
+        using (var first = FolderGame.Launched(folder.Path))
+        {
+            SaveKit.PlaySomeGame(first.World);
+            change(first.World);
+            SaveKit.Manager.HasToResumeGameState = true;
+            GameSerializer.SaveCurrentStateToFile();
+        }
+
+        var second = new FolderGame(folder.Path, beforeLoad);
+        second.Host.Step(60);
+        return second;
+    }
+
+    // A save that leaves no move: nothing offered (a new set comes, and is saved), or a full board that no
+    // offered shape fits (the game ends). Either used to resume into a game that could neither go on nor end.
+    [Theory]
+    [InlineData("no shape offered")]
+    [InlineData("full board")]
+    public void A_resumed_game_with_no_move_left_is_offered_a_new_set_or_ends(string save)
+    {
+        using var folder = new TempFolder();
+        using var game = ResumeAfter(folder, world =>
+        {
+            if (save == "no shape offered")
+            {
+                foreach (var shape in SaveKit.Spawner.spawnedTetrimos)
+                {
+                    if (shape.Exists())
+                        world.Destroy(shape.Object);
+                }
+
+                return;
+            }
+
+            var columns = SaveKit.Grid.gridConfiguration.columns;
+            for (var i = 0; i < SaveKit.Grid.gridPieces.Count; i++)
+            {
+                if (!SaveKit.Grid.gridPieces[i].IsFilled())
+                    SaveKit.Place(world, i / columns, i % columns, (i / columns + i % columns) % 2 == 0 ? SaveKit.Sapphire : SaveKit.Amber);
+            }
+        });
+
+        if (save == "full board")
+        {
+            Assert.Equal(VeltraGameManager.GameState.gameover, SaveKit.Manager.gameState);
+            return;
+        }
+
+        Assert.Equal(VeltraGameManager.GameState.game, SaveKit.Manager.gameState);
+        Assert.True(game.Host.Log.Contains(ChromaMerge.Game.Pieces.TetrimoSpawner.NothingOfferedLine));
+        Assert.All(SaveKit.Spawner.spawnedTetrimos, s => Assert.True(s.Exists()));
+        var saved = GameSerializer.ReadSaveFile(game.SavePath);
+        Assert.All(saved.tetrimoSpawnerData.tetrimoSpawnPoints, p => Assert.True(p.isFilled));
+        Assert.Equal(6, saved.tetrimoSpawnerData.spawns);
+    }
+
+    // A saved score above the stored best (the preferences were lost) makes the resumed score the best, quietly:
+    // the record popup belongs to play, not to a restore before the HUD shows.
+    [Fact]
+    public void A_resumed_score_above_the_stored_best_becomes_the_best_without_a_fault()
+    {
+        using var folder = new TempFolder();
+        using var game = ResumeAfter(folder, _ => SaveKit.Score.score = 900,
+            host =>
+            {
+                host.Services.Preferences.SetInt(ScoreHandler.HighScoreKey, 100);
+                host.Services.Preferences.SetInt(VeltraGameManager.PersistentMatchesCountKey, 5);
+            });
+
+        Assert.Equal(900, SaveKit.Score.highScore);
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    // Records beyond the board's cells and spawn points are not restored, so the line does not count them.
+    [Fact]
+    public void The_resume_line_counts_what_was_restored_not_extra_records()
+    {
+        using var folder = new TempFolder();
+        using (var first = FolderGame.Launched(folder.Path))
+        {
+            SaveKit.PlaySomeGame(first.World);
+            SaveKit.Manager.HasToResumeGameState = true;
+            GameSerializer.SaveCurrentStateToFile();
+        }
+
+        var path = GameSerializer.SavePathIn(new Engine.Storage.DataFolder(folder.Path));
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var cells = root["gridData"]!["gridPiecesData"]!.AsArray();
+        cells.Add(cells.First(c => c!["isFilled"]!.GetValue<bool>())!.DeepClone());
+        var points = root["tetrimoSpawnerData"]!["tetrimoSpawnPoints"]!.AsArray();
+        points.Add(points[0]!.DeepClone());
+        File.WriteAllText(path, root.ToJsonString());
+
+        using var second = new FolderGame(folder.Path);
+        second.Host.Step();
+
+        Assert.True(second.Host.Log.Contains(LogLevel.Info, "score 37, 6 blocks on the board, 2 shapes offered"));
+    }
 }

@@ -84,6 +84,22 @@ public sealed class SaveFileTests
         Assert.Equal(VeltraGameManager.GameState.game, SaveKit.Manager.gameState);
     }
 
+    // The rest of the session would otherwise be lost: every later save and preference write failing.
+    [Fact]
+    public void A_data_folder_removed_while_the_game_runs_is_made_again_by_the_next_save()
+    {
+        using var folder = new TempFolder();
+        using var game = FolderGame.Launched(folder.Path);
+        Directory.Delete(folder.Path, recursive: true);
+
+        GameSerializer.SaveCurrentStateToFile();
+        game.Preferences.SetInt(VeltraGameManager.HasToResumeGameStateKey, 1);
+
+        Assert.Equal(0, FailedLines(game));
+        Assert.NotNull(GameSerializer.ReadSaveFile(game.SavePath));
+        Assert.Equal(1, new Engine.Storage.PreferenceStore(game.Preferences.FilePath, new MemoryLogSink()).GetInt(VeltraGameManager.HasToResumeGameStateKey));
+    }
+
     [Fact]
     public void Saving_without_a_running_game_does_nothing()
     {

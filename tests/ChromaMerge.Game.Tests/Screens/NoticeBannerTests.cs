@@ -61,4 +61,25 @@ public sealed class NoticeBannerTests
 
         Assert.Empty(Directory.GetFiles(temp.Path));
     }
+
+    // The store a player's best of 500 lives in, cut short by a crash of another program: the menu still shows
+    // 500, and the window says the file was damaged and where its bytes were kept.
+    [Fact]
+    public void A_damaged_preference_store_keeps_the_best_on_the_menu_and_says_so()
+    {
+        using var temp = new TempFolder();
+        var prefs = Path.Combine(temp.Path, Engine.Storage.PreferenceStore.FileName);
+        using (var first = FolderGame.Launched(temp.Path))
+            first.Preferences.SetInt(ScoreHandler.HighScoreKey, 500);
+        var good = File.ReadAllText(prefs);
+        File.WriteAllText(prefs, good.TrimEnd()[..^1]);
+
+        using var game = new FolderGame(temp.Path);
+        game.Host.Step(30);
+
+        Assert.Equal("500", ScreensKit.Menu.FindChild("BestText")!.GetComponent<Text>()!.Value);
+        Assert.True(Showing);
+        Assert.Equal("Saved settings were damaged", Banner.titleText!.Value);
+        Assert.Contains("prefs.refused.json", Banner.messageText!.Value, StringComparison.Ordinal);
+    }
 }

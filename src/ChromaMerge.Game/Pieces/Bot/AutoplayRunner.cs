@@ -1,5 +1,6 @@
 using System.Globalization;
 using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
@@ -31,10 +32,12 @@ public static class AutoplayRunner
         var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games };
         player.Attach(host.World);
         var results = new List<DemoGameResult>();
+        var reported = new HashSet<string>(StringComparer.Ordinal);
         player.GameFinished += result =>
         {
             results.Add(result);
             output.WriteLine(FormatGame(result));
+            ReportFaults(host.Log, reported, output);
             // Each game leaves its log lines behind; a long run must not keep them all.
             host.Log.Clear();
         };
@@ -58,9 +61,26 @@ public static class AutoplayRunner
             }
         }
 
+        ReportFaults(host.Log, reported, output);
         var summary = new AutoplaySummary(results, settings.Seed, frames, wallClock is null ? 0 : wallClock.Seconds - started);
         output.WriteLine(FormatSummary(summary));
         return summary;
+    }
+
+    /// <summary>
+    /// Errors the games logged (a save that failed, a step of a move that threw), each once per run, with the
+    /// warning that gives its reason: a tuning run must not pass over a game that could not be kept.
+    /// </summary>
+    private static void ReportFaults(MemoryLogSink log, HashSet<string> reported, TextWriter output)
+    {
+        var entries = log.Entries;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (entries[i].Level != LogLevel.Error || !reported.Add(entries[i].Message))
+                continue;
+            var reason = i + 1 < entries.Count && entries[i + 1].Level == LogLevel.Warning ? $" ({entries[i + 1].Message})" : "";
+            output.WriteLine($"error: {entries[i].Message}{reason}");
+        }
     }
 
     /// <summary>"game 3: score 120, moves 21, sets offered 8".</summary>
