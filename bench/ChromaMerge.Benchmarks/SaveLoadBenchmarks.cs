@@ -20,7 +20,7 @@ namespace ChromaMerge.Benchmarks;
 /// load (source-generated writer, strict reader, checks) against a plain reflection System.Text.Json round trip
 /// of the same records, both in memory; goal within 3×. "file": the same through the save file, with the temp
 /// file, flush, rename and folder sync, measured on its own. "frame": a play frame that saves against one that
-/// does not. The results are returned as object: the generated runner sees the engine and this project only.
+/// does not; a preference change, which writes the store and then its backup. The results are returned as object: the generated runner sees the engine and this project only.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -32,6 +32,7 @@ public class SaveLoadBenchmarks
     private HeadlessWorld _host = null!;
     private GameData _data = null!;
     private string _path = "";
+    private int _changes;
 
     [GlobalSetup]
     public void Setup()
@@ -65,6 +66,9 @@ public class SaveLoadBenchmarks
         AtomicFile.WriteAllBytes(_path, GameDataJson.WriteUtf8(_data));
         return GameSerializer.ReadSaveFile(_path);
     }
+
+    [BenchmarkCategory("file"), Benchmark(Description = "preference change (store and its backup, synced)")]
+    public void PreferenceChange() => _host.Services.Preferences.SetInt("bench", ++_changes);
 
     [BenchmarkCategory("frame"), Benchmark(Baseline = true, Description = "play frame")]
     public void IdleFrame() => _host.Step();
