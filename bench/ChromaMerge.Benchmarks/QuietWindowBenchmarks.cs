@@ -132,7 +132,9 @@ public static class QuietWindowBenchmarks
                 Xdotool($"mousemove --window {window} {play.X:F0} {play.Y:F0} mousedown 1");
                 Thread.Sleep(200);
                 Xdotool("mouseup 1");
-                // Away from every button, so no hover keeps anything moving.
+                // Then away from every button, so no hover keeps anything moving; not in the release's frame,
+                // or the release would land off Play.
+                Thread.Sleep(200);
                 Xdotool($"mousemove --window {window} 5 5");
                 Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
                 boardShown = probe.Pixel(window, 270, 300) != menuPixel;

@@ -5,6 +5,7 @@ namespace ChromaMerge.Desktop.Tests;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-window TITLE APP_PID</c> prints the window's id once it shows;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-drawn ID X Y</c> returns once the window shows steady frames there;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-colour ID X Y RRGGBB TOLERANCE</c> returns once it shows that colour there;
+/// <c>dotnet ChromaMerge.Desktop.Tests.dll capture ID WIDTH HEIGHT FILE</c> saves what it shows as a PNG;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll close-window ID</c> asks it to close.
 /// </summary>
 internal static class HelperProgram
@@ -20,9 +21,12 @@ internal static class HelperProgram
             && int.TryParse(cx, out var colourX) && int.TryParse(cy, out var colourY)
             && int.TryParse(colour, System.Globalization.NumberStyles.HexNumber, null, out var rgb) && int.TryParse(tolerance, out var levels))
             return X11Windows.WaitColour(shownWindow, colourX, colourY, rgb, levels);
+        if (args is ["capture", var captured, var w, var h, var file] && nuint.TryParse(captured, out var capturedWindow)
+            && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width > 0 && height > 0)
+            return X11Windows.Capture(capturedWindow, width, height, file);
         if (args is ["close-window", var id] && nuint.TryParse(id, out var window))
             return X11Windows.Close(window);
-        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | wait-colour ID X Y RRGGBB TOLERANCE | close-window ID");
+        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | wait-colour ID X Y RRGGBB TOLERANCE | capture ID WIDTH HEIGHT FILE | close-window ID");
         return 64;
     }
 }

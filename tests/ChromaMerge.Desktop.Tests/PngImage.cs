@@ -5,7 +5,7 @@ namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>
 /// Just enough of PNG to read the game's screenshots: 8-bit RGB or RGBA, not interlaced, any row filters.
-/// Pixels come out as RGBA rows, top first.
+/// Pixels come out as RGBA rows, top first. Writes 8-bit RGBA (for pictures the helper reads off a window).
 /// </summary>
 internal sealed class PngImage
 {
@@ -36,6 +36,55 @@ internal sealed class PngImage
     }
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
+
+    /// <summary>A picture of RGBA rows, top first.</summary>
+    public static PngImage FromRgba(int width, int height, byte[] rgba) =>
+        rgba.Length == width * height * 4 ? new PngImage(width, height, rgba) : throw new ArgumentException("The pixels do not fill the picture.", nameof(rgba));
+
+    public void Save(string path)
+    {
+        var raw = new byte[(Width * 4 + 1) * Height];
+        for (var y = 0; y < Height; y++)
+            Rgba.AsSpan(y * Width * 4, Width * 4).CopyTo(raw.AsSpan(y * (Width * 4 + 1) + 1));
+        using var compressed = new MemoryStream();
+        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(raw);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), Height);
+        header[8] = 8;
+        header[9] = 6;
+        using var file = File.Create(path);
+        file.Write(Signature);
+        WriteChunk(file, "IHDR", header);
+        WriteChunk(file, "IDAT", compressed.ToArray());
+        WriteChunk(file, "IEND", []);
+    }
+
+    private static void WriteChunk(Stream file, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        file.Write(word);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        file.Write(typeBytes);
+        file.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32([.. typeBytes, .. data]));
+        file.Write(word);
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+
+        return ~crc;
+    }
 
     public static PngImage Decode(ReadOnlySpan<byte> file)
     {

@@ -4,7 +4,7 @@ using ChromaMerge.Game.Content;
 namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>The screens in a real window: the main menu at launch, the HUD after a click on Play.</summary>
-public class ScreenFlowWindowTests
+public partial class ScreenFlowWindowTests
 {
     private const int Width = 540;
     private const int Height = 960;
@@ -98,4 +98,51 @@ public class ScreenFlowWindowTests
         Assert.True(Count(png, "hud.score", IsWhite) > 8, "the score's white digits");
         Assert.True(Count(png, "hud.best", IsGold) > 4, "the best's gold digits");
     }
+
+    [SkippableFact]
+    public void A_window_resting_on_the_menu_still_starts_a_game_on_a_real_click_on_Play_and_rests_again_on_the_board()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to press Play (apt-get install xdotool).");
+        using var temp = new TempFolder();
+        var play = Places.Value.At("menu.play");
+        var (menuShot, boardShot) = (temp.Combine("menu.png"), temp.Combine("board.png"));
+
+        // No frame limit, so the window may rest: it draws the menu, then nothing until the click wakes it.
+        // The pictures are read off the window from outside, and the helper closes it as a window manager would.
+        const string script =
+            """
+            dotnet="$1"; app="$2"; data="$3"; helper="$4"; title="$5"; x="$6"; y="$7"; menu="$8"; board="$9"
+            "$dotnet" "$app" --data-dir "$data" --seed 1 &
+            pid=$!
+            win=$("$dotnet" "$helper" wait-window "$title" "$pid") || { kill "$pid"; wait "$pid"; exit 90; }
+            "$dotnet" "$helper" wait-drawn "$win" "$x" "$y" || { kill "$pid"; wait "$pid"; exit 91; }
+            sleep 1
+            "$dotnet" "$helper" capture "$win" 540 960 "$menu"
+            xdotool mousemove --window "$win" "$x" "$y" mousedown 1
+            sleep 0.2
+            xdotool mouseup 1
+            sleep 2
+            "$dotnet" "$helper" capture "$win" 540 960 "$board"
+            "$dotnet" "$helper" close-window "$win"
+            wait "$pid"
+            """;
+        var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"), AppBuild.TestAssembly,
+            AppBuild.WindowTitle, ClickingRun.Pixel(play.X), ClickingRun.Pixel(play.Y), menuShot, boardShot]);
+        var run = AppRun.Execute(command, temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("the window was closed", run.StandardError);
+        Assert.DoesNotContain("[Error]", run.StandardError);
+        var rests = RestCount().Match(run.StandardError);
+        Assert.True(rests.Success && int.Parse(rests.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 2, run.ToString());
+        var menu = PngImage.Load(menuShot);
+        Assert.True(IsAccent(Pixel(menu, Places.Value.At("menu.play", 0.12f, 0.55f))), "the resting menu shows Play");
+        var board = PngImage.Load(boardShot);
+        Assert.False(IsAccent(Pixel(board, Places.Value.At("menu.play", 0.12f, 0.55f))), $"the menu's Play button is gone\n{run}");
+        Assert.Equal(Data.Value.Board.Rows * Data.Value.Board.Columns, CellsShowing(board));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Rests: (\d+) ")]
+    private static partial System.Text.RegularExpressions.Regex RestCount();
 }

@@ -96,6 +96,32 @@ public class WindowTests
         Assert.False(File.Exists(shot));
     }
 
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_termination_signal_stops_a_window_that_rests_waiting_for_input(string signal)
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        using var temp = new TempFolder();
+        // No frame limit: once the menu is drawn the window rests in its event wait, which the signal must end.
+        const string script =
+            """
+            "$1" "$2" --data-dir "$3" --seed 1 &
+            app=$!
+            win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" wait-drawn "$win" 270 480 && sleep 1
+            kill -"$6" "$app"
+            wait "$app"
+            echo "exit $?"
+            """;
+        var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"), AppBuild.TestAssembly, AppBuild.WindowTitle, signal]);
+
+        var run = AppRun.Execute(command, temp.Path);
+
+        Assert.Contains("exit 0", run.StandardOutput);
+        Assert.Contains("Rests: ", run.StandardError);
+        Assert.Contains("frames: interrupted.", run.StandardError);
+    }
+
     /// <summary>
     /// The app, and on the same display a helper that waits for its window and closes it as a window manager
     /// would. The frame limit is only a backstop: the log says which of the two ended the run.

@@ -82,6 +82,42 @@ internal static unsafe partial class X11Windows
     private static bool Near(ulong pixel, int rgb, int shift, int tolerance) =>
         Math.Abs((int)((pixel >> shift) & 0xFF) - ((rgb >> shift) & 0xFF)) <= tolerance;
 
+    /// <summary>Saves what window <paramref name="window"/> shows now, <paramref name="width"/> × <paramref name="height"/> from its top left, as a PNG.</summary>
+    public static int Capture(nuint window, int width, int height, string path) => WithDisplay(display =>
+    {
+        var image = XGetImage(display, window, 0, 0, (uint)width, (uint)height, XAllPlanes(), ZPixmap);
+        if (image == 0)
+        {
+            Console.Error.WriteLine($"helper: window {window} could not be read");
+            return 4;
+        }
+
+        try
+        {
+            var rgba = new byte[width * height * 4];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    // A 24-bit true-colour visual, as the virtual display and desktops use: 0xRRGGBB.
+                    var pixel = (ulong)XGetPixel(image, x, y);
+                    var i = (y * width + x) * 4;
+                    rgba[i] = (byte)(pixel >> 16);
+                    rgba[i + 1] = (byte)(pixel >> 8);
+                    rgba[i + 2] = (byte)pixel;
+                    rgba[i + 3] = 255;
+                }
+            }
+
+            PngImage.FromRgba(width, height, rgba).Save(path);
+            return 0;
+        }
+        finally
+        {
+            _ = XDestroyImage(image);
+        }
+    });
+
     /// <summary>Asks window <paramref name="window"/> to close, as a window manager's close button does.</summary>
     public static int Close(nuint window) => WithDisplay(display =>
     {

@@ -153,6 +153,7 @@ public sealed class RaylibHost : IDisposable
         var captured = false;
         HostStopReason reason;
         var rest = run.MayRest && run.MaxFrames is null && run.FixedStepClock is null ? _rest : null;
+        var restsBefore = rest?.Count ?? 0;
         if (rest is not null)
             world.Waker = rest.Wake;
         using var wakeOnStop = rest is null ? default : run.Stop.Register(rest.Wake);
@@ -210,7 +211,7 @@ public sealed class RaylibHost : IDisposable
 
         if (run.ScreenshotPath is not null && !captured)
             screenshotError = $"the run ended after {frames} of {run.MaxFrames} frames, so no picture was taken";
-        return new HostRunResult(reason, frames, screenshotError);
+        return new HostRunResult(reason, frames, screenshotError, rest is null ? 0 : rest.Count - restsBefore);
     }
 
     /// <summary>One frame of the world in the window: screen size, the world's frame (drawing at its step), then sound.</summary>

@@ -46,6 +46,8 @@ public static class WindowRunner
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.
                 MayRest: !options.Autoplay));
+            if (result.Rests > 0)
+                services.Log.Info($"Rests: {result.Rests} (the window drew nothing while nothing moved).");
             services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");
             if (result.ScreenshotError is { } error)
             {
