@@ -1,10 +1,12 @@
 using System.Numerics;
+using ChromaMerge.Engine.Audio;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Board;
@@ -34,6 +36,9 @@ public sealed partial class Bomb : Component
     private readonly HashSet<TetrimoPiece> _taken = [];
     private TetrimoPiece[]? _lastSelection;
     private TetrimoPiece[]? _coloured;
+
+    /// <summary>Played at the blast; set by the bomb template.</summary>
+    public AudioClip? explosionSound;
 
     /// <summary>The bomb's picture; switched off when it explodes.</summary>
     public SpriteRenderer? bombSprite;
@@ -206,6 +211,8 @@ public sealed partial class Bomb : Component
     {
         if (bombSprite.Exists())
             bombSprite.Enabled = false;
+        if (SoundsManager.instance.Exists())
+            SoundsManager.instance.Play(explosionSound);
         ScatterShards(piecesToDestroy);
         foreach (var piece in piecesToDestroy)
         {

@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.Scenes;
 
@@ -108,6 +109,7 @@ public static class BombTemplate
         root.AddComponent<Bomb>(b =>
         {
             b.bombSprite = bombSprite;
+            b.explosionSound = GameSoundSet.Of(world).Explosion;
             b.shardSprite = ArtSprites.Tile(ArtSprites.BlockRegion, 1f);
             b.shardSortingLayer = GameSortingLayers.MergingPiece;
             b.shardSortingOrder = ShardOrder;

@@ -97,6 +97,7 @@ public sealed class BombTests
         game.Step(20);
         Assert.Equal(BombAnimation.ExplosionState, bomb.bombAnimation.animator.CurrentState);
         Assert.Equal("........", Picture(game, 1)[0]);
+        Assert.Contains("bomb_explosion", ScreensKit.PlayingSounds());
         game.Step(60);
         Assert.False(bomb.Exists());
         Assert.False(game.Controller.spawnedBomb.Exists());

@@ -28,6 +28,7 @@ public sealed class GameSoundSet
         Merge = SoundSynth.Merge();
         Drop = SoundSynth.Drop();
         NoDrop = SoundSynth.NoDrop();
+        Explosion = SoundSynth.Explosion();
         Music = SoundSynth.Music();
     }
 
@@ -39,6 +40,9 @@ public sealed class GameSoundSet
     public AudioClip Drop { get; }
 
     public AudioClip NoDrop { get; }
+
+    /// <summary>The bomb's blast.</summary>
+    public AudioClip Explosion { get; }
 
     /// <summary>Sixteen seconds that loop without a seam.</summary>
     public AudioClip Music { get; }

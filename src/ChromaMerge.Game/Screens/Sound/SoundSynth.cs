@@ -8,7 +8,7 @@ namespace ChromaMerge.Game.Screens.Sound;
 /// bell arpeggio for the music. The samples are computed once per process, when a clip is first needed;
 /// each call wraps them in a new clip, so every world (and its backend) owns its own clips.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
