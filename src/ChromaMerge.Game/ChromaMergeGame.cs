@@ -10,7 +10,8 @@ namespace ChromaMerge.Game;
 
 /// <summary>
 /// Puts the game into a world: a check that its data folder can be written, sorting layers, resources and
-/// scenes. The app and the tests both go through here, then load <see cref="GameScene.Name"/>.
+/// scenes. The app and the tests both go through here, then load <see cref="SplashScene.Name"/> (the app's
+/// window) or <see cref="GameScene.Name"/> (headless runs and tests that skip the splash).
 /// </summary>
 public static class ChromaMergeGame
 {
@@ -24,6 +25,7 @@ public static class ChromaMergeGame
         TetrimoPieceTemplate.Register(world, data.Board);
         BombTemplate.Register(world);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
+        world.Scenes.Register(SplashScene.Name, w => SplashScene.Build(w, data));
         // The rating package starts with the app, as a phone starts it: it counts this launch.
         RatingPrompt.Of(world).Start(data.Rating);
     }

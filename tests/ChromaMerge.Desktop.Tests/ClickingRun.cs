@@ -5,7 +5,7 @@ namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>
 /// The app in a window for a number of frames with a screenshot at the last, while xdotool presses window
-/// points once each is drawn steadily (a press is held across frames: Raylib misses a press and release that
+/// points once the splash has gone and each is drawn steadily (a press is held across frames: Raylib misses a press and release that
 /// fall within one frame), then runs an optional shell snippet that may use the window id in <c>$win</c>.
 /// </summary>
 internal static class ClickingRun
@@ -13,10 +13,17 @@ internal static class ClickingRun
     private const string Script =
         """
         dotnet="$1"; app="$2"; shot="$3"; data="$4"; helper="$5"; frames="$6"; extra="$7"; after="$8"; shift 8
-        "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 $extra &
+        log="$shot.log"
+        "$dotnet" "$app" --frames "$frames" --screenshot "$shot" --data-dir "$data" --seed 1 $extra 2>"$log" &
         pid=$!
+        trap 'cat "$log" >&2' EXIT
         if [ "$#" -gt 0 ] || [ -n "$after" ]; then
           win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { wait "$pid"; exit 90; }
+          # The splash takes every press until it has gone.
+          tries=0
+          until grep -q "Splash screen closed" "$log" || [ "$tries" -ge 600 ] || ! kill -0 "$pid" 2>/dev/null; do
+            sleep 0.05; tries=$((tries + 1))
+          done
           while [ "$#" -ge 2 ]; do
             "$dotnet" "$helper" wait-drawn "$win" "$1" "$2" || { wait "$pid"; exit 91; }
             xdotool mousemove --window "$win" "$1" "$2" mousedown 1

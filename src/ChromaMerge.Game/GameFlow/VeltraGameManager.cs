@@ -113,13 +113,35 @@ public sealed partial class VeltraGameManager : Component
     private IEnumerator<Wait> LaunchRoutine()
     {
         World.TargetFrameRate = TargetFrameRate;
+        if (SplashScreen.instance.Exists())
+        {
+            while (!HasToDeactivateSplashScreen())
+                yield return Wait.NextFrame;
+            if (SplashScreen.instance.Exists())
+                yield return Wait.For(SplashScreen.instance.WaitRemainingSecondsAndDestroy());
+        }
+
         // Only a saved game starts by itself; otherwise the main menu the scene shows waits for Play, and the
         // rating package may ask for a rating, by its own rule.
         if (HasToResumeGameState)
             StartGame();
         else
             RatingPrompt.Of(World).RequestPrompt();
-        yield break;
+    }
+
+    /// <summary>
+    /// Whether the splash may go: no interstitial comes before this launch's first game, or it has loaded, or
+    /// the splash waited its timeout for it.
+    /// </summary>
+    public bool HasToDeactivateSplashScreen()
+    {
+        if (persistentMatchesCount <= minPersistentMatchesCountToShowInterstitialOnFirstGame)
+            return true;
+        // Without an ads manager no interstitial will come, so nothing is waited for.
+        if (!ScreenSeams.HasAdsManager(World) || ScreenSeams.IsInterstitialLoaded(World))
+            return true;
+        var splash = SplashScreen.instance;
+        return !splash.Exists() || splash.elapsedSecondsSinceLoadingCompleted > splash.splashScreenTimeout;
     }
 
     private void ReloadActiveScene()

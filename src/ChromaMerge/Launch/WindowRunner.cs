@@ -41,7 +41,7 @@ public static class WindowRunner
             }
 
             ChromaMergeGame.Install(world, data);
-            world.Scenes.LoadNow(GameScene.Name);
+            world.Scenes.LoadNow(SplashScene.Name);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.

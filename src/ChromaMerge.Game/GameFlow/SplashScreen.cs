@@ -1,0 +1,85 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.GameFlow;
+
+/// <summary>
+/// The opening screen: loads the game scene behind a progress bar and holds it back until it is ready. It
+/// either ends with the switch to the game scene, or stays on top of it until the game manager lets it go;
+/// either way never before its minimum time has passed.
+/// </summary>
+public sealed class SplashScreen : Component
+{
+    public const string ClosedLine = "Splash screen closed.";
+
+    public static SplashScreen? instance;
+
+    public SplashScreenLoadOperation splashScreenLoadOperation = new();
+
+    public Image? loadingBar;
+
+    /// <summary>Seconds after loading completed that the launch waits at most for the first interstitial.</summary>
+    public float splashScreenTimeout;
+
+    public bool destroyOnSceneLoaded;
+
+    public DateTime loadingCompletedTime;
+
+    public double elapsedSecondsSinceLoadingCompleted => (World.Services.Utc.UtcNow - loadingCompletedTime).TotalSeconds;
+
+    public bool timoutElapsed => elapsedSecondsSinceLoadingCompleted > splashScreenTimeout;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(LoadingRoutine());
+
+    protected override void OnTick()
+    {
+        if (loadingBar is not null)
+            loadingBar.FillAmount = splashScreenLoadOperation.progress;
+    }
+
+    private IEnumerator<Wait> LoadingRoutine()
+    {
+        if (!destroyOnSceneLoaded)
+            World.KeepAcrossScenes(Object);
+        var load = splashScreenLoadOperation;
+        load.LoadScene(World);
+        load.allowSceneActivation = false;
+        while (load.progress < 0.9f)
+            yield return Wait.NextFrame;
+        loadingCompletedTime = World.Services.Utc.UtcNow;
+        if (destroyOnSceneLoaded)
+        {
+            while (load.remainingSecondsToWait > 0f)
+                yield return Wait.RealSeconds(load.remainingSecondsToWait);
+            load.allowSceneActivation = true;
+            Close();
+            yield break;
+        }
+
+        load.allowSceneActivation = true;
+    }
+
+    /// <summary>Waits out the rest of the minimum time, then the splash goes. The game manager runs it on release.</summary>
+    public IEnumerator<Wait> WaitRemainingSecondsAndDestroy()
+    {
+        while (splashScreenLoadOperation.remainingSecondsToWait > 0f)
+            yield return Wait.RealSeconds(splashScreenLoadOperation.remainingSecondsToWait);
+        Close();
+    }
+
+    private void Close()
+    {
+        World.Log.Info(ClosedLine);
+        World.Destroy(Object);
+    }
+}

@@ -1,0 +1,108 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Headless;
+using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Screens;
+
+namespace ChromaMerge.Game.Tests.GameFlow;
+
+/// <summary>The app's launch through the splash scene, on the headless world's fixed frames and manual wall clock.</summary>
+public sealed class SplashScreenTests
+{
+    private const float Frame = 0.1f;
+
+    private static HeadlessWorld Launch(float minLoad, bool destroyOnSceneLoaded, int persistentMatches = 0, float timeout = 4f)
+    {
+        var host = new HeadlessWorld(frameTime: Frame);
+        var data = HeadlessGame.ShippedData with
+        {
+            Splash = new(minLoad, timeout, destroyOnSceneLoaded),
+            GameFlow = new(3),
+        };
+        host.Services.Preferences.SetInt(VeltraGameManager.PersistentMatchesCountKey, persistentMatches);
+        ChromaMergeGame.Install(host.World, data);
+        host.World.Scenes.LoadNow(SplashScene.Name);
+        return host;
+    }
+
+    private static float Bar => SplashScreen.instance!.loadingBar!.FillAmount;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    public void Kept_over_the_game_scene_the_splash_goes_at_its_minimum_time(int persistentMatches)
+    {
+        using var host = Launch(minLoad: 2f, destroyOnSceneLoaded: false, persistentMatches);
+
+        host.Step(3);
+        Assert.Equal(GameScene.Name, host.World.Scenes.ActiveScene);
+        Assert.True(MainMenuGUI.instance.Exists(), "the game scene is switched on under the splash");
+        Assert.True(SplashScreen.instance.Exists());
+        Assert.Equal(1f, Bar);
+
+        host.Step(14);
+        Assert.True(SplashScreen.instance.Exists(), "1.7 s after loading began");
+
+        host.Step(6);
+        Assert.False(SplashScreen.instance.Exists());
+        Assert.True(host.Log.Contains(SplashScreen.ClosedLine));
+        Assert.Equal(VeltraGameManager.GameState.menu, VeltraGameManager.instance!.gameState);
+    }
+
+    [Fact]
+    public void Ending_with_the_switch_the_splash_holds_the_game_scene_back_until_its_minimum_time_with_its_bar_at_nine_tenths()
+    {
+        using var host = Launch(minLoad: 2f, destroyOnSceneLoaded: true);
+
+        host.Step(17);
+        Assert.Equal(SplashScene.Name, host.World.Scenes.ActiveScene);
+        Assert.False(MainMenuGUI.instance.Exists());
+        Assert.Equal(0.9f, Bar);
+
+        host.Step(6);
+        Assert.False(SplashScreen.instance.Exists());
+        Assert.Equal(GameScene.Name, host.World.Scenes.ActiveScene);
+        Assert.True(MainMenuGUI.instance.Exists());
+    }
+
+    [Fact]
+    public void A_wall_clock_set_back_during_loading_still_counts_as_time_passed()
+    {
+        using var host = Launch(minLoad: 2f, destroyOnSceneLoaded: false);
+        host.Step(3);
+
+        host.Clock.UtcNow -= TimeSpan.FromSeconds(5);
+        host.Step(20);
+
+        Assert.False(SplashScreen.instance.Exists());
+    }
+
+    [Fact]
+    public void A_saved_game_resumes_only_once_the_splash_has_gone()
+    {
+        using var host = new HeadlessWorld(frameTime: Frame);
+        host.Services.Preferences.SetInt(VeltraGameManager.HasToResumeGameStateKey, 1);
+        ChromaMergeGame.Install(host.World, HeadlessGame.ShippedData with { Splash = new(1f, 4f, false) });
+        host.World.Scenes.LoadNow(SplashScene.Name);
+
+        host.Step(5);
+        Assert.True(SplashScreen.instance.Exists());
+        Assert.NotEqual(VeltraGameManager.GameState.game, VeltraGameManager.instance!.gameState);
+
+        host.Step(8);
+        Assert.False(SplashScreen.instance.Exists());
+        Assert.True(host.Log.Contains(VeltraGameManager.StartFailedLine), "no save file: the resume is abandoned as for a damaged one");
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    public void The_release_waits_for_no_advertisement_while_there_is_no_ads_manager(int persistentMatches, bool released)
+    {
+        using var host = Launch(minLoad: 0.5f, destroyOnSceneLoaded: false, persistentMatches, timeout: 60f);
+        host.Step(3);
+
+        Assert.Equal(released, VeltraGameManager.instance!.HasToDeactivateSplashScreen());
+    }
+}
