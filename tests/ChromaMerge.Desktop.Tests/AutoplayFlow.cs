@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
 
 namespace ChromaMerge.Desktop.Tests;
@@ -19,8 +20,12 @@ public sealed partial class AutoplayFlow : IDisposable
     /// <summary>The run to the game over gives up here: far past any game this demo player plays.</summary>
     public const long FrameBackstop = 20_000;
 
-    /// <summary>The launch frame: the menu is drawn and the player's press has not landed yet.</summary>
-    public const long MenuFrame = 1;
+    /// <summary>
+    /// The first frames without the splash: the menu is drawn and the player's press, made once nothing covers
+    /// Play, has not landed yet.
+    /// </summary>
+    public static long MenuFrame { get; } =
+        (long)MathF.Ceiling(SceneDataLoader.Load(AppBuild.SceneData).Splash.MinLoadDuration / AutoplaySettings.DefaultFrameTime) + 2;
 
     /// <summary>By here the player has pressed Play and placed shapes; had the press failed it would only now start the game itself.</summary>
     public const long HudFrame = DemoPlayer.MaxRestartFrames;

@@ -23,7 +23,7 @@ public static class HeadlessRunner
         try
         {
             ChromaMergeGame.Install(world, data);
-            world.Scenes.LoadNow(SplashScene.Name);
+            world.Scenes.LoadNow(GameScene.Name);
             var start = services.Monotonic.Seconds;
             while (true)
             {
