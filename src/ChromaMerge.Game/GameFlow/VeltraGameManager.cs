@@ -137,8 +137,7 @@ public sealed partial class VeltraGameManager : Component
     {
         if (persistentMatchesCount <= minPersistentMatchesCountToShowInterstitialOnFirstGame)
             return true;
-        // Without an ads manager no interstitial will come, so nothing is waited for.
-        if (!ScreenSeams.HasAdsManager(World) || ScreenSeams.IsInterstitialLoaded(World))
+        if (ScreenSeams.IsInterstitialLoaded(World))
             return true;
         var splash = SplashScreen.instance;
         return !splash.Exists() || splash.elapsedSecondsSinceLoadingCompleted > splash.splashScreenTimeout;

@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Headless;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
@@ -29,8 +30,8 @@ public sealed class SplashScreenTests
 
     [Theory]
     [InlineData(0)]
-    [InlineData(10)]
-    public void Kept_over_the_game_scene_the_splash_goes_at_its_minimum_time(int persistentMatches)
+    [InlineData(3)]
+    public void Kept_over_the_game_scene_the_splash_goes_at_its_minimum_time_when_no_interstitial_comes_first(int persistentMatches)
     {
         using var host = Launch(minLoad: 2f, destroyOnSceneLoaded: false, persistentMatches);
 
@@ -94,15 +95,22 @@ public sealed class SplashScreenTests
         Assert.True(host.Log.Contains(VeltraGameManager.StartFailedLine), "no save file: the resume is abandoned as for a damaged one");
     }
 
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(3, true)]
-    [InlineData(4, true)]
-    public void The_release_waits_for_no_advertisement_while_there_is_no_ads_manager(int persistentMatches, bool released)
+    [Fact]
+    public void Past_the_match_threshold_the_splash_waits_for_the_first_interstitial_to_load_or_for_its_timeout()
     {
-        using var host = Launch(minLoad: 0.5f, destroyOnSceneLoaded: false, persistentMatches, timeout: 60f);
+        using var host = Launch(minLoad: 0.5f, destroyOnSceneLoaded: false, persistentMatches: 4, timeout: 3f);
         host.Step(3);
+        var frames = 0;
+        (bool Loaded, double Waited) last = default;
+        while (SplashScreen.instance.Exists() && frames++ < 100)
+        {
+            var ads = AdNetworksManager.instance;
+            last = (ads?.interstitial?.IsLoaded() ?? false, SplashScreen.instance!.elapsedSecondsSinceLoadingCompleted);
+            Assert.True(VeltraGameManager.instance!.HasToDeactivateSplashScreen() == (last.Loaded || last.Waited > 3.0));
+            host.Step();
+        }
 
-        Assert.Equal(released, VeltraGameManager.instance!.HasToDeactivateSplashScreen());
+        Assert.False(SplashScreen.instance.Exists());
+        Assert.True(last.Loaded || last.Waited > 2.9, $"released with the interstitial {(last.Loaded ? "loaded" : "not loaded")} after {last.Waited} s");
     }
 }
