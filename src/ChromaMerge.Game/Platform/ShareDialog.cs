@@ -1,5 +1,4 @@
 using ChromaMerge.Engine.Core;
-using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
@@ -92,17 +91,6 @@ public sealed class ShareDialog : GUIWindow
     {
         if (Object.ActiveInHierarchy)
             StartRoutine(Hide());
-    }
-
-    /// <summary>Escape or Enter closes it, unless a system dialog is over it; no key reaches the screens below.</summary>
-    protected override void OnTick()
-    {
-        if (PopupHost.instance.Exists() && PopupHost.instance.Current is not null)
-            return;
-        var keys = World.Keyboard;
-        if (keys.Consume(Key.Escape) || keys.Consume(Key.Enter))
-            Close();
-        keys.ConsumeAll();
     }
 
     // Closing deactivates the dialog, and a scene change destroys it: either way its picture goes.

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using static ChromaMerge.Game.Screens.Building.UiKit;
 
@@ -53,7 +54,14 @@ public static class ShareDialogBuilder
         var saved = Label(panel, "PictureLine", string.Empty, 15, UiPalette.SoftText, new Vector2(0f, -202f), new Vector2(430f, 64f));
         saved.LineSpacing = 1.15f;
 
-        PillButton(panel, DoneButtonName, "DONE", UiPalette.Accent, new Vector2(0f, -300f), new Vector2(240f, 84f), 32, dialog.Close);
+        var done = PillButton(panel, DoneButtonName, "DONE", UiPalette.Accent, new Vector2(0f, -300f), new Vector2(240f, 84f), 32, dialog.Close);
+        // Over every screen, so Enter and Escape close it before anything below sees them.
+        root.AddComponent<KeyTarget>(k =>
+        {
+            k.order = SortingOrder;
+            k.defaultButtons = [done];
+            k.cancelButton = done;
+        });
 
         dialog.window = panel.GetComponent<RectTransform>();
         dialog.backgroundOverlay = overlay;

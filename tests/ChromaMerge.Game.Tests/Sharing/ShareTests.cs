@@ -128,7 +128,9 @@ public sealed class ShareTests : IDisposable
     [Theory]
     [InlineData("DoneButton")]
     [InlineData("Overlay")]
-    public async Task Done_or_a_click_outside_the_card_closes_the_dialog_and_releases_its_picture(string where)
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    public async Task Done_a_click_outside_the_card_Escape_or_Enter_closes_the_dialog_alone_and_releases_its_picture(string where)
     {
         EndGame(3);
         var live = TextureRegistry.Of(_game.World).LiveCount;
@@ -140,6 +142,8 @@ public sealed class ShareTests : IDisposable
         // The overlay's middle is covered by the card, so its click lands near the top edge of the screen.
         if (where == "Overlay")
             ClickAt(new System.Numerics.Vector2(_game.World.ScreenWidth / 2f, _game.World.ScreenHeight - 20f));
+        else if (where is "Escape" or "Enter")
+            _game.Host.PressKey(where == "Escape" ? Engine.Input.Key.Escape : Engine.Input.Key.Enter);
         else
             Click(_game, ButtonOn(dialog.Object, where));
         Assert.True(_game.Host.RunUntil(() => !dialog.Object.ActiveSelf, 30));
@@ -147,6 +151,7 @@ public sealed class ShareTests : IDisposable
         Assert.True(copy.IsReleased);
         Assert.Equal(live, TextureRegistry.Of(_game.World).LiveCount);
         Assert.True(Gui.gameOverGUI!.Object.ActiveSelf);
+        Assert.Equal(Game.GameFlow.VeltraGameManager.GameState.gameover, _game.Manager.gameState);
     }
 
     [Fact]
