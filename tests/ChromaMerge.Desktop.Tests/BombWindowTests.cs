@@ -34,11 +34,11 @@ public class BombWindowTests
         var held = temp.Combine("held.png");
         var first = ClickingRun.Execute(temp, held, ScreenshotFrame, LaunchClicks.Find(data, 540, 960), after: $"""
             sleep 1.5
-            {Drag(shapeFrom, target, release: true)}
+            {MouseScript.Drag(shapeFrom, target, release: true)}
             sleep 1.5
-            {Click(bombButton)}
+            {MouseScript.Click(bombButton)}
             sleep 0.8
-            {Drag(bombFrom, target, release: false)}
+            {MouseScript.Drag(bombFrom, target, release: false)}
             echo "held"
             """);
         Assert.True(first.ExitCode == 0, first.ToString());
@@ -63,9 +63,9 @@ public class BombWindowTests
         var after = temp.Combine("after.png");
         var second = ClickingRun.Execute(temp, after, ScreenshotFrame, [], after: $"""
             sleep 2
-            {Click(bombButton)}
+            {MouseScript.Click(bombButton)}
             sleep 0.8
-            {Drag(bombFrom, target, release: true)}
+            {MouseScript.Drag(bombFrom, target, release: true)}
             echo "released"
             """);
         Assert.True(second.ExitCode == 0, second.ToString());
@@ -85,25 +85,4 @@ public class BombWindowTests
 
     private static (byte R, byte G, byte B, byte A) Pixel(PngImage png, Vector2 at) =>
         png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
-
-    private static string Click(Vector2 at) => $"""
-        xdotool mousemove --window "$win" {ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)} mousedown 1
-        sleep 0.2
-        xdotool mouseup 1
-        """;
-
-    /// <summary>Press at <paramref name="from"/>, move to <paramref name="to"/> in steps a few frames apart, rest, and let go if asked.</summary>
-    private static string Drag(Vector2 from, Vector2 to, bool release) => $"""
-        set -- {DragAndDropWindowTests.MousePath(from, to, steps: 8)}
-        xdotool mousemove --window "$win" "$1" "$2" mousedown 1
-        shift 2
-        sleep 0.3
-        while [ "$#" -ge 2 ]; do
-          xdotool mousemove --window "$win" "$1" "$2"
-          sleep 0.1
-          shift 2
-        done
-        sleep 0.5
-        {(release ? "xdotool mouseup 1" : string.Empty)}
-        """;
 }

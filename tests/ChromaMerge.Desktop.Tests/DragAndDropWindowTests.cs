@@ -32,17 +32,7 @@ public class DragAndDropWindowTests
         // frames apart: press on the spawn point, move over the board, rest, let go.
         var drag = $"""
             sleep 1.5
-            set -- {MousePath(from, to, steps: 8)}
-            xdotool mousemove --window "$win" "$1" "$2" mousedown 1
-            shift 2
-            sleep 0.3
-            while [ "$#" -ge 2 ]; do
-              xdotool mousemove --window "$win" "$1" "$2"
-              sleep 0.1
-              shift 2
-            done
-            sleep 0.5
-            xdotool mouseup 1
+            {MouseScript.Drag(from, to)}
             echo "dropped"
             """;
 
@@ -69,19 +59,6 @@ public class DragAndDropWindowTests
         Assert.True(IsOneGroup(filled), $"the filled cells are not one shape: {string.Join(" ", filled)}");
         var plate = png[(int)MathF.Round(from.X), (int)MathF.Round(from.Y)];
         Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < 150, $"a block still shows on the spawn point it came from: {plate}");
-    }
-
-    /// <summary>Window points from <paramref name="from"/> to <paramref name="to"/> in equal steps, as "x y" pairs for a shell loop.</summary>
-    public static string MousePath(Vector2 from, Vector2 to, int steps)
-    {
-        var points = new List<string> { ClickingRun.Pixel(from.X), ClickingRun.Pixel(from.Y) };
-        for (var i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, (float)i / steps);
-            points.AddRange([ClickingRun.Pixel(p.X), ClickingRun.Pixel(p.Y)]);
-        }
-
-        return string.Join(' ', points);
     }
 
     private static bool IsOneGroup(HashSet<(int Row, int Column)> cells)

@@ -31,9 +31,10 @@ public class ShareWindowTests
         Directory.CreateDirectory(pictures);
         var clipboard = temp.Combine("clipboard.txt");
         var places = new ScreenPlaces(data, Width, Height);
-        var start = WindowPoint(data, from);
+        var picture = new BoardPicture(data, Width, Height);
+        var start = picture.WorldToPicture(from);
         // A held shape hangs above the pointer; the single block's centre sits this far above it.
-        var drop = WindowPoint(data, to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
+        var drop = picture.WorldToPicture(to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
         var card = places.At("over.card", 0.06f, 0.5f);
         var share = places.At("over.share");
 
@@ -42,22 +43,10 @@ public class ShareWindowTests
         var script = $"""
             "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
             sleep 0.5
-            set -- {Path(start, drop, steps: 8)}
-            xdotool mousemove --window "$win" "$1" "$2" mousedown 1
-            shift 2
-            sleep 0.3
-            while [ "$#" -ge 2 ]; do
-              xdotool mousemove --window "$win" "$1" "$2"
-              sleep 0.1
-              shift 2
-            done
-            sleep 0.5
-            xdotool mouseup 1
+            {MouseScript.Drag(start, drop)}
             "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
             sleep 0.5
-            xdotool mousemove --window "$win" {P(share)} mousedown 1
-            sleep 0.2
-            xdotool mouseup 1
+            {MouseScript.Click(share)}
             sleep 1.5
             timeout 10 xclip -o -selection clipboard > "{clipboard}" || exit 93
             echo "shared"
@@ -110,19 +99,8 @@ public class ShareWindowTests
         return counts;
     }
 
-    /// <summary>The window pixel (origin top left) of a world point, as the main camera shows it in the default window.</summary>
-    private static Vector2 WindowPoint(SceneData data, Vector3 world)
-    {
-        var ppu = Height / (2f * data.Camera.OrthographicSize);
-        var camera = data.Camera.Position;
-        return new Vector2(Width / 2f + (world.X - camera.X) * ppu, Height / 2f - (world.Y - camera.Y) * ppu);
-    }
-
     private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
 
     private static string Hex(Color c) =>
         ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
-
-    private static string Path(Vector2 from, Vector2 to, int steps) =>
-        string.Join(' ', Enumerable.Range(0, steps + 1).Select(i => P(Vector2.Lerp(from, to, (float)i / steps))));
 }

@@ -1,31 +1,10 @@
-using System.Text.Json.Nodes;
 using ChromaMerge.Game.Content;
+using static ChromaMerge.Game.Tests.Content.ShippedSceneFile;
 
 namespace ChromaMerge.Game.Tests.Sharing;
 
 public sealed class SharingSceneDataTests
 {
-    private const string Remove = "<remove>";
-
-    private static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName);
-
-    private static string Edited(string section, string name, string value)
-    {
-        var root = JsonNode.Parse(File.ReadAllText(ShippedPath))!.AsObject();
-        if (name.Length == 0)
-        {
-            root.Remove(section);
-            return root.ToJsonString();
-        }
-
-        var parent = root[section]!.AsObject();
-        if (value == Remove)
-            parent.Remove(name);
-        else
-            parent[name] = JsonNode.Parse(value);
-        return root.ToJsonString();
-    }
-
     [Fact]
     public void The_shipped_file_shares_a_redirect_link_and_rates_through_a_store_page_and_a_support_address()
     {
