@@ -147,7 +147,7 @@ public sealed partial class AppServicesSdk : Component
     private void Deliver(PushMessage message)
     {
         if (message.Title.Length > 0 || message.Body.Length > 0)
-            new PopupDialog(message.Title, message.Body).AddAction("Ok").Show();
+            new PopupDialog(message.Title, message.Body).AddAction(Util.Util.OkActionTitle).Show();
         MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
     }
 }

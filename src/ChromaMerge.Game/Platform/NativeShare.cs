@@ -33,10 +33,6 @@ public sealed class NativeShare
         return ByWorld.GetValue(world, static w => new NativeShare(w));
     }
 
-    /// <summary>The folder a picture saved now goes to.</summary>
-    public string PictureFolderInUse =>
-        PicturesFolder is { Length: > 0 } folder && Directory.Exists(folder) ? folder : _world.Services.Data.Path;
-
     /// <summary>Shares a text, with a file already on disk and a link when given; the subject titles the dialog.</summary>
     public void Share(string text, string imagePath = "", string url = "", string subject = "")
     {

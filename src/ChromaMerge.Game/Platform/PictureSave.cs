@@ -30,24 +30,29 @@ public sealed class PictureSave
     /// <summary>The work itself, for callers that may wait for it (tests, shutdown); the frame polls <see cref="IsDone"/>.</summary>
     public Task Completion { get; private set; } = Task.CompletedTask;
 
-    /// <summary>Starts writing <paramref name="pixels"/> (kept: hand over a copy) as "<paramref name="baseName"/>.png" in <paramref name="folder"/>.</summary>
-    public static PictureSave Start(Color32[] pixels, int width, int height, string folder, string baseName)
+    /// <summary>
+    /// Starts writing <paramref name="pixels"/> (read on the worker: they must not change meanwhile) as
+    /// "<paramref name="baseName"/>.png" in <paramref name="folder"/>, or in <paramref name="fallbackFolder"/>
+    /// when that is not given or not there (the worker looks, so the frame never waits on the disk).
+    /// </summary>
+    public static PictureSave Start(Color32[] pixels, int width, int height, string? folder, string fallbackFolder, string baseName)
     {
         ArgumentNullException.ThrowIfNull(pixels);
-        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fallbackFolder);
         ArgumentException.ThrowIfNullOrEmpty(baseName);
         var save = new PictureSave();
-        save.Completion = Task.Run(() => save.Run(pixels, width, height, folder, baseName));
+        save.Completion = Task.Run(() => save.Run(pixels, width, height, folder, fallbackFolder, baseName));
         return save;
     }
 
-    private void Run(Color32[] pixels, int width, int height, string folder, string baseName)
+    private void Run(Color32[] pixels, int width, int height, string? folder, string fallbackFolder, string baseName)
     {
         try
         {
             var png = PngEncoder.Encode(pixels, width, height);
-            Directory.CreateDirectory(folder);
-            _path = WriteNew(folder, baseName, png);
+            var target = folder is { Length: > 0 } && Directory.Exists(folder) ? folder : fallbackFolder;
+            Directory.CreateDirectory(target);
+            _path = WriteNew(target, baseName, png);
         }
         catch (Exception e)
         {

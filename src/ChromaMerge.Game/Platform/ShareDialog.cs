@@ -72,8 +72,9 @@ public sealed class ShareDialog : GUIWindow
         if (_pictureCopy is not null)
         {
             var share = NativeShare.Of(World);
-            Save = PictureSave.Start((Color32[])_pictureCopy.Pixels!.Clone(), _pictureCopy.Width, _pictureCopy.Height,
-                share.PictureFolderInUse, share.PictureBaseName());
+            // The worker reads the copy's pixels as they are: nothing writes to them, and a release only lets go of them.
+            Save = PictureSave.Start(_pictureCopy.Pixels!, _pictureCopy.Width, _pictureCopy.Height,
+                share.PicturesFolder, World.Services.Data.Path, share.PictureBaseName());
             SetLine(pictureLine, SavingLine);
         }
         else
@@ -115,8 +116,10 @@ public sealed class ShareDialog : GUIWindow
     {
         if (sharedPicture is { IsReleased: false, HasPixels: true })
         {
-            _pictureCopy = TextureRegistry.Of(World).Create(sharedPicture.Width, sharedPicture.Height,
-                (Color32[])sharedPicture.Pixels!.Clone(), "shared_picture");
+            // Not zeroed first: every pixel is written by the copy.
+            var pixels = GC.AllocateUninitializedArray<Color32>(sharedPicture.Pixels!.Length);
+            sharedPicture.Pixels.CopyTo(pixels, 0);
+            _pictureCopy = TextureRegistry.Of(World).Create(sharedPicture.Width, sharedPicture.Height, pixels, "shared_picture");
         }
 
         if (picture.Exists())
