@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using ChromaMerge.Engine.Core;
-using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 
 namespace ChromaMerge.Game.Platform;
@@ -9,8 +8,10 @@ namespace ChromaMerge.Game.Platform;
 /// The app-services SDK of the desktop, in process: a start-up check of its own files on a worker thread, the
 /// install's registration token, and push messages dropped as files into its inbox folder (a server, or the
 /// team testing a campaign, writes them there). Work runs off the frame thread; everything it reports back —
-/// the check's continuation, the token, each message — runs on the frame thread, in its frame tick. One per
-/// launch, found or made with <see cref="Of"/>; it survives scene loads, as an SDK outlives the screens.
+/// the check's continuation, the token, each message — runs on the frame thread, in its frame tick, and asks a
+/// resting window for that frame. The inbox is looked into by a timer of its own, so a window at rest stays at
+/// rest until a message comes. One per launch, found or made with <see cref="Of"/>; it survives scene loads, as
+/// an SDK outlives the screens.
 /// </summary>
 public sealed partial class AppServicesSdk : Component
 {
@@ -21,21 +22,27 @@ public sealed partial class AppServicesSdk : Component
     public const float DefaultInboxPollSeconds = 15f;
 
     private readonly ConcurrentQueue<Action> _frameQueue = new();
+    private readonly object _scanLock = new();
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
+    private EventHandler<MessageReceivedEventArgs>? _messageReceived;
+    private volatile bool _listening;
+    private Timer? _poll;
+    private string _folder = string.Empty;
+    private string _inbox = string.Empty;
     private volatile string? _token;
     private volatile bool _available;
     private Task _check = Task.CompletedTask;
     private Task _scan = Task.CompletedTask;
     private World? _world;
 
-    /// <summary>Real seconds between two looks into the inbox while someone listens for messages.</summary>
+    /// <summary>Seconds between two looks into the inbox while someone listens for messages; read when the check passes.</summary>
     public float inboxPollSeconds = DefaultInboxPollSeconds;
 
     /// <summary>The SDK's folder in the data folder.</summary>
-    public string Folder => Path.Combine(World.Services.Data.Path, FolderName);
+    public string Folder => _folder;
 
     /// <summary>Where push messages arrive, one JSON file each.</summary>
-    public string InboxFolder => Path.Combine(Folder, InboxFolderName);
+    public string InboxFolder => _inbox;
 
     /// <summary>Raised with the install's token once the check has passed; a late subscriber gets it too.</summary>
     public event EventHandler<TokenReceivedEventArgs>? TokenReceived
@@ -51,10 +58,30 @@ public sealed partial class AppServicesSdk : Component
     }
 
     /// <summary>The work running off the frame thread now (the check, a look into the inbox), for shutdown and tests.</summary>
-    public Task Work => Task.WhenAll(_check, _scan);
+    public Task Work
+    {
+        get
+        {
+            lock (_scanLock)
+                return Task.WhenAll(_check, _scan);
+        }
+    }
 
-    /// <summary>Raised for each message that arrives, on the frame thread.</summary>
-    public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
+    /// <summary>Raised for each message that arrives, on the frame thread; the inbox is looked into only while someone listens.</summary>
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived
+    {
+        add
+        {
+            _messageReceived += value;
+            _listening = _messageReceived is not null;
+        }
+
+        remove
+        {
+            _messageReceived -= value;
+            _listening = _messageReceived is not null;
+        }
+    }
 
     public static AppServicesSdk Of(World world)
     {
@@ -82,6 +109,7 @@ public sealed partial class AppServicesSdk : Component
             {
                 _token = token;
                 _available = true;
+                StartPolling();
                 if (_tokenReceived is { } listeners && token is not null)
                     Post(() => listeners(this, new TokenReceivedEventArgs(token)));
             }
@@ -94,21 +122,31 @@ public sealed partial class AppServicesSdk : Component
     /// <summary>Looks into the inbox now (once the check has passed); the task ends when the messages are queued.</summary>
     public Task ScanInboxNow()
     {
-        if (!_available)
-            return Task.CompletedTask;
-        if (_scan.IsCompleted)
+        lock (_scanLock)
         {
-            var inbox = InboxFolder;
-            _scan = Task.Run(() => ScanInbox(inbox));
+            if (!_available)
+                return Task.CompletedTask;
+            if (_scan.IsCompleted)
+                _scan = Task.Run(() => ScanInbox(_inbox));
+            return _scan;
         }
-
-        return _scan;
     }
 
     protected override void OnCreate()
     {
         _world = World;
-        StartRoutine(PollInboxRoutine());
+        _folder = Path.Combine(World.Services.Data.Path, FolderName);
+        _inbox = Path.Combine(_folder, InboxFolderName);
+    }
+
+    protected override void OnDestroy()
+    {
+        lock (_scanLock)
+        {
+            _available = false;
+            _poll?.Dispose();
+            _poll = null;
+        }
     }
 
     protected override void OnTick()
@@ -133,21 +171,26 @@ public sealed partial class AppServicesSdk : Component
         _world?.RequestFrame();
     }
 
-    // A wait in real seconds, so a window at rest wakes only for the look itself.
-    private IEnumerator<Wait> PollInboxRoutine()
+    private void StartPolling()
     {
-        while (true)
+        var period = TimeSpan.FromSeconds(Math.Max(0.01f, inboxPollSeconds));
+        lock (_scanLock)
         {
-            yield return Wait.RealSeconds(Math.Max(1f, inboxPollSeconds));
-            if (_available && MessageReceived is not null)
-                ScanInboxNow();
+            if (_poll is null && _available)
+                _poll = new Timer(_ => LookIfListened(), null, period, period);
         }
+    }
+
+    private void LookIfListened()
+    {
+        if (_listening)
+            ScanInboxNow();
     }
 
     private void Deliver(PushMessage message)
     {
         if (message.Title.Length > 0 || message.Body.Length > 0)
             new PopupDialog(message.Title, message.Body).AddAction(Util.Util.OkActionTitle).Show();
-        MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+        _messageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
     }
 }

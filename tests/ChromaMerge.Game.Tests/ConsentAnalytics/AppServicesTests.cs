@@ -18,9 +18,9 @@ public sealed class AppServicesTests : IDisposable
     private MemoryLogSink Log => _game!.Host.Log;
 
     /// <summary>Launches to the menu and lets the start-up check finish and report back.</summary>
-    private async Task<HeadlessGame> Launch(Action<string>? prepareDataFolder = null)
+    private async Task<HeadlessGame> Launch(Action<Engine.Headless.HeadlessWorld>? beforeLoad = null)
     {
-        _game = new HeadlessGame(playAtLaunch: false, beforeLoad: w => prepareDataFolder?.Invoke(w.Services.Data.Path));
+        _game = new HeadlessGame(playAtLaunch: false, beforeLoad: beforeLoad);
         Assert.True(_game.Host.RunUntil(() => Initializer.Check is not null, 5));
         await Initializer.Check!;
         _game.Step();
@@ -78,10 +78,10 @@ public sealed class AppServicesTests : IDisposable
     {
         var raised = 0;
         // A file where the SDK's folder should be: the check cannot make its folder.
-        var game = await Launch(folder =>
+        var game = await Launch(w =>
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, AppServicesSdk.FolderName), "in the way");
+            Directory.CreateDirectory(w.Services.Data.Path);
+            File.WriteAllText(Path.Combine(w.Services.Data.Path, AppServicesSdk.FolderName), "in the way");
         });
         Initializer.onAppServicesInitialized += () => raised++;
         game.Step(120);
@@ -149,16 +149,18 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public async Task The_inbox_is_looked_into_by_itself_while_push_messaging_listens()
+    public async Task The_inbox_is_looked_into_by_itself_and_a_message_wakes_a_window_at_rest()
     {
-        var game = await Launch();
+        var game = await Launch(w => AppServicesSdk.Of(w.World).inboxPollSeconds = 0.02f);
+        Assert.True(game.Host.RunUntil(() => game.World.CanRest(out _), 240), "the menu never came to rest");
+
         File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1.json"), """{"from": "a", "messageId": "b"}""");
+        // The SDK's own timer finds it; nothing here steps a frame meanwhile.
+        for (var i = 0; i < 500 && game.World.CanRest(out _); i++)
+            await Task.Delay(20);
 
-        // The look is started by the frame tick once the poll interval has passed in real time.
-        Assert.True(game.Host.RunUntil(() => !Sdk.Work.IsCompleted || PushLines().Length > 0, (int)(AppServicesSdk.DefaultInboxPollSeconds * 60) + 5));
-        await Sdk.Work;
+        Assert.False(game.World.CanRest(out _), "the message asked for no frame");
         game.Step();
-
         Assert.Equal(2, PushLines().Length);
     }
 
