@@ -155,7 +155,11 @@ public sealed class RaylibHost : IDisposable
         var rest = run.MayRest && run.MaxFrames is null && run.FixedStepClock is null ? _rest : null;
         var restsBefore = rest?.Count ?? 0;
         if (rest is not null)
+        {
             world.Waker = rest.Wake;
+            rest.Begin();
+        }
+
         using var wakeOnStop = rest is null ? default : run.Stop.Register(rest.Wake);
         try
         {
@@ -172,6 +176,9 @@ public sealed class RaylibHost : IDisposable
                     reason = HostStopReason.Interrupted;
                     break;
                 }
+
+                if (rest is not null && rest.WaitWhileMinimized(world))
+                    continue;
 
                 var last = run.MaxFrames is { } max && frames + 1 >= max;
                 if (last && run.ScreenshotPath is { } path)
@@ -203,7 +210,11 @@ public sealed class RaylibHost : IDisposable
         finally
         {
             if (rest is not null)
+            {
                 world.Waker = null;
+                rest.End();
+            }
+
             world.Shutdown();
             // GPU copies go while the window (and so the GL context) still exists.
             TextureRegistry.Of(world).ReleaseAll();

@@ -15,6 +15,7 @@ internal sealed class WindowRest : IDisposable
     // The last key code Raylib knows (KEY_KP_EQUAL is 336, KEY_MENU 348).
     private const int LastKey = 348;
     private const int MouseButtons = 7;
+    private const double LongestTimer = 3600;
 
     private readonly X11Wakeup? _x11;
     private readonly Timer? _deadline;
@@ -36,6 +37,27 @@ internal sealed class WindowRest : IDisposable
 
     /// <summary>Rests taken so far.</summary>
     public long Count { get; private set; }
+
+    /// <summary>
+    /// From now on a minimised window waits here, where a stop can end the wait, instead of inside Raylib's
+    /// own input poll, which nothing could end until the window comes back.
+    /// </summary>
+    public void Begin() => RaylibApi.SetWindowState(ConfigFlags.AlwaysRunWindow);
+
+    public void End() => RaylibApi.ClearWindowState(ConfigFlags.AlwaysRunWindow);
+
+    /// <summary>While the window is minimised: no frames at all until it is restored or the run is stopped.</summary>
+    public bool WaitWhileMinimized(World world)
+    {
+        if (!RaylibApi.IsWindowMinimized())
+            return false;
+        world.BeginRest();
+        if (_x11 is not null)
+            WaitForEvent(double.PositiveInfinity);
+        else
+            PollUntilEvent(double.PositiveInfinity, 1.0 / 30.0);
+        return true;
+    }
 
     /// <summary>Ends a rest now; safe from any thread.</summary>
     public void Wake()
@@ -70,8 +92,9 @@ internal sealed class WindowRest : IDisposable
 
     private void WaitForEvent(double seconds)
     {
+        // A timer cannot wait weeks; waking once an hour to find nothing due costs nothing.
         if (double.IsFinite(seconds))
-            _deadline!.Change(TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
+            _deadline!.Change(TimeSpan.FromSeconds(Math.Min(seconds, LongestTimer)), Timeout.InfiniteTimeSpan);
         try
         {
             // Nothing came in since the last poll, so this poll's reset of "pressed this frame" loses nothing;

@@ -76,6 +76,10 @@ public sealed class GameTime
         FrameCount++;
     }
 
-    /// <summary>From <paramref name="clockNow"/> until the next frame, the world rests.</summary>
-    internal void BeginRest(double clockNow) => _restStart = clockNow;
+    /// <summary>From <paramref name="clockNow"/> (or an earlier start not yet ended by a frame) until the next frame, the world rests.</summary>
+    internal void BeginRest(double clockNow)
+    {
+        if (double.IsNaN(_restStart))
+            _restStart = clockNow;
+    }
 }

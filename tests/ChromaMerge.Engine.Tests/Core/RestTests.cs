@@ -207,6 +207,23 @@ public sealed class RestTests : IDisposable
     }
 
     [Fact]
+    public void A_rest_taken_in_several_waits_counts_from_its_first_start()
+    {
+        NewOwner();
+        _host.Step();
+        var before = World.Time.Time;
+
+        World.BeginRest();
+        _host.Clock.Advance(4);
+        World.BeginRest();
+        _host.Clock.Advance(4);
+        World.RunFrame();
+
+        Assert.Equal(before + 8.0, World.Time.Time, 6);
+        Assert.Equal(0f, World.Time.DeltaTime);
+    }
+
+    [Fact]
     public void A_state_condition_made_true_by_frame_code_resumes_in_the_next_frame()
     {
         var owner = NewOwner();
