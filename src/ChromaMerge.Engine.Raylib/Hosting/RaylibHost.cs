@@ -80,6 +80,9 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The art is drawn on a worker while the window opens, at 1:1 as most windows are; a high-density one
+        // draws it again at its own scale.
+        var likelyArt = Task.Run(() => ArtSet.Build(1));
         RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
         if (!RaylibApi.IsWindowReady())
             throw new InvalidOperationException("No window could be opened.");
@@ -93,7 +96,7 @@ public sealed class RaylibHost : IDisposable
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
-            shared = SharedTexture.Create(ArtSet.Build(artScale), log);
+            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), log);
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
             if (options.EnableAudio)
                 host._audio = RaylibAudioBackend.TryOpen(log);
