@@ -32,9 +32,6 @@ internal sealed class WindowRest : IDisposable
         _minimized = RaylibApi.IsWindowMinimized();
     }
 
-    /// <summary>True when the wait returns on the window's own events (X11), false when it polls.</summary>
-    public bool WaitsForEvents => _x11 is not null;
-
     /// <summary>Rests taken so far.</summary>
     public long Count { get; private set; }
 
@@ -137,8 +134,8 @@ internal sealed class WindowRest : IDisposable
     /// <summary>Whether the last poll brought any input: it belongs to the next frame, so there is no rest now.</summary>
     private static bool InputArrived()
     {
-        if (RaylibApi.GetMouseDelta() != default || RaylibApi.GetMouseWheelMoveV() != default || RaylibApi.GetTouchPointCount() > 0
-            || RaylibApi.IsFileDropped())
+        // A dropped file wakes the wait but is not checked here: Raylib reports it until someone unloads it.
+        if (RaylibApi.GetMouseDelta() != default || RaylibApi.GetMouseWheelMoveV() != default || RaylibApi.GetTouchPointCount() > 0)
             return true;
         for (var b = 0; b < MouseButtons; b++)
         {
