@@ -25,9 +25,20 @@ internal static class VirtualDisplay
     {
         var line = new List<string>();
         if (!HasDisplay)
-            line.AddRange([XvfbRun ?? throw new InvalidOperationException(SkipReason), "-a", "-s", ScreenSpec]);
+            line.AddRange([XvfbRun ?? throw new InvalidOperationException(SkipReason), "-a", "-n", NextSearchStart(), "-s", ScreenSpec]);
         line.AddRange(command);
         return line;
+    }
+
+    private static int _displaysAsked;
+
+    // xvfb-run -a takes the first free number from where it starts, racily, and a server just stopped can
+    // still hold its number's socket for a moment: each display this run asks for starts its search at a
+    // new number, and runs side by side on one machine start in different places.
+    private static string NextSearchStart()
+    {
+        var asked = Interlocked.Increment(ref _displaysAsked);
+        return (100 + ((Environment.ProcessId % 97) * 8 + asked) % 800).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static string? FindOnPath(string name)
