@@ -1,3 +1,4 @@
+using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Rendering;
@@ -144,6 +145,63 @@ public sealed class ScreenshotShareManager : Component
             camera.TargetTexture = previous;
             target.Release();
         }
+    }
+
+    /// <summary>
+    /// A new texture of <paramref name="area"/>'s rectangle (its lower-left corner and whole-pixel size) from what
+    /// the main camera shows, which the caller owns; the whole screen without an area; null without a main camera.
+    /// </summary>
+    public Texture? TakeScreenshotFromScreenArea(ScreenArea? area)
+    {
+        if (!area.Exists())
+            return TakeScreenshotFromEntireScreen();
+        if (area.width <= 0 || area.height <= 0)
+        {
+            World.Log.Warning($"Screen area '{area.Object.Name}' is {area.width}x{area.height} pixels: nothing to capture.");
+            return null;
+        }
+
+        var screen = TakeScreenshotFromEntireScreen();
+        if (screen is null)
+            return null;
+        try
+        {
+            return CopyArea(TextureRegistry.Of(World), screen, area.bottomLeft, area.width, area.height, "screen_area_screenshot");
+        }
+        finally
+        {
+            screen.Release();
+        }
+    }
+
+    /// <summary>
+    /// A new texture of the <paramref name="width"/> × <paramref name="height"/> rectangle of <paramref name="screen"/>
+    /// whose lower-left corner is <paramref name="bottomLeft"/> in screen pixels (origin bottom left); what lies off
+    /// the screen stays clear.
+    /// </summary>
+    public static Texture CopyArea(TextureRegistry textures, Texture screen, Vector2 bottomLeft, int width, int height, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(textures);
+        ArgumentNullException.ThrowIfNull(screen);
+        var picture = textures.Create(width, height, name);
+        var left = (int)bottomLeft.X;
+        var bottom = (int)bottomLeft.Y;
+        for (var y = 0; y < height; y++)
+        {
+            // Screen rows count up from the bottom; texture rows down from the top.
+            var screenRow = screen.Height - 1 - (bottom + height - 1 - y);
+            if (screenRow < 0 || screenRow >= screen.Height)
+                continue;
+            for (var x = 0; x < width; x++)
+            {
+                var screenColumn = left + x;
+                if (screenColumn >= 0 && screenColumn < screen.Width)
+                    picture.SetPixel(x, y, screen.GetPixel(screenColumn, screenRow));
+            }
+        }
+
+        picture.Apply();
+        return picture;
     }
 
     /// <summary>A new texture with the target's picture; the caller owns it.</summary>
