@@ -21,6 +21,8 @@ public sealed partial class AppServicesSdk : Component
     public const string TokenFileName = "registration-token";
     public const float DefaultInboxPollSeconds = 15f;
 
+    private static readonly TimeSpan FirstLookDelay = TimeSpan.FromSeconds(1);
+
     private readonly ConcurrentQueue<Action> _frameQueue = new();
     private readonly object _scanLock = new();
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
@@ -174,10 +176,12 @@ public sealed partial class AppServicesSdk : Component
     private void StartPolling()
     {
         var period = TimeSpan.FromSeconds(Math.Max(0.01f, inboxPollSeconds));
+        // The first look comes soon after start, so messages that came while the game was closed show at launch.
+        var first = period < FirstLookDelay ? period : FirstLookDelay;
         lock (_scanLock)
         {
             if (_poll is null && _available)
-                _poll = new Timer(_ => LookIfListened(), null, period, period);
+                _poll = new Timer(_ => LookIfListened(), null, first, period);
         }
     }
 
