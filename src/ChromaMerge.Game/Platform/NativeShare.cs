@@ -80,9 +80,10 @@ public sealed class NativeShare
 
     private static string? NullIfEmpty(string value) => string.IsNullOrEmpty(value) ? null : value;
 
+    // Only named here, not looked for: the worker that saves a picture looks, so the frame never waits on the disk.
     private static string? SystemPicturesFolder()
     {
-        var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var folder = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
         return folder.Length > 0 ? folder : null;
     }
 }

@@ -148,7 +148,7 @@ public sealed class ShareDialog : GUIWindow
     /// <summary>The path with the home folder as "~", broken into lines that fit the dialog.</summary>
     private static string DisplayPath(string path)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (home.Length > 1 && path.StartsWith(home + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
             path = "~" + path[home.Length..];
         return TextLines.Break(path, PathLineLength);
