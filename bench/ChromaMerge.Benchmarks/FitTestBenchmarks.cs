@@ -11,16 +11,16 @@ using ChromaMerge.Game.Scenes;
 namespace ChromaMerge.Benchmarks;
 
 /// <summary>
-/// The game-over question after a new set: <see cref="Grid.IsGameOver"/> on the shipped 8 × 8 board two
-/// thirds full with three offered shapes (goal: under 1 ms and 0 bytes per call), against the same question
-/// answered by a plain occupancy-mask search. "NothingFits" leaves only cells with no free side neighbour,
-/// so every shape is tried on every cell; in "LastShapeFitsLate" the third shape fits only near the end.
+/// The game-over question after a new set: <see cref="Grid.IsGameOver"/> on a board two thirds full with
+/// three offered shapes (goal on the shipped 8 × 8: under 1 ms and 0 bytes per call), against the same
+/// question answered by a plain occupancy-mask search, and the demo player's choice of a move on the same
+/// board. "NothingFits" leaves only cells with no free side neighbour, so every shape is tried on every
+/// cell; in "LastShapeFitsLate" the third shape fits only near the end. Boards of 8, 16 and 32 a side show
+/// how the cost grows with the cells (goal: each ×4 in cells costs at most ×5).
 /// </summary>
 [MemoryDiagnoser]
 public class FitTestBenchmarks
 {
-    private const int Side = 8;
-
     private HeadlessWorld _host = null!;
     private Grid _grid = null!;
     private (int Row, int Column)[][] _offsets = [];
@@ -28,10 +28,17 @@ public class FitTestBenchmarks
     [Params("NothingFits", "LastShapeFitsLate")]
     public string Board { get; set; } = "NothingFits";
 
+    [Params(8, 16, 32)]
+    public int Side { get; set; } = 8;
+
+    private bool[] _occupied = [];
+    private TetrimoSpawner _spawner = null!;
+
     [GlobalSetup]
     public void Setup()
     {
-        var data = BenchKit.ShippedSceneData();
+        var shipped = BenchKit.ShippedSceneData();
+        var data = shipped with { Board = shipped.Board with { Rows = Side, Columns = Side } };
         _host = new HeadlessWorld();
         ChromaMergeGame.Install(_host.World, data);
         _host.World.Scenes.LoadNow(GameScene.Name);
@@ -42,7 +49,7 @@ public class FitTestBenchmarks
             manager.StartGame();
         _host.Step(60);
         _grid = Grid.instance ?? throw new InvalidOperationException("No board.");
-        var spawner = TetrimoSpawner.instance ?? throw new InvalidOperationException("No spawner.");
+        var spawner = _spawner = TetrimoSpawner.instance ?? throw new InvalidOperationException("No spawner.");
 
         var lateFit = Board == "LastShapeFitsLate";
         var template = _host.World.Resources.LoadRequired(TetrimoGenerator2.TetrimoPieceResourcePath);
@@ -80,22 +87,23 @@ public class FitTestBenchmarks
     [Benchmark(Description = "Grid.IsGameOver (three shapes, the game's fit test)")]
     public bool IsGameOver() => _grid.IsGameOver();
 
+    [Benchmark(Description = "demo player: choose a move (same board, same shapes)")]
+    public object? ChooseMove() => ChromaMerge.Game.Pieces.Bot.PlacementChooser.ChooseBest(_spawner.spawnedTetrimos);
+
     [Benchmark(Baseline = true, Description = "occupancy-mask search (same board, same shapes)")]
     public bool MaskSearchIsGameOver()
     {
-        var occupied = 0UL;
         var cells = _grid.gridPieces;
+        if (_occupied.Length != cells.Count)
+            _occupied = new bool[cells.Count];
         for (var i = 0; i < cells.Count; i++)
-        {
-            if (cells[i].IsFilled())
-                occupied |= 1UL << i;
-        }
+            _occupied[i] = cells[i].IsFilled();
 
         foreach (var offsets in _offsets)
         {
             for (var anchor = 0; anchor < Side * Side; anchor++)
             {
-                if (Fits(occupied, anchor / Side, anchor % Side, offsets))
+                if (Fits(_occupied, Side, anchor / Side, anchor % Side, offsets))
                     return false;
             }
         }
@@ -103,12 +111,12 @@ public class FitTestBenchmarks
         return true;
     }
 
-    private static bool Fits(ulong occupied, int row, int column, (int Row, int Column)[] offsets)
+    private static bool Fits(bool[] occupied, int side, int row, int column, (int Row, int Column)[] offsets)
     {
         foreach (var (dr, dc) in offsets)
         {
             int r = row + dr, c = column + dc;
-            if ((uint)r >= Side || (uint)c >= Side || (occupied & (1UL << (r * Side + c))) != 0)
+            if ((uint)r >= side || (uint)c >= side || occupied[r * side + c])
                 return false;
         }
 

@@ -9,8 +9,6 @@ public sealed partial class Grid
 {
     public const string ConfigurationMismatchLine = "Saved grid configuration is different from fetched configuration";
 
-    private Vector3[] _cellPositions = [];
-
     /// <summary>True when no offered shape fits anywhere on the board, also when nothing is offered.</summary>
     public bool IsGameOver()
     {
@@ -24,19 +22,6 @@ public sealed partial class Grid
         }
 
         return true;
-    }
-
-    /// <summary>
-    /// The cells' world positions in list order, read now into a buffer that later calls reuse. The fit test
-    /// asks for every cell's position thousands of times while no cell moves; reading each once keeps it fast.
-    /// </summary>
-    internal Vector3[] CellPositionsNow()
-    {
-        if (_cellPositions.Length != gridPieces.Count)
-            _cellPositions = new Vector3[gridPieces.Count];
-        for (var i = 0; i < _cellPositions.Length; i++)
-            _cellPositions[i] = gridPieces[i].Transform.Position;
-        return _cellPositions;
     }
 
     /// <summary>Empties every cell; their blocks are destroyed at once.</summary>

@@ -19,10 +19,15 @@ public sealed partial class Tetrimo
     /// The release test: every block within <see cref="MaxDistanceToNearestCell"/> of its nearest cell, all
     /// those cells free, and no two blocks on the same cell. Updates every block's nearest cell.
     /// </summary>
-    public bool CanBeReleasedOverGrid() => CanBeReleasedOverGrid(null);
+    public bool CanBeReleasedOverGrid()
+    {
+        if (Grid.instance.Exists())
+            Grid.instance.ReadCellLattice();
+        return ReleaseTestOnLattice();
+    }
 
-    /// <param name="cellPositions">The cells' positions read at the start of the caller's call, or null to read them now.</param>
-    private bool CanBeReleasedOverGrid(Vector3[]? cellPositions)
+    /// <summary>The release test on the cell positions the board read last: for many tries while no cell moves.</summary>
+    internal bool ReleaseTestOnLattice()
     {
         var close = true;
         _nearestCells.Clear();
@@ -34,7 +39,7 @@ public sealed partial class Tetrimo
                 continue;
             }
 
-            piece.SetNearestGridPiece(cellPositions);
+            piece.SetNearestGridPieceOnLattice();
             var cell = piece.lastNearestGridPiece;
             _nearestCells.Add(cell);
             if (!cell.Exists() || (piece.Transform.Position - cell.Transform.Position).Length() > MaxDistanceToNearestCell)
@@ -88,7 +93,7 @@ public sealed partial class Tetrimo
         var anchor = tetrimoPieces[0].Transform;
         var result = false;
         // No cell moves within this call, so their positions are read once, in list order.
-        var cells = grid.CellPositionsNow();
+        var cells = grid.ReadCellLattice();
         for (var i = 0; i < cells.Length; i++)
         {
             Transform.LocalScale = originalScale;
@@ -98,7 +103,7 @@ public sealed partial class Tetrimo
             p.X += p.X - block.X;
             p.Y += p.Y - block.Y;
             Transform.Position = p;
-            if (CanBeReleasedOverGrid(cells))
+            if (ReleaseTestOnLattice())
             {
                 result = true;
                 break;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
@@ -29,10 +28,15 @@ public sealed partial class TetrimoPiece
     /// Stores the board cell nearest to the block (three-dimensional distance; the earlier cell in the board's
     /// list wins a tie). Leaves the old value when the block is being destroyed or the board is empty.
     /// </summary>
-    public void SetNearestGridPiece() => SetNearestGridPiece(null);
+    public void SetNearestGridPiece()
+    {
+        if (Grid.instance.Exists())
+            Grid.instance.ReadCellLattice();
+        SetNearestGridPieceOnLattice();
+    }
 
-    /// <param name="cellPositions">The cells' positions read at the start of the caller's call, or null to read them now.</param>
-    internal void SetNearestGridPiece(Vector3[]? cellPositions)
+    /// <summary>As <see cref="SetNearestGridPiece"/>, on the cell positions the board read last.</summary>
+    internal void SetNearestGridPieceOnLattice()
     {
         if (isMarkedToDestroy)
         {
@@ -41,7 +45,6 @@ public sealed partial class TetrimoPiece
         }
 
         var grid = Grid.instance;
-        // Nothing changes the list within this call, so it is walked in place rather than copied.
         var cells = grid.Exists() ? grid.gridPieces : null;
         if (cells is null || cells.Count == 0)
         {
@@ -51,20 +54,6 @@ public sealed partial class TetrimoPiece
 
         if (!cells[0].Exists())
             return;
-        var position = Transform.Position;
-        var bestIndex = 0;
-        var bestDistance = float.PositiveInfinity;
-        for (var i = 0; i < cells.Count; i++)
-        {
-            var at = cellPositions is null ? cells[i].Transform.Position : cellPositions[i];
-            var distance = (at - position).LengthSquared();
-            if (distance < bestDistance)
-            {
-                bestIndex = i;
-                bestDistance = distance;
-            }
-        }
-
-        lastNearestGridPiece = cells[bestIndex];
+        lastNearestGridPiece = cells[grid!.NearestCellIndex(Transform.Position)];
     }
 }

@@ -42,13 +42,15 @@ public static class PlacementChooser
             {
                 var cells = grid.gridPieces;
                 var offsets = CellOffsets(grid, shape);
+                // No cell moves during the search: one read of their positions serves every try.
+                grid.ReadCellLattice();
                 for (var i = 0; i < cells.Count; i++)
                 {
                     // The release test has the last word; this only skips drops it would surely refuse.
                     if (!AllFree(grid, cells[i], offsets))
                         continue;
                     var at = PutAnchorOver(shape, cells[i]);
-                    if (!shape.CanBeReleasedOverGrid())
+                    if (!shape.ReleaseTestOnLattice())
                         continue;
                     var score = Score(shape);
                     if (best is null || score > best.Value.Score)
