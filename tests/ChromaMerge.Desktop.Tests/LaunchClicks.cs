@@ -4,20 +4,22 @@ using ChromaMerge.Engine.UI;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Screens.Building;
 
 namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>
-/// The buttons a player presses at launch before the board is in play (the start screen's Play), and
-/// where they are: found by building the same game scene headless at the window's size, so the test
-/// follows the layout instead of copying it. A button absent at launch needs no press.
+/// The buttons a player presses at launch before the board is in play (the start screen's Play, then the
+/// how-to-play card's close button on a first game), and where they are: found by building the same game
+/// scene headless at the window's size and pressing them there, so the test follows the layout and the screen
+/// flow instead of copying them. A button that does not show needs no press.
 /// </summary>
 internal static class LaunchClicks
 {
     private const int SettleFrames = 30;
 
     /// <summary>Pressed in this order when shown.</summary>
-    public static IReadOnlyList<string> ButtonNames { get; } = ["PlayButton"];
+    public static IReadOnlyList<string> ButtonNames { get; } = [ScreensBuilder.PlayButtonName, ScreensBuilder.TutorialCloseButtonName];
 
     /// <summary>Window points (origin top left) to click, in order.</summary>
     public static List<Vector2> Find(SceneData data, int width, int height)
@@ -36,6 +38,10 @@ internal static class LaunchClicks
                 continue;
             var centre = rect.ScreenRect.Center;
             clicks.Add(new Vector2(centre.X, height - centre.Y));
+            game.Press(centre);
+            game.Step();
+            game.Release(centre);
+            game.Step(SettleFrames);
         }
 
         return clicks;

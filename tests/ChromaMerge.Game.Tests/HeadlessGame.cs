@@ -5,6 +5,7 @@ using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Tests;
 
@@ -18,12 +19,18 @@ internal sealed class HeadlessGame : IDisposable
     /// Presses Play on the main menu in the first frame, right after the launch sequence, unless the launch
     /// has a saved game to resume; false leaves the menu waiting as a player finds it.
     /// </param>
+    /// <param name="firstPlay">
+    /// Plays as on a device that has never seen the tutorial, so the first match opens the how-to-play popup over
+    /// the board; false (the usual case) plays as a player who has closed it before.
+    /// </param>
     public HeadlessGame(SceneData? data = null, float frameTime = 1f / 60f, Action<HeadlessWorld>? beforeLoad = null,
-        bool playAtLaunch = true)
+        bool playAtLaunch = true, bool firstPlay = false)
     {
         Host = new HeadlessWorld(frameTime: frameTime);
         Data = data ?? ShippedData;
         ChromaMergeGame.Install(World, Data);
+        if (!firstPlay)
+            Host.Services.Preferences.SetInt(TutorialManager.HasTutorialEverBeenShownKey, 1);
         beforeLoad?.Invoke(Host);
         World.Scenes.LoadNow(GameScene.Name);
         var resumes = Host.Services.Preferences.GetInt(VeltraGameManager.HasToResumeGameStateKey, 0) != 0;

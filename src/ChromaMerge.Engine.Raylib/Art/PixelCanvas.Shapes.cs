@@ -62,6 +62,22 @@ public sealed partial class PixelCanvas
         });
     }
 
+    /// <summary>An anti-aliased capsule: every point within <paramref name="radius"/> of the segment (x0, y0)–(x1, y1).</summary>
+    public void FillCapsule(float x0, float y0, float x1, float y1, float radius, Color color)
+    {
+        RequirePositive(radius, nameof(radius));
+        float dx = x1 - x0, dy = y1 - y0;
+        float lengthSquared = dx * dx + dy * dy;
+        ForEachPixel(MathF.Min(x0, x1) - radius - 1f, MathF.Min(y0, y1) - radius - 1f,
+            MathF.Max(x0, x1) + radius + 1f, MathF.Max(y0, y1) + radius + 1f, (x, y, px, py) =>
+        {
+            float t = lengthSquared > 0f ? Math.Clamp(((px - x0) * dx + (py - y0) * dy) / lengthSquared, 0f, 1f) : 0f;
+            float coverage = Sdf.Coverage(Sdf.Circle(px, py, x0 + t * dx, y0 + t * dy, radius));
+            if (coverage > 0f)
+                BlendPixel(x, y, color, coverage);
+        });
+    }
+
     /// <summary>Visits the pixels whose centres may lie in [x0, x1) × [y0, y1), clipped to the canvas.</summary>
     private void ForEachPixel(float x0, float y0, float x1, float y1, Action<int, int, float, float> visit)
     {

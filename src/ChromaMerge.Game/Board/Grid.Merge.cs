@@ -5,6 +5,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Board;
 
@@ -30,7 +31,9 @@ public sealed partial class Grid
         foreach (var set in toMerge)
         {
             PlayMergeSound();
-            AddToScore(set.Count);
+            // The tutorial's merges are a demonstration: they score nothing.
+            if (!TutorialManager.IsRunning)
+                AddToScore(set.Count);
             set.Merge(this);
         }
 

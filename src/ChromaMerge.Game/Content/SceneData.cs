@@ -16,4 +16,5 @@ public sealed record SceneData(
     SplashSection Splash,
     AdsSection Ads,
     SharingSection Sharing,
-    RatingSection Rating);
+    RatingSection Rating,
+    TutorialSection Tutorial);

@@ -3,6 +3,7 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -32,6 +33,10 @@ public sealed partial class MatchController : Component
         ResetMatch(resumeMatch);
         GUIManager.ShowInGameGUI();
         GUIManager.HideMainMenuGUI();
+        // The first match on a device opens the popup tutorial over the HUD.
+        var tutorial = TutorialManager.instance;
+        if (tutorial.Exists() && !tutorial.HasTutorialEverBeenShown)
+            tutorial.ShowTutorial();
     }
 
     public void ResetMatch(bool resumeMatch)

@@ -7,6 +7,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -71,6 +72,9 @@ public sealed class InputHandler : Component
         tetrimoToMove = GetClickedTetrimo();
         // A hidden shape (a bomb is out) can be reached through its spawn point, but must neither move nor be placed.
         isDragging = tetrimoToMove.Exists() && tetrimoToMove.Object.ActiveInHierarchy;
+        // The interactive tutorial lets only its current step's shape be picked.
+        if (TutorialManager.IsRunning && !ReferenceEquals(tetrimoToMove, TutorialManager.instance!.GetCurrentStepClickableTetrimo()))
+            isDragging = false;
         _holdsAcceptedPress = isDragging;
     }
 
@@ -142,11 +146,20 @@ public sealed class InputHandler : Component
             yield break;
         }
 
-        TakeUndoSnapshot();
+        // The tutorial's moves are not undone.
+        if (!TutorialManager.IsRunning)
+            TakeUndoSnapshot();
         PlaySound(onDropSound);
         var placed = shape.tetrimoPieces;
         // A fault part-way leaves the blocks already handed over on their cells; the rest go with the container.
         yield return Wait.Try(shape.PlaceOverGrid(), e => LogStepFailure("placing the shape", e));
+        // The tutorial links and merges its drops itself, and saves nothing.
+        if (TutorialManager.IsRunning)
+        {
+            TutorialManager.instance!.OnTetrimoPlaced(placed);
+            yield break;
+        }
+
         yield return Wait.Try(FinishMove(placed), e => LogStepFailure("finishing the move", e));
     }
 

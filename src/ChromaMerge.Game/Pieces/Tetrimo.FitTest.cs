@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -17,7 +18,8 @@ public sealed partial class Tetrimo
 
     /// <summary>
     /// The release test: every block within <see cref="MaxDistanceToNearestCell"/> of its nearest cell, all
-    /// those cells free, and no two blocks on the same cell. Updates every block's nearest cell.
+    /// those cells free (and, during the interactive tutorial, allowed by its step), and no two blocks on the
+    /// same cell. Updates every block's nearest cell.
     /// </summary>
     public bool CanBeReleasedOverGrid()
     {
@@ -47,9 +49,11 @@ public sealed partial class Tetrimo
         }
 
         var result = close;
+        var tutorial = TutorialManager.IsRunning ? TutorialManager.instance : null;
         foreach (var cell in _nearestCells)
         {
-            if (cell is null || cell.IsFilled())
+            // During the interactive tutorial only the step's cells take the shape.
+            if (cell is null || cell.IsFilled() || (tutorial is not null && !tutorial.CanGridPieceBeFilledAtCurrentStep(cell)))
             {
                 result = false;
                 break;

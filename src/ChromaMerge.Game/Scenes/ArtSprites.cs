@@ -27,6 +27,13 @@ public static class ArtSprites
     public const int BombTexels = 96;
     public static readonly Vector2 BombBodyCentreTexels = new(42f, 56f);
     public static readonly Vector2 BombFuseTipTexels = new(84f, 13f);
+    public const string HandRegion = "hand";
+    public const string CellGlowRegion = "cell_glow";
+
+    /// <summary>The hand's art, and its fingertip as a fraction of the art from the bottom left (the point it shows).</summary>
+    public const int HandWidthTexels = 64;
+    public const int HandHeightTexels = 80;
+    public static readonly System.Numerics.Vector2 HandFingertipPivot = new(22f / HandWidthTexels, 1f - 4f / HandHeightTexels);
 
     /// <summary>A link's art: 24 texels across the shared edge of two blocks, 40 along it.</summary>
     public const int LinkShortTexels = 24;
@@ -55,6 +62,10 @@ public static class ArtSprites
     public static Sprite SpawnPlate() =>
         new(SpawnPlateRegion, PlateTexels, PlateTexels, PixelsPerUnit,
             border: new SpriteBorder(PlateBorderTexels, PlateBorderTexels, PlateBorderTexels, PlateBorderTexels));
+
+    /// <summary>The tutorial's pointing hand at <paramref name="pixelsPerUnit"/>, placed by its fingertip.</summary>
+    public static Sprite Hand(float pixelsPerUnit) =>
+        new(HandRegion, HandWidthTexels, HandHeightTexels, pixelsPerUnit, pivot: HandFingertipPivot);
 
     public static Sprite BoardPlate() =>
         new(BoardPlateRegion, PlateTexels, PlateTexels, PixelsPerUnit,

@@ -12,13 +12,14 @@ using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Sharing;
+using ChromaMerge.Game.Tutorial.Building;
 
 namespace ChromaMerge.Game.Scenes;
 
 /// <summary>
 /// Builds the game scene: the main camera, the board with its cell container at the layout's board
 /// centre, the spawner with its three spawn points below the board, the game manager, the match
-/// controller and the input handler, then the capture set-up, the screens with their sounds and the popups.
+/// controller and the input handler, then the capture set-up, the screens with their sounds, the popups and the tutorial.
 /// </summary>
 public static class GameScene
 {
@@ -61,6 +62,7 @@ public static class GameScene
         SharingSetup.Build(world, data);
         world.CreateObject(nameof(AppServicesInitializer)).AddComponent<AppServicesInitializer>();
         world.CreateObject(nameof(PushMessagingController)).AddComponent<PushMessagingController>();
+        TutorialBuilder.Build(world, data.Tutorial);
     }
 
     private static void CreateCamera(World world, CameraSection camera)

@@ -4,11 +4,12 @@ using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Scenes;
 
 /// <summary>
-/// The cell template: the cell art, a hidden highlight over it, a collider of the cell's size (on, so each
+/// The cell template: the cell art, a hidden, gently pulsing glow over it, a collider of the cell's size (on, so each
 /// copy can be measured during layout) and a hidden clean-row effect object.
 /// </summary>
 public static class GridPieceTemplate
@@ -16,6 +17,9 @@ public static class GridPieceTemplate
     public const string Name = "grid_piece";
     public const string HighlightName = "highlight";
     public const string CleanRowAnimationName = "cleanRowAnimation";
+
+    /// <summary>The highlight's tint: a warm glow that reads on the dark cells and under every block colour.</summary>
+    public static readonly Color HighlightColor = new(1f, 0.85f, 0.45f);
 
     /// <summary>Sorting order of the cell art on the board layer; the highlight sits one above.</summary>
     public const int CellSortingOrder = 0;
@@ -41,10 +45,12 @@ public static class GridPieceTemplate
         var highlight = world.CreateObject(HighlightName, root);
         var highlightRenderer = highlight.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = ArtSprites.Tile(ArtSprites.HighlightRegion, board.CellSize);
+            r.Sprite = ArtSprites.Tile(ArtSprites.CellGlowRegion, board.CellSize);
+            r.Color = HighlightColor;
             r.SortingLayer = GameSortingLayers.Board;
             r.SortingOrder = CellSortingOrder + 1;
         });
+        highlight.AddComponent<GlowPulse>(g => g.target = highlightRenderer);
         highlight.SetActive(false);
 
         var cleanRow = world.CreateObject(CleanRowAnimationName, root);

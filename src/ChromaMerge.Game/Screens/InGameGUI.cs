@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -18,6 +19,8 @@ public sealed class InGameGUI : Component
 
     public HighscorePopup? highscorePopup;
 
+    public TutorialPopup? tutorialPopup;
+
     protected override void OnCreate()
     {
         instance = this;
@@ -25,6 +28,7 @@ public sealed class InGameGUI : Component
         originalOrderInLayer = canvas?.SortingOrder ?? 0;
         scoreText = FirstActiveScoreText();
         highscorePopup = GetComponentInChildren<HighscorePopup>(includeInactive: true);
+        tutorialPopup = GetComponentInChildren<TutorialPopup>(includeInactive: true);
     }
 
     // Called while the HUD itself is being activated, before its children count as active: go by their own flags.
@@ -57,6 +61,13 @@ public sealed class InGameGUI : Component
 
     /// <summary>The HUD's pause button.</summary>
     public void OnPauseButtonClick() => GUIManager.ShowPauseGUI();
+
+    /// <summary>The help button: opens the popup tutorial, except during the interactive tutorial.</summary>
+    public void OnTutorialButtonClick()
+    {
+        if (TutorialManager.instance.Exists() && !TutorialManager.instance.isTutorialBeingShown)
+            TutorialManager.instance.ShowTutorial();
+    }
 
     public void SetSortingOrder(int value)
     {

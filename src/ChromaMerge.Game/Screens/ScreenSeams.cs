@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Ads;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -21,6 +22,6 @@ internal static class ScreenSeams
             ads.ShowInterstitial(() => world.Log.Info(closedLine));
     }
 
-    /// <summary>The interactive tutorial is running; buttons that would end the match it plays stay still.</summary>
-    public static bool IsInteractiveTutorialRunning(World world) => false;
+    /// <summary>The interactive tutorial is running (its manager says so); buttons that would end the match it plays stay still.</summary>
+    public static bool IsInteractiveTutorialRunning(World world) => TutorialManager.IsRunning;
 }

@@ -26,4 +26,6 @@ internal sealed class SceneDataJson
     public SharingSectionJson? Sharing { get; init; }
 
     public RatingSectionJson? Rating { get; init; }
+
+    public TutorialSectionJson? Tutorial { get; init; }
 }

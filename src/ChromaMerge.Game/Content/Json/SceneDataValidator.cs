@@ -10,19 +10,21 @@ internal static partial class SceneDataValidator
     public static SceneData Validate(SceneDataJson file)
     {
         var board = Board(Required(file.Board, "board"));
+        var spawner = Spawner(Required(file.Spawner, "spawner"), board);
         return new(
             board,
             GameFlow(Required(file.GameFlow, "gameFlow")),
             Camera(Required(file.Camera, "camera")),
             Layout(Required(file.Layout, "layout")),
-            Spawner(Required(file.Spawner, "spawner"), board),
+            spawner,
             Screens(Required(file.Screens, "screens")),
             Sound(Required(file.Sound, "sound")),
             Links(Required(file.Links, "links")),
             Splash(Required(file.Splash, "splash")),
             Ads(Required(file.Ads, "ads")),
             Sharing(Required(file.Sharing, "sharing")),
-            Rating(Required(file.Rating, "rating")));
+            Rating(Required(file.Rating, "rating")),
+            Tutorial(Required(file.Tutorial, TutorialPath), board, spawner));
     }
 
     private static BoardSection Board(BoardSectionJson b)

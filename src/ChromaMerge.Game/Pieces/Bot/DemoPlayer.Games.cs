@@ -80,7 +80,7 @@ public sealed partial class DemoPlayer
             return;
         }
 
-        if (FindPlayButton(world) is { } button)
+        if (FindPressableButton(world, ScreensBuilder.PlayButtonName) is { } button)
         {
             Pointer.Press(button.ScreenRect.Center);
             _clickFrames = 1;
@@ -114,10 +114,34 @@ public sealed partial class DemoPlayer
             Enter(Stage.Restarting);
     }
 
-    // A shown, pressable Play button that nothing covers where the player would press it.
-    private static RectTransform? FindPlayButton(World world)
+    /// <summary>
+    /// Closes the how-to-play card that covers the board at a device's first game, as a person does: press and
+    /// hold its button for a few frames, then let go. False when no such card is open.
+    /// </summary>
+    private bool CloseTutorialPopup(World world)
     {
-        var obj = world.Find(ScreensBuilder.PlayButtonName);
+        if (_clickFrames > 0)
+        {
+            if (++_clickFrames > ClickFrames)
+            {
+                Pointer.Release();
+                _clickFrames = 0;
+            }
+
+            return true;
+        }
+
+        if (FindPressableButton(world, ScreensBuilder.TutorialCloseButtonName) is not { } button)
+            return false;
+        Pointer.Press(button.ScreenRect.Center);
+        _clickFrames = 1;
+        return true;
+    }
+
+    // A shown, pressable button of that name that nothing covers where the player would press it.
+    private static RectTransform? FindPressableButton(World world, string name)
+    {
+        var obj = world.Find(name);
         if (obj is null || obj.GetComponent<Button>() is not { } button || !button.IsInteractable()
             || obj.GetComponent<RectTransform>() is not { } rect)
             return null;

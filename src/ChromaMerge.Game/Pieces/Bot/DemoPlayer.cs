@@ -84,6 +84,8 @@ public sealed partial class DemoPlayer : IPointerSource
                 // The launch leaves the main menu to the player.
                 Enter(Stage.Restarting);
                 break;
+            case Stage.Waiting when CloseTutorialPopup(world):
+                break;
             case Stage.Waiting:
                 TryPress(world);
                 break;

@@ -37,6 +37,9 @@ public static partial class ScreensBuilder
             scoreHandler.OnScoredHighscore += _ => popup.PopUp();
         var hud = root.AddComponent<InGameGUI>();
         var pause = BuildPauseButton(root, hud);
+        BuildTutorialButton(root, hud.OnTutorialButtonClick);
+        // Over everything else on the HUD, the pause button included.
+        BuildTutorialPopup(root);
         root.AddComponent<KeyTarget>(k =>
         {
             k.order = HudSortingOrder;

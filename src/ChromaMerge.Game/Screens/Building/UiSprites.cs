@@ -25,4 +25,8 @@ internal static class UiSprites
     public static Sprite BlockHighlight { get; } = new("block_highlight", 64, 64, PixelsPerUnit);
 
     public static Sprite Shadow { get; } = new("shadow", 80, 80, PixelsPerUnit);
+
+    public static Sprite Link { get; } = new("link", 24, 40, PixelsPerUnit);
+
+    public static Sprite Splash { get; } = new("splash", 64, 64, PixelsPerUnit);
 }

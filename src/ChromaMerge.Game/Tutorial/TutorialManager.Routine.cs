@@ -1,0 +1,82 @@
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Game.Board;
+
+namespace ChromaMerge.Game.Tutorial;
+
+public sealed partial class TutorialManager
+{
+    /// <summary>The messages the lesson waits on to be tapped.</summary>
+    public static IReadOnlyList<int> TappedMessages { get; } = [1, 3, 6, 7];
+
+    /// <summary>The messages shown while the player drags a step's shape; taps on them must reach the board.</summary>
+    public static IReadOnlyList<int> DragMessages { get; } = [0, 2, 5];
+
+    /// <summary>Seconds between the second demonstration merge and the closing message.</summary>
+    public const float PauseBeforeLastMessage = 0.5f;
+
+    /// <summary>
+    /// The lesson: two placements that link into a group, a merge, a third placement that links with what the
+    /// merge left, a second merge and a closing message; then a normal game.
+    /// </summary>
+    public IEnumerator<Wait> TutorialRoutine()
+    {
+        var interlocker = new TetrimoInterlocker();
+
+        Hand(0);
+        ShowTutorialMessage(0);
+        ShowTetrimoDragStep(0);
+        yield return WaitPlaced();
+
+        HideHand();
+        ShowTutorialMessage(1);
+        yield return WaitClicked();
+
+        interlocker.InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor(lastDroppedTetrimoPieces);
+        Hand(1);
+        ShowTutorialMessage(2);
+        ShowTetrimoDragStep(1);
+        yield return WaitPlaced();
+
+        interlocker.InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor(lastDroppedTetrimoPieces);
+        HideHand();
+        ShowTutorialMessage(3);
+        yield return WaitClicked();
+
+        TurnOffHighlights();
+        yield return MergeDrop();
+
+        TurnOffHighlights();
+        Hand(4);
+        ShowTutorialMessage(5);
+        ShowTetrimoDragStep(3);
+        yield return WaitPlaced();
+
+        interlocker.InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor(lastDroppedTetrimoPieces);
+        HideHand();
+        TurnOffHighlights();
+        ShowTutorialMessage(6);
+        yield return WaitClicked();
+
+        TurnOffHighlights();
+        yield return MergeDrop();
+
+        yield return Wait.Seconds(PauseBeforeLastMessage);
+
+        HideHand();
+        TurnOffHighlights();
+        ShowTutorialMessage(7);
+        yield return WaitClicked();
+
+        EndTutorial();
+    }
+
+    private Wait WaitPlaced() => WaitForTetrimoCorrectlyDragged() is { } wait ? Wait.For(wait) : Wait.NextFrame;
+
+    private Wait WaitClicked() => WaitForCurrentTutorialMessageClick() is { } wait ? Wait.For(wait) : Wait.NextFrame;
+
+    private Wait MergeDrop()
+    {
+        var grid = Grid.instance ?? throw new InvalidOperationException("The board is gone.");
+        return Wait.For(grid.MergeTetrimoPiecesStartingFrom(lastDroppedTetrimoPieces));
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Building;
+using ChromaMerge.Game.Tests.Pieces;
+using ChromaMerge.Game.Tests.Saving;
+using ChromaMerge.Game.Tests.Screens;
+using static ChromaMerge.Game.Tests.Tutorial.TutorialKit;
+
+namespace ChromaMerge.Game.Tests.Tutorial;
+
+public sealed class InteractiveTutorialTests
+{
+    private static TetrimoSpawner Spawner => PieceKit.Spawner;
+
+    private static HashSet<(int Row, int Column)> LitCells(HeadlessGame game) =>
+        [.. game.Grid.gridPieces.Where(Lit).Select(c => (c.indexInColumn, c.indexInRow))];
+
+    private static HashSet<(int Row, int Column)> Cells(params (int, int)[] cells) => [.. cells];
+
+    [Fact]
+    public void Walked_as_the_hand_shows_from_the_menu_the_lesson_links_and_merges_twice_scores_and_saves_nothing_then_a_game_starts()
+    {
+        using var game = new HeadlessGame(playAtLaunch: false);
+        game.Step(2);
+        var savePath = GameSerializer.SavePathIn(game.Host.Services.Data);
+        var pink = SaveKit.Ruby;
+        var blue = SaveKit.Sapphire;
+
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+
+        // The lesson takes over from the menu: its own shapes in their own colours on an empty board.
+        Assert.True(Manager.isTutorialBeingShown);
+        Assert.True(Manager.tutorialObjects!.ActiveSelf);
+        Assert.False(ScreensKit.Menu.ActiveSelf);
+        Assert.True(ScreensKit.Hud.ActiveSelf);
+        Assert.Empty(Blocks(game.Grid));
+        Assert.Equal([pink, pink], Spawner.spawnedTetrimos[0]!.tetrimoPieces.Select(p => p.color));
+        Assert.Equal([pink, pink, blue], Spawner.spawnedTetrimos[1]!.tetrimoPieces.Select(p => p.color));
+        Assert.Equal(0, ShownMessage());
+        Assert.True(Manager.tutorialHand!.Object.ActiveSelf);
+        Assert.Equal(Cells((4, 1), (4, 2)), LitCells(game));
+
+        // Another shape cannot be picked up.
+        game.Host.PressAt(Spawner.tetrimoSpawnPoints[1].Transform.Position);
+        game.Step();
+        Assert.False(Input.isDragging);
+        game.Host.ReleaseAt(Spawner.tetrimoSpawnPoints[1].Transform.Position);
+        game.Step(2);
+
+        // The right shape dropped on cells outside the step's mask goes back.
+        DragAlong(game, Gesture(0), endOverride: Gesture(0).end + new Vector2(0f, 2f));
+        game.Step(10);
+        Assert.Empty(Blocks(game.Grid));
+        Assert.Equal(Spawner.tetrimoSpawnPoints[0].Transform.Position, Spawner.spawnedTetrimos[0]!.Transform.Position);
+        Assert.Equal(0, ShownMessage());
+
+        DragAlong(game, Gesture(0));
+        WaitForMessage(game, 1);
+        Assert.Equal(new Dictionary<(int, int), Color> { [(4, 1)] = pink, [(4, 2)] = pink }, Blocks(game.Grid));
+        Assert.False(Manager.tutorialHand.Object.ActiveSelf);
+        var first = game.Grid.gridPieces[4 * 8 + 1].placedTetrimoPiece!;
+        Assert.False(first.interlocks.right.Active, "the drop links only after the player has read the message");
+
+        Tap(game);
+        WaitForMessage(game, 2);
+        Assert.True(first.interlocks.right.Active);
+        Assert.True(Manager.tutorialHand.Object.ActiveSelf);
+        Assert.Superset(Cells((4, 3), (4, 4), (4, 5)), LitCells(game));
+
+        DragAlong(game, Gesture(1));
+        WaitForMessage(game, 3);
+        Assert.Equal(5, Blocks(game.Grid).Count);
+
+        Tap(game);
+        WaitForMessage(game, 5);
+        // The four linked pinks merged; the blue block, linked to nothing, stays.
+        Assert.Equal(new Dictionary<(int, int), Color> { [(4, 5)] = blue }, Blocks(game.Grid));
+        Assert.Equal(Cells((5, 3), (5, 4), (5, 5)), LitCells(game));
+        Assert.Equal(0, ScreensKit.Score.score);
+
+        DragAlong(game, Gesture(4));
+        WaitForMessage(game, 6);
+        Assert.Empty(LitCells(game));
+        Tap(game);
+        WaitForMessage(game, 7);
+        Assert.Empty(Blocks(game.Grid));
+        Assert.Equal(0, ScreensKit.Score.score);
+        Assert.True(Manager.isTutorialBeingShown);
+
+        Tap(game);
+        game.Step(60);
+
+        Assert.False(Manager.isTutorialBeingShown);
+        Assert.False(Manager.tutorialObjects.ActiveSelf);
+        Assert.False(Manager.tutorialHand.Object.ActiveSelf);
+        Assert.Equal(VeltraGameManager.GameState.game, game.Manager.gameState);
+        Assert.All(Spawner.spawnedTetrimos, s => Assert.True(s.Exists()));
+        Assert.DoesNotContain(Spawner.spawnedTetrimos, s => Manager.tetrimosToSpawn.Contains(s));
+        Assert.Empty(Blocks(game.Grid));
+        Assert.Equal(0, ScreensKit.Score.score);
+        Assert.False(File.Exists(savePath), "the lesson must not be saved as a game in progress");
+        Assert.Equal("", GameSerializer.SerializedGameStateBeforeLastMove);
+        Assert.False(game.Manager.HasToResumeGameState);
+    }
+
+    [Fact]
+    public void A_game_in_progress_comes_back_after_the_lesson_with_its_board_and_score()
+    {
+        using var game = new HeadlessGame();
+        game.Step(60);
+        // As the last move of a game left it: blocks on the board, points, the game saved to be resumed.
+        SaveKit.Place(game.World, 0, 0, SaveKit.Ruby);
+        SaveKit.Place(game.World, 7, 3, SaveKit.Amber);
+        ScreensKit.Score.score = 17;
+        GameSerializer.SaveCurrentStateToFile();
+        game.Manager.HasToResumeGameState = true;
+        var before = Blocks(game.Grid);
+        Assert.NotEmpty(before);
+
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+        Assert.Empty(Blocks(game.Grid));
+        WalkToEnd(game);
+
+        Assert.False(Manager.isTutorialBeingShown);
+        Assert.Equal(before, Blocks(game.Grid));
+        Assert.Equal(17, ScreensKit.Score.score);
+    }
+
+    [Fact]
+    public void Starting_the_lesson_again_while_it_runs_begins_it_afresh()
+    {
+        using var game = new HeadlessGame();
+        game.Step(60);
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+        DragAlong(game, Gesture(0));
+        WaitForMessage(game, 1);
+
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+
+        Assert.Empty(Blocks(game.Grid));
+        Assert.Equal(0, ShownMessage());
+        Assert.True(Manager.tutorialHand!.Object.ActiveSelf);
+        WalkToEnd(game);
+        Assert.False(Manager.isTutorialBeingShown);
+    }
+
+    [Fact]
+    public void The_help_button_opens_the_popup_during_play_and_does_nothing_during_the_lesson()
+    {
+        using var game = new HeadlessGame();
+        game.Step(60);
+        var popup = InGameGUI.instance!.tutorialPopup!;
+
+        ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.TutorialButtonName);
+        Assert.True(popup.Object.ActiveSelf);
+        Assert.False(Input.isDragging);
+        ScreensKit.Click(game, popup.Object, ScreensBuilder.TutorialCloseButtonName);
+        Assert.False(popup.Object.ActiveSelf);
+
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+        ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.TutorialButtonName);
+        Assert.False(popup.Object.ActiveSelf);
+    }
+
+    /// <summary>Follows the lesson from its first message to the normal game after it.</summary>
+    private static void WalkToEnd(HeadlessGame game)
+    {
+        foreach (var (gesture, message) in new[] { (0, 1), (1, 3), (4, 6) })
+        {
+            DragAlong(game, Gesture(gesture));
+            WaitForMessage(game, message);
+            Tap(game);
+            if (message == 1)
+                continue;
+            WaitForMessage(game, message == 3 ? 5 : 7);
+        }
+
+        Tap(game);
+        game.Step(60);
+    }
+}
