@@ -12,6 +12,7 @@ public class CommandLineParserTests
         { "--headless --fixed-step 0.016 --frames 3", new LaunchOptions { Headless = true, FixedStep = 0.016, Frames = 3 } },
         { "--frames 90 --screenshot out/Shot.PNG", new LaunchOptions { Frames = 90, ScreenshotPath = "out/Shot.PNG" } },
         { "--fixed-step 1e-2", new LaunchOptions { FixedStep = 0.01 } },
+        { "--tutorial --frames 5", new LaunchOptions { Tutorial = true, Frames = 5 } },
         { "--frames 1 --nonsense --help", new LaunchOptions { ShowHelp = true } },
     };
 
@@ -45,6 +46,8 @@ public class CommandLineParserTests
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
     [InlineData("--headless --frames 3 --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--tutorial=1", "--tutorial takes no value")]
+    [InlineData("--tutorial --autoplay", "--tutorial is for a player")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -56,7 +59,7 @@ public class CommandLineParserTests
     [Fact]
     public void The_usage_text_documents_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--tutorial", "--help" })
             Assert.Contains(option, CommandLineParser.Usage);
     }
 

@@ -91,7 +91,8 @@ public partial class ScreenFlowWindowTests
         Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to press Play (apt-get install xdotool).");
         using var temp = new TempFolder();
 
-        var png = Run(temp, frames: 300, clicks: [Places.Value.At("menu.play")]);
+        // Play, then the close button of the how-to-play card that a first game opens over the board.
+        var png = Run(temp, frames: 300, clicks: LaunchClicks.Find(Data.Value, Width, Height));
 
         Assert.False(IsAccent(Pixel(png, Places.Value.At("menu.play", 0.12f, 0.55f))), "the menu's Play button is gone");
         Assert.Equal(Data.Value.Board.Rows * Data.Value.Board.Columns, CellsShowing(png));

@@ -36,6 +36,8 @@ public static class CommandLineParser
                                  the games run as fast as the machine allows, printing one line per
                                  game (score, moves, sets offered) and a summary; without --games they
                                  go on until Ctrl+C.
+          --tutorial             Start the interactive tutorial once the game has launched, as the help
+                                 screen's Interactive tutorial does; a normal game follows it.
           -h, --help             Show this text and exit.
 
         Exit status: 0 when the game ends normally (the window closed, the frame limit reached);
@@ -87,11 +89,16 @@ public static class CommandLineParser
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            if (name is "--headless" or "--autoplay")
+            if (name is "--headless" or "--autoplay" or "--tutorial")
             {
                 if (inline is not null)
                     return Fail($"{name} takes no value");
-                options = name == "--headless" ? options with { Headless = true } : options with { Autoplay = true };
+                options = name switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { Tutorial = true },
+                };
                 continue;
             }
 
@@ -130,6 +137,8 @@ public static class CommandLineParser
 
         if (options.Games is not null && !options.Autoplay)
             return Fail("--games counts the demo player's games; it needs --autoplay");
+        if (options.Tutorial && options.Autoplay)
+            return Fail("--tutorial is for a player; the demo player does not take the lesson, so it cannot be used with --autoplay");
         if (options.Autoplay && options.Headless && options.Frames is not null)
             return Fail("--frames cannot be used with --headless --autoplay; the run ends after --games N games (or Ctrl+C)");
 

@@ -6,6 +6,7 @@ using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Launch;
 
@@ -24,6 +25,8 @@ public static class HeadlessRunner
         {
             ChromaMergeGame.Install(world, data);
             world.Scenes.LoadNow(GameScene.Name);
+            if (options.Tutorial)
+                TutorialAtLaunch.Schedule(world);
             var start = services.Monotonic.Seconds;
             while (true)
             {

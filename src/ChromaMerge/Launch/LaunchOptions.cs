@@ -22,5 +22,8 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: finished games after which the app quits; null plays on.</summary>
     public int? Games { get; init; }
 
+    /// <summary>The interactive tutorial starts once the game has launched.</summary>
+    public bool Tutorial { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -7,6 +7,7 @@ using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Launch;
 
@@ -42,6 +43,8 @@ public static class WindowRunner
 
             ChromaMergeGame.Install(world, data);
             world.Scenes.LoadNow(SplashScene.Name);
+            if (options.Tutorial)
+                TutorialAtLaunch.Schedule(world);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.
