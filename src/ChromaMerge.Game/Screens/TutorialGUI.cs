@@ -1,7 +1,9 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -56,6 +58,16 @@ public sealed class TutorialGUI : Component
     }
 
     public void OnCloseButtonClick() => Deactivate();
+
+    /// <summary>Closes the help and starts the interactive tutorial, the one way into it.</summary>
+    public void OnInteractiveTutorialButtonClick()
+    {
+        Deactivate();
+        if (TutorialManager.instance.Exists())
+            TutorialManager.instance.ShowInteractiveTutorial();
+        else
+            World.Log.Warning("There is no interactive tutorial to start.");
+    }
 
     public void onHomeButtonClick()
     {

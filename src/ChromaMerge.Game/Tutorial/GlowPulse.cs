@@ -15,6 +15,11 @@ public sealed class GlowPulse : Component
     /// <summary>Seconds of one full breath.</summary>
     public float period = 1.1f;
 
+    // It breathes for as long as it shows, so the window keeps drawing while it does.
+    protected override void OnEnable() => Animating = true;
+
+    protected override void OnDisable() => Animating = false;
+
     protected override void OnTick()
     {
         if (target is null || period <= 0f)

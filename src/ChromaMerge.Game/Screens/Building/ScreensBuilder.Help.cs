@@ -47,12 +47,14 @@ public static partial class ScreensBuilder
         help.soundEnabledImage = UiSprites.Circle;
         help.soundDisabledImage = UiSprites.Ring;
 
-        var pages = new SceneObject[HelpPages.Length];
-        var markers = new Graphic[HelpPages.Length];
-        for (var i = 0; i < HelpPages.Length; i++)
+        // The rules, then the way into the interactive tutorial.
+        var count = HelpPages.Length + 1;
+        var pages = new SceneObject[count];
+        var markers = new Graphic[count];
+        for (var i = 0; i < count; i++)
         {
-            pages[i] = BuildHelpPage(card, i, HelpPages[i]);
-            var x = (i - (HelpPages.Length - 1) * 0.5f) * 28f;
+            pages[i] = i < HelpPages.Length ? BuildHelpPage(card, i, HelpPages[i]) : BuildLessonPage(card, i, help);
+            var x = (i - (count - 1) * 0.5f) * 28f;
             markers[i] = Picture(Element(card, $"Marker_{i}", new Vector2(x, -150f), new Vector2(14f, 14f)), UiSprites.Circle, Color.White);
         }
 

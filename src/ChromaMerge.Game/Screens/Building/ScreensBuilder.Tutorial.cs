@@ -14,6 +14,8 @@ public static partial class ScreensBuilder
     public const string TutorialCloseButtonName = "TutorialCloseButton";
     public const string TutorialContentPrefix = "ContentX";
 
+    public const string InteractiveTutorialButtonName = "InteractiveTutorialButton";
+
     private const float ExampleBlock = 52f;
 
     /// <summary>A round "?" beside the pause button, on the side of the best, whose digits keep to the far right.</summary>
@@ -94,5 +96,34 @@ public static partial class ScreensBuilder
         var burst = new Vector2(end + 54f + 48f, 0f);
         Picture(Element(row, "Burst", burst, new Vector2(96f, 96f)), UiSprites.Splash, UiPalette.Gold with { A = 0.9f });
         Label(row, "Points", $"+{size}", 30, UiPalette.Text, burst, new Vector2(96f, 48f), bold: true, shadow: true);
+    }
+
+    /// <summary>
+    /// The help's last page: a picture of the lesson (the hand pointing at glowing cells beside a waiting
+    /// block) and the button that closes the help and starts it.
+    /// </summary>
+    private static SceneObject BuildLessonPage(SceneObject card, int index, TutorialGUI help)
+    {
+        var root = Element(card, $"{HelpPageNamePrefix}{index}", new Vector2(0f, 50f), new Vector2(440f, 360f));
+        root.SetActive(false);
+        var picture = Element(root, "Picture", new Vector2(0f, 100f), new Vector2(3f * HelpPitch, HelpPitch));
+        for (var i = 0; i < 3; i++)
+        {
+            var at = new Vector2((i - 1) * HelpPitch, 0f);
+            var cell = Element(picture, $"Cell_{i}", at, new Vector2(HelpBlock, HelpBlock));
+            Sliced(cell, UiSprites.Panel, UiPalette.CardInset, borderScale: 3f, blocksPointer: false);
+            if (i > 0)
+                Picture(Element(cell, "Glow", Vector2.Zero, new Vector2(HelpBlock, HelpBlock)), UiSprites.CellGlow, UiPalette.Gold);
+        }
+
+        Picture(Element(picture, "Block", new Vector2(-HelpPitch, 0f), new Vector2(HelpBlock, HelpBlock)), UiSprites.Block, UiPalette.Jewels[0]);
+        Picture(Element(picture, "Hand", new Vector2(HelpPitch * 0.35f, -HelpPitch * 0.75f), new Vector2(48f, 60f)), UiSprites.Hand, Color.White);
+        Label(root, "Heading", "Learn by playing", 30, UiPalette.Text, new Vector2(0f, 8f), new Vector2(420f, 42f), bold: true, shadow: true);
+        var body = Label(root, "Body", "A short lesson on the board:\na hand shows you every move.", 21, UiPalette.SoftText,
+            new Vector2(0f, -48f), new Vector2(420f, 64f));
+        body.LineSpacing = 1.3f;
+        PillButton(root, InteractiveTutorialButtonName, "INTERACTIVE TUTORIAL", UiPalette.Accent, new Vector2(0f, -124f), new Vector2(330f, 70f), 22,
+            help.OnInteractiveTutorialButtonClick);
+        return root;
     }
 }

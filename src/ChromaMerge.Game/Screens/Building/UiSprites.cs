@@ -29,4 +29,8 @@ internal static class UiSprites
     public static Sprite Link { get; } = new("link", 24, 40, PixelsPerUnit);
 
     public static Sprite Splash { get; } = new("splash", 64, 64, PixelsPerUnit);
+
+    public static Sprite Hand { get; } = new("hand", 64, 80, PixelsPerUnit);
+
+    public static Sprite CellGlow { get; } = new("cell_glow", 64, 64, PixelsPerUnit);
 }
