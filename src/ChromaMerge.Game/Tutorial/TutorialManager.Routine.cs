@@ -1,3 +1,4 @@
+using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Game.Board;
 
@@ -26,21 +27,29 @@ public sealed partial class TutorialManager
         ShowTutorialMessage(0);
         ShowTetrimoDragStep(0);
         yield return WaitPlaced();
+        if (_interrupted)
+            yield break;
 
         HideHand();
         ShowTutorialMessage(1);
         yield return WaitClicked();
+        if (_interrupted)
+            yield break;
 
         interlocker.InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor(lastDroppedTetrimoPieces);
         Hand(1);
         ShowTutorialMessage(2);
         ShowTetrimoDragStep(1);
         yield return WaitPlaced();
+        if (_interrupted)
+            yield break;
 
         interlocker.InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor(lastDroppedTetrimoPieces);
         HideHand();
         ShowTutorialMessage(3);
         yield return WaitClicked();
+        if (_interrupted)
+            yield break;
 
         TurnOffHighlights();
         yield return MergeDrop();
@@ -50,12 +59,16 @@ public sealed partial class TutorialManager
         ShowTutorialMessage(5);
         ShowTetrimoDragStep(3);
         yield return WaitPlaced();
+        if (_interrupted)
+            yield break;
 
         interlocker.InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor(lastDroppedTetrimoPieces);
         HideHand();
         TurnOffHighlights();
         ShowTutorialMessage(6);
         yield return WaitClicked();
+        if (_interrupted)
+            yield break;
 
         TurnOffHighlights();
         yield return MergeDrop();
@@ -66,13 +79,34 @@ public sealed partial class TutorialManager
         TurnOffHighlights();
         ShowTutorialMessage(7);
         yield return WaitClicked();
+        if (_interrupted)
+            yield break;
 
         EndTutorial();
     }
 
-    private Wait WaitPlaced() => WaitForTetrimoCorrectlyDragged() is { } wait ? Wait.For(wait) : Wait.NextFrame;
+    // Set when a wait ended without what it waited for: its routine was stopped because the scene is going
+    // (a reload, the app closing), and the lesson must go no further.
+    private bool _interrupted;
 
-    private Wait WaitClicked() => WaitForCurrentTutorialMessageClick() is { } wait ? Wait.For(wait) : Wait.NextFrame;
+    private Wait WaitPlaced()
+    {
+        var step = currentTetrimoDragStep;
+        return Wait.For(Checked(WaitForTetrimoCorrectlyDragged(), () => step is { hasBeenCorrectlyDragged: true }));
+    }
+
+    private Wait WaitClicked()
+    {
+        var message = currentTutorialMessage;
+        return Wait.For(Checked(WaitForCurrentTutorialMessageClick(), () => message.Exists() && message.hasBeenClicked));
+    }
+
+    private IEnumerator<Wait> Checked(Routine? wait, Func<bool> done)
+    {
+        if (wait is not null)
+            yield return Wait.For(wait);
+        _interrupted = !done() || IsDestroyed || !Object.ActiveInHierarchy;
+    }
 
     private Wait MergeDrop()
     {

@@ -179,6 +179,7 @@ public sealed partial class TutorialManager : Component
 
         // The banner is hidden here once the ads manager exists.
         StopAllRoutines();
+        _interrupted = false;
         HideTutorialMessages();
         if (tutorialHand.Exists())
             tutorialHand.Hide();
@@ -256,7 +257,7 @@ public sealed partial class TutorialManager : Component
                     yield break;
                 next = script.Current;
             }
-            catch (Exception e)
+            catch (Exception e) when (!IsDestroyed && !Object.IsPendingDestroy)
             {
                 World.Log.Error($"{FailedLine} {e.Message}");
                 World.Log.Debug(e.ToString());

@@ -109,6 +109,28 @@ public sealed class InteractiveTutorialTests
     }
 
     [Fact]
+    public void The_help_screens_last_page_closes_the_help_and_starts_the_lesson_in_running_time()
+    {
+        using var game = new HeadlessGame(playAtLaunch: false);
+        game.Step(2);
+        var help = ScreensKit.Gui.tutorialGUI!;
+        ScreensKit.Click(game, ScreensKit.Menu, ScreensBuilder.HelpButtonName);
+        while (help.TryNextPage())
+            game.Step();
+
+        ScreensKit.Click(game, help.Object, ScreensBuilder.InteractiveTutorialButtonName);
+        game.Step(2);
+
+        Assert.False(help.Object.ActiveSelf);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(Manager.isTutorialBeingShown);
+        Assert.False(ScreensKit.Menu.ActiveSelf);
+        Assert.Equal(0, ShownMessage());
+        DragAlong(game, Gesture(0));
+        WaitForMessage(game, 1);
+    }
+
+    [Fact]
     public void A_game_in_progress_comes_back_after_the_lesson_with_its_board_and_score()
     {
         using var game = new HeadlessGame();
@@ -130,6 +152,27 @@ public sealed class InteractiveTutorialTests
         Assert.False(Manager.isTutorialBeingShown);
         Assert.Equal(before, Blocks(game.Grid));
         Assert.Equal(17, ScreensKit.Score.score);
+    }
+
+    [Fact]
+    public void Leaving_the_lesson_for_the_menu_while_it_waits_for_a_tap_reloads_cleanly_and_starts_no_game()
+    {
+        using var game = new HeadlessGame();
+        game.Step(60);
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+        DragAlong(game, Gesture(0));
+        WaitForMessage(game, 1);
+        var before = Manager;
+
+        // As the pause screen's Menu does.
+        game.World.Scenes.Reload();
+        game.Step(10);
+
+        Assert.NotSame(before, Manager);
+        Assert.False(Manager.isTutorialBeingShown);
+        Assert.True(ScreensKit.Menu.ActiveSelf);
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Message.Contains(ChromaMerge.Game.Tutorial.TutorialManager.FailedLine));
     }
 
     [Fact]
