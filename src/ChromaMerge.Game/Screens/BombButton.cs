@@ -4,6 +4,7 @@ using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Tutorial;
 using static ChromaMerge.Game.Util.Util;
 
 namespace ChromaMerge.Game.Screens;
@@ -42,7 +43,8 @@ public sealed class BombButton : Component
     public void OnClick()
     {
         var controller = MatchController.instance;
-        if (!controller.Exists() || controller.currentMatch is null)
+        // The interactive tutorial's board is a lesson: a blast would break it.
+        if (!controller.Exists() || controller.currentMatch is null || TutorialManager.IsRunning)
             return;
         if (Grid.instance.Exists() && Grid.instance.IsClear())
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
@@ -177,7 +178,8 @@ public sealed partial class TutorialManager : Component
             return;
         }
 
-        // The banner is hidden here once the ads manager exists.
+        if (AdNetworksManager.instance is { } ads)
+            ads.HideBanner();
         StopAllRoutines();
         _interrupted = false;
         HideTutorialMessages();
@@ -203,7 +205,8 @@ public sealed partial class TutorialManager : Component
         HideTutorialMessages();
         if (tutorialHand.Exists())
             tutorialHand.Hide();
-        // The banner is shown again here once the ads manager exists.
+        if (AdNetworksManager.instance is { } ads)
+            ads.ShowBanner("", "", isForced: false);
         if (VeltraGameManager.instance.Exists())
             VeltraGameManager.instance.StartGame();
         else

@@ -196,7 +196,7 @@ public sealed class InteractiveTutorialTests
     }
 
     [Fact]
-    public void The_help_button_opens_the_popup_during_play_and_does_nothing_during_the_lesson()
+    public void The_help_button_opens_the_popup_during_play_and_it_and_the_bomb_button_do_nothing_during_the_lesson()
     {
         using var game = new HeadlessGame();
         game.Step(60);
@@ -212,6 +212,11 @@ public sealed class InteractiveTutorialTests
         game.Step(2);
         ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.TutorialButtonName);
         Assert.False(popup.Object.ActiveSelf);
+        DragAlong(game, Gesture(0));
+        var bombs = game.Controller.currentMatch!.bombsCount;
+        ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.BombButtonName);
+        Assert.Equal(bombs, game.Controller.currentMatch.bombsCount);
+        Assert.False(game.Controller.spawnedBomb.Exists());
     }
 
     /// <summary>Follows the lesson from its first message to the normal game after it.</summary>
