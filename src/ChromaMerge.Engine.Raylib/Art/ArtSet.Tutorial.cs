@@ -5,8 +5,14 @@ namespace ChromaMerge.Engine.Raylib.Art;
 
 public static partial class ArtSet
 {
-    /// <summary>The hand's fingertip in its 64×80 art, from the top left; the hand's pivot.</summary>
-    public static Vector2 HandFingertip { get; } = new(22f, 4f);
+    /// <summary>The hand's art at scale 1, drawn on a 64×80 design grid shrunk to fit.</summary>
+    public const int HandWidth = 48;
+    public const int HandHeight = 60;
+
+    /// <summary>The hand's fingertip in its art, from the top left; the hand's pivot.</summary>
+    public static Vector2 HandFingertip { get; } = new(22f * HandGrid, 4f * HandGrid);
+
+    private const float HandGrid = HandWidth / 64f;
 
     private static readonly Color HandSkin = new(1f, 0.97f, 0.93f);
     private static readonly Color HandShade = new(0.86f, 0.84f, 0.9f);
@@ -19,10 +25,12 @@ public static partial class ArtSet
     /// </summary>
     private static PixelCanvas DrawHand(int s)
     {
-        var canvas = new PixelCanvas(64 * s, 80 * s);
+        var canvas = new PixelCanvas(HandWidth * s, HandHeight * s);
         canvas.Clear(Grey(1f, 0f));
-        var outline = 2.4f * s;
-        canvas.FillSoftShadow(Box(s, 16, 38, 40, 38, 14).Offset(3f * s, 4f * s), 3f * s, Grey(0f, 0.35f));
+        var u = HandGrid * s;
+        RoundedBox B(float x, float y, float w, float h, float r) => new(x * u, y * u, w * u, h * u, r * u);
+        var outline = 2.4f * u;
+        canvas.FillSoftShadow(B(19, 42, 40, 38, 14), 3f * u, Grey(0f, 0.35f));
 
         void Part(RoundedBox box)
         {
@@ -30,27 +38,15 @@ public static partial class ArtSet
             canvas.FillRoundedRect(box, HandSkin, HandShade);
         }
 
-        Part(Box(s, 14, 34, 40, 38, 13));
-        Part(Box(s, 47, 36, 10, 18, 5));
-        Part(Box(s, 38, 30, 11, 20, 5.5f));
-        Part(Box(s, 28, 26, 12, 22, 6));
-        canvas.FillCapsule(17f * s, 54f * s, 7f * s, 40f * s, 6f * s + outline, HandInk);
-        canvas.FillCapsule(17f * s, 54f * s, 7f * s, 40f * s, 6f * s, HandSkin);
-        Part(Box(s, 15, 3, 14, 44, 7));
-        canvas.FillRoundedRect(Box(s, 15, 68, 38, 11, 3).Inset(-outline * 0.5f), HandInk);
-        canvas.FillRoundedRect(Box(s, 15, 68, 38, 11, 3), HandCuff, HandCuff);
-        return canvas;
-    }
-
-    /// <summary>A glowing frame for a board cell: a soft halo, a bright rim and a faint wash inside. Tintable.</summary>
-    private static PixelCanvas DrawCellGlow(int s)
-    {
-        var canvas = new PixelCanvas(64 * s, 64 * s);
-        canvas.Clear(Grey(1f, 0f));
-        var rim = Box(s, 4, 4, 56, 56, 11);
-        canvas.FillSoftShadow(rim, 2.2f * s, Grey(1f, 0.55f));
-        canvas.FillRoundedRect(rim.Inset(2f * s), Grey(1f, 0.30f), Grey(1f, 0.14f));
-        canvas.StrokeRoundedRect(rim, 3.2f * s, Color.White);
+        Part(B(14, 34, 40, 38, 13));
+        Part(B(47, 36, 10, 18, 5));
+        Part(B(38, 30, 11, 20, 5.5f));
+        Part(B(28, 26, 12, 22, 6));
+        canvas.FillCapsule(17f * u, 54f * u, 7f * u, 40f * u, 6f * u + outline, HandInk);
+        canvas.FillCapsule(17f * u, 54f * u, 7f * u, 40f * u, 6f * u, HandSkin);
+        Part(B(15, 3, 14, 44, 7));
+        canvas.FillRoundedRect(B(15, 68, 38, 11, 3).Inset(-outline * 0.5f), HandInk);
+        canvas.FillRoundedRect(B(15, 68, 38, 11, 3), HandCuff, HandCuff);
         return canvas;
     }
 }

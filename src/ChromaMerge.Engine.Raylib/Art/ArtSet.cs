@@ -57,11 +57,8 @@ public static partial class ArtSet
     /// <summary>Round bomb with a fuse, 96×96, in full colour (not tinted); the fuse ends at <see cref="BombFuseTip"/>.</summary>
     public const string Bomb = "bomb";
 
-    /// <summary>The tutorial's pointing hand, 64×80, in its own colours; its fingertip is <see cref="HandFingertip"/>.</summary>
+    /// <summary>The tutorial's pointing hand, <see cref="HandWidth"/>×<see cref="HandHeight"/>, in its own colours; its fingertip is <see cref="HandFingertip"/>.</summary>
     public const string Hand = "hand";
-
-    /// <summary>Glowing frame over a board cell the tutorial points at, 64×64, white; tint with the glow colour.</summary>
-    public const string CellGlow = "cell_glow";
 
     public const int MaxScale = 3;
 
@@ -80,7 +77,7 @@ public static partial class ArtSet
     public static IReadOnlyList<string> Names { get; } =
     [
         Cell, Block, BlockHighlight, Link, LinkVertical, BoardPlate, Panel, Button,
-        Circle, Ring, Glow, Tail, Splash, Shadow, SpawnPlate, Bomb, Hand, CellGlow,
+        Circle, Ring, Glow, Tail, Splash, Shadow, SpawnPlate, Bomb, Hand,
     ];
 
     /// <summary>Draws every sprite at <paramref name="scale"/> (1 for a 540×960 window, 2 for twice that) and packs them.</summary>
@@ -106,7 +103,6 @@ public static partial class ArtSet
         builder.Add(SpawnPlate, DrawSpawnPlate(scale), Scaled(PanelSlice, scale));
         builder.Add(Bomb, DrawBomb(scale));
         builder.Add(Hand, DrawHand(scale));
-        builder.Add(CellGlow, DrawCellGlow(scale));
         return builder.Build();
     }
 

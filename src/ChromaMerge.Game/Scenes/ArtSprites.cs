@@ -28,12 +28,11 @@ public static class ArtSprites
     public static readonly Vector2 BombBodyCentreTexels = new(42f, 56f);
     public static readonly Vector2 BombFuseTipTexels = new(84f, 13f);
     public const string HandRegion = "hand";
-    public const string CellGlowRegion = "cell_glow";
 
     /// <summary>The hand's art, and its fingertip as a fraction of the art from the bottom left (the point it shows).</summary>
-    public const int HandWidthTexels = 64;
-    public const int HandHeightTexels = 80;
-    public static readonly System.Numerics.Vector2 HandFingertipPivot = new(22f / HandWidthTexels, 1f - 4f / HandHeightTexels);
+    public const int HandWidthTexels = 48;
+    public const int HandHeightTexels = 60;
+    public static readonly System.Numerics.Vector2 HandFingertipPivot = new(22f / 64f, 1f - 4f / 80f);
 
     /// <summary>A link's art: 24 texels across the shared edge of two blocks, 40 along it.</summary>
     public const int LinkShortTexels = 24;
@@ -63,9 +62,9 @@ public static class ArtSprites
         new(SpawnPlateRegion, PlateTexels, PlateTexels, PixelsPerUnit,
             border: new SpriteBorder(PlateBorderTexels, PlateBorderTexels, PlateBorderTexels, PlateBorderTexels));
 
-    /// <summary>The tutorial's pointing hand at <paramref name="pixelsPerUnit"/>, placed by its fingertip.</summary>
-    public static Sprite Hand(float pixelsPerUnit) =>
-        new(HandRegion, HandWidthTexels, HandHeightTexels, pixelsPerUnit, pivot: HandFingertipPivot);
+    /// <summary>The tutorial's pointing hand, <paramref name="width"/> world units wide, placed by its fingertip.</summary>
+    public static Sprite Hand(float width) =>
+        new(HandRegion, HandWidthTexels, HandHeightTexels, HandWidthTexels / width, pivot: HandFingertipPivot);
 
     public static Sprite BoardPlate() =>
         new(BoardPlateRegion, PlateTexels, PlateTexels, PixelsPerUnit,

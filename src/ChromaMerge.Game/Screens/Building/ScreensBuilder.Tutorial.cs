@@ -113,7 +113,11 @@ public static partial class ScreensBuilder
             var cell = Element(picture, $"Cell_{i}", at, new Vector2(HelpBlock, HelpBlock));
             Sliced(cell, UiSprites.Panel, UiPalette.CardInset, borderScale: 3f, blocksPointer: false);
             if (i > 0)
-                Picture(Element(cell, "Glow", Vector2.Zero, new Vector2(HelpBlock, HelpBlock)), UiSprites.CellGlow, UiPalette.Gold);
+            {
+                Picture(Element(cell, "Glow", Vector2.Zero, new Vector2(HelpBlock, HelpBlock) * 1.5f), UiSprites.Glow, UiPalette.Gold with { A = 0.5f });
+                Sliced(Element(cell, "Lit", Vector2.Zero, new Vector2(HelpBlock, HelpBlock)), UiSprites.Panel, UiPalette.Gold with { A = 0.85f },
+                    borderScale: 3f, blocksPointer: false);
+            }
         }
 
         Picture(Element(picture, "Block", new Vector2(-HelpPitch, 0f), new Vector2(HelpBlock, HelpBlock)), UiSprites.Block, UiPalette.Jewels[0]);

@@ -30,7 +30,5 @@ internal static class UiSprites
 
     public static Sprite Splash { get; } = new("splash", 64, 64, PixelsPerUnit);
 
-    public static Sprite Hand { get; } = new("hand", 64, 80, PixelsPerUnit);
-
-    public static Sprite CellGlow { get; } = new("cell_glow", 64, 64, PixelsPerUnit);
+    public static Sprite Hand { get; } = new("hand", 48, 60, PixelsPerUnit);
 }

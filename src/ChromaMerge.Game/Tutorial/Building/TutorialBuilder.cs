@@ -29,6 +29,9 @@ public static class TutorialBuilder
     /// <summary>The hand is drawn over every block, a held shape included.</summary>
     public const int HandSortingOrder = 100;
 
+    /// <summary>World units across the hand: about a cell.</summary>
+    public const float HandWidth = 1f;
+
     public static readonly Vector2 CardPosition = new(0f, 236f);
     public static readonly Vector2 CardSize = new(456f, 176f);
 
@@ -70,7 +73,7 @@ public static class TutorialBuilder
         var hand = manager.World.CreateObject(HandName, manager);
         hand.AddComponent<SpriteRenderer>(r =>
         {
-            r.Sprite = ArtSprites.Hand(ArtSprites.PixelsPerUnit);
+            r.Sprite = ArtSprites.Hand(HandWidth);
             r.SortingLayer = GameSortingLayers.Ui;
             r.SortingOrder = HandSortingOrder;
         });
