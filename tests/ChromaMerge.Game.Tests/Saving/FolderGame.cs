@@ -5,6 +5,7 @@ using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Tests.Saving;
 
@@ -14,10 +15,13 @@ namespace ChromaMerge.Game.Tests.Saving;
 /// </summary>
 internal sealed class FolderGame : IDisposable
 {
+    /// <param name="beforeLoad">Runs on the world before the scene loads, after the how-to-play card is marked as seen.</param>
     public FolderGame(string folder, Action<HeadlessWorld>? beforeLoad = null)
     {
         Host = new HeadlessWorld(folder);
         ChromaMergeGame.Install(Host.World, HeadlessGame.ShippedData);
+        // As a player who has closed the how-to-play card before: it would cover the board at a first match.
+        Host.Services.Preferences.SetInt(TutorialManager.HasTutorialEverBeenShownKey, 1);
         beforeLoad?.Invoke(Host);
         Host.World.Scenes.LoadNow(GameScene.Name);
     }
