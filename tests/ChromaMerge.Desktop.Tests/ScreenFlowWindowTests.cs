@@ -108,6 +108,8 @@ public partial class ScreenFlowWindowTests
         using var temp = new TempFolder();
         var play = Places.Value.At("menu.play");
         var (menuShot, boardShot) = (temp.Combine("menu.png"), temp.Combine("board.png"));
+        // The board must show whole after the one click, without a first game's how-to-play card over it.
+        ReturningPlayer.Prepare(temp.Combine("data"));
 
         // No frame limit, so the window may rest: it draws the menu, then nothing until the click wakes it.
         // The pictures are read off the window from outside, and the helper closes it as a window manager would.
