@@ -42,6 +42,7 @@ public sealed class ShareDialog : GUIWindow
     public Text? pictureLine;
 
     private Texture? _pictureCopy;
+    private Color32[]? _pixels;
 
     /// <summary>The text of the last share, exactly as it went to the clipboard.</summary>
     public string? SharedText { get; private set; }
@@ -57,6 +58,8 @@ public sealed class ShareDialog : GUIWindow
         Object.SetActive(true);
         StopAllRoutines();
         ReleasePicture();
+        // The last picture's pixels serve again once no worker reads them.
+        var reusable = Save is null || Save.IsDone ? _pixels : null;
         Save = null;
         SharedText = text;
         if (titleText.Exists())
@@ -68,7 +71,7 @@ public sealed class ShareDialog : GUIWindow
         World.Log.Info(copied ? $"Share: copied to the clipboard: {text}" : "Share: the clipboard refused the text.");
         SetLine(clipboardLine, copied ? CopiedLine(text) : ClipboardFailedLine);
 
-        ShowPicture(sharedPicture);
+        ShowPicture(sharedPicture, reusable);
         if (_pictureCopy is not null)
         {
             var share = NativeShare.Of(World);
@@ -112,14 +115,15 @@ public sealed class ShareDialog : GUIWindow
         }
     }
 
-    private void ShowPicture(Texture? sharedPicture)
+    private void ShowPicture(Texture? sharedPicture, Color32[]? reusable)
     {
         if (sharedPicture is { IsReleased: false, HasPixels: true })
         {
+            var length = sharedPicture.Pixels!.Length;
             // Not zeroed first: every pixel is written by the copy.
-            var pixels = GC.AllocateUninitializedArray<Color32>(sharedPicture.Pixels!.Length);
-            sharedPicture.Pixels.CopyTo(pixels, 0);
-            _pictureCopy = TextureRegistry.Of(World).Create(sharedPicture.Width, sharedPicture.Height, pixels, "shared_picture");
+            _pixels = reusable?.Length == length ? reusable : GC.AllocateUninitializedArray<Color32>(length);
+            sharedPicture.Pixels.CopyTo(_pixels, 0);
+            _pictureCopy = TextureRegistry.Of(World).Create(sharedPicture.Width, sharedPicture.Height, _pixels, "shared_picture");
         }
 
         if (picture.Exists())

@@ -165,7 +165,12 @@ public sealed class ShareTests : IDisposable
 
         Assert.True(first.IsReleased);
         Assert.False(dialog.picture.Texture!.IsReleased);
-        Assert.Equal(2, Directory.GetFiles(_pictures).Length);
+        // The second picture reuses the first one's pixels once its save is over; both files hold the sticker.
+        var sticker = ScreenshotShareManager.instance!.shareStickerScreenshot!;
+        var expected = PngEncoder.Encode(sticker.Pixels, sticker.Width, sticker.Height);
+        var files = Directory.GetFiles(_pictures);
+        Assert.Equal(2, files.Length);
+        Assert.All(files, f => Assert.Equal(expected, File.ReadAllBytes(f)));
     }
 
     [Fact]
