@@ -21,6 +21,7 @@ public static class ChromaMergeGame
         ArgumentNullException.ThrowIfNull(data);
         SingletonScope.Enter(world);
         DataFolderCheck.Run(world.Services);
+        NativeBridge.currentActivity = world;
         GameSortingLayers.Define(SortingLayers.Of(world));
         TetrimoPieceTemplate.Register(world, data.Board);
         BombTemplate.Register(world);

@@ -43,6 +43,9 @@ public sealed partial class SceneObject
 
     internal long CreationIndex { get; init; }
 
+    /// <summary>A number no other object of this world has; plug-ins address an object by a name made from it.</summary>
+    public long InstanceId => CreationIndex;
+
     internal List<Component> ComponentList => _components;
 
     public IReadOnlyList<Component> Components => _components;

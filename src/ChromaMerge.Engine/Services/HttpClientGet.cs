@@ -11,6 +11,9 @@ public sealed class HttpClientGet : IHttpGet
 {
     public const int DefaultMaxResponseBytes = 1024 * 1024;
 
+    /// <summary>The longest a connection may take to open.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
     private static readonly HttpClient _client = CreateClient();
 
     private readonly ILog _log;
@@ -127,6 +130,8 @@ public sealed class HttpClientGet : IHttpGet
         {
             AutomaticDecompression = DecompressionMethods.All,
             MaxAutomaticRedirections = 5,
+            // A host that swallows the connection attempt fails on its own, whatever the request's timeout.
+            ConnectTimeout = ConnectTimeout,
             // Pick up DNS changes on a long-running game.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };

@@ -17,4 +17,5 @@ public sealed record SceneData(
     AdsSection Ads,
     SharingSection Sharing,
     RatingSection Rating,
-    TutorialSection Tutorial);
+    TutorialSection Tutorial,
+    ConsentAnalyticsSection ConsentAnalytics);

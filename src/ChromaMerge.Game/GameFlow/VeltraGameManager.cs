@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
@@ -108,6 +109,9 @@ public sealed partial class VeltraGameManager : Component
         GUIManager.ShowGameOverGUI();
         if (InGameGUI.instance.Exists())
             InGameGUI.instance.Object.SetActive(false);
+        // The sender holds the report until the player's analytics consent lets it go.
+        if (ScoreHandler.instance.Exists() && NetworkStatsSender.instance is { } stats)
+            stats.SubmitScore(ScoreHandler.instance.score, isNewRecord: true);
     }
 
     private IEnumerator<Wait> LaunchRoutine()

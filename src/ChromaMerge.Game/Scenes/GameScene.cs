@@ -42,6 +42,7 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
+        ConsentAnalyticsScene.Build(world, data.ConsentAnalytics);
         CreateCamera(world, data.Camera);
         CreateBoard(world, data);
         CreateSpawner(world, data.Spawner);

@@ -1,5 +1,7 @@
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.Screens;
@@ -30,5 +32,14 @@ public sealed class SettingsWindow : GUIWindow
             icon.Sprite = enabled ? musicON : musicOFF;
         if (soundLabel is not null)
             soundLabel.Value = enabled ? soundOnText : soundOffText;
+    }
+
+    /// <summary>Opens the consent dialog on the current answers; what the player chooses there takes effect at once.</summary>
+    public void OnPrivacyButtonClick()
+    {
+        if (GDPRConsent.instance is { } consent)
+            consent.ChangeConsent();
+        else
+            World.Log.Warning("Settings: there is no consent component to change the answers with.");
     }
 }

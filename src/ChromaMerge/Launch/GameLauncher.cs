@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Timing;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Content;
 
 namespace ChromaMerge.Launch;
@@ -24,6 +25,8 @@ public static class GameLauncher
         try
         {
             data = SceneDataLoader.Load(SceneDataPath);
+            if (Environment.GetEnvironmentVariable(StatisticsServiceAddress.EnvironmentVariable) is { } statistics)
+                data = data with { ConsentAnalytics = data.ConsentAnalytics.WithStatisticsService(statistics, StatisticsServiceAddress.EnvironmentVariable) };
         }
         catch (SceneDataException e)
         {

@@ -6,6 +6,7 @@ using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
+using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Tutorial;
 
@@ -42,6 +43,9 @@ public static class WindowRunner
             }
 
             ChromaMergeGame.Install(world, data);
+            // The demo player is nobody to ask: without the dialog no answers come, so nothing is sent or shown for it.
+            if (player is null)
+                ConsentDialog.Install(world);
             world.Scenes.LoadNow(SplashScene.Name);
             if (options.Tutorial)
                 TutorialAtLaunch.Schedule(world);

@@ -28,4 +28,6 @@ internal sealed class SceneDataJson
     public RatingSectionJson? Rating { get; init; }
 
     public TutorialSectionJson? Tutorial { get; init; }
+
+    public ConsentAnalyticsSectionJson? ConsentAnalytics { get; init; }
 }

@@ -24,7 +24,8 @@ internal static partial class SceneDataValidator
             Ads(Required(file.Ads, "ads")),
             Sharing(Required(file.Sharing, "sharing")),
             Rating(Required(file.Rating, "rating")),
-            Tutorial(Required(file.Tutorial, TutorialPath), board, spawner));
+            Tutorial(Required(file.Tutorial, TutorialPath), board, spawner),
+            ConsentAnalytics(Required(file.ConsentAnalytics, "consentAnalytics")));
     }
 
     private static BoardSection Board(BoardSectionJson b)

@@ -89,8 +89,9 @@ public static partial class ScreensBuilder
 
         PillButton<RateButton>(panel, RateButtonName, "\u2605  RATE THE GAME", UiPalette.Secondary, new Vector2(0f, 44f),
             new Vector2(300f, 64f), 22);
-        PillButton<EmailButton>(panel, ContactButtonName, "CONTACT US", UiPalette.Secondary, new Vector2(0f, -36f), new Vector2(300f, 64f), 22,
+        PillButton<EmailButton>(panel, ContactButtonName, "CONTACT US", UiPalette.Secondary, new Vector2(-78f, -36f), new Vector2(146f, 64f), 18,
             e => e.emailAddress = links.ContactEmail);
+        BuildPrivacyEntry(panel, window);
         PillButton<FacebookButton>(panel, CommunityButtonName, "COMMUNITY", UiPalette.Secondary, new Vector2(-78f, -116f),
             new Vector2(146f, 64f), 18, f => f.facebookPageUrl = links.CommunityPageUrl);
         PillButton<UrlOpenButton>(panel, WebsiteButtonName, "WEBSITE", UiPalette.Secondary, new Vector2(78f, -116f), new Vector2(146f, 64f), 18,

@@ -1,0 +1,139 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+
+namespace ChromaMerge.Game.ConsentAnalytics;
+
+/// <summary>
+/// Reports scores to the statistics forwarding service, one GET per report, through the consent-gated queue:
+/// a report is its complete request address, built when it is submitted and sent at once or once consent and
+/// the advertising identifier are there. Query values are percent-encoded. Requests run off the frame thread;
+/// failures are logged and dropped, never retried.
+/// </summary>
+public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<NetworkStatsSender, string>
+{
+    public const string LogName = "NetworkStats";
+    public const string ProgressPath = "progress?game_id=";
+
+    /// <summary>Base address per server ("…/games/"); an empty one drops reports after logging them.</summary>
+    public Dictionary<ServerType, string> _serverList = new() { [ServerType.newServer] = "" };
+
+    public string _gaid = "";
+
+    public bool _isGaidSet;
+
+    public ServerType _server = ServerType.newServer;
+
+    public bool _isCustomIdentifier;
+
+    public string _identifierCustom = "";
+
+    /// <summary>Whole-request limit of one report, connecting included.</summary>
+    public float requestTimeoutSeconds = 20f;
+
+    /// <summary>The game identifier of reports: the custom one when set, else the application identifier.</summary>
+    public string AppIdentifier
+    {
+        get => _isCustomIdentifier ? _identifierCustom : World.Services.App.ApplicationId;
+        set
+        {
+            _identifierCustom = value ?? "";
+            _isCustomIdentifier = _identifierCustom.Length > 0;
+            Log(_isCustomIdentifier
+                ? "Set custom identifier: " + _identifierCustom
+                : "Set default identifier: " + World.Services.App.ApplicationId);
+        }
+    }
+
+    public void SubmitScore(int score, bool isNewRecord) =>
+        _SubmitEvent(Pair("score", Number(GetScoreMultiplied(score))) + NewRecord(isNewRecord));
+
+    public void SubmitAmount(int amount, bool isNewRecord) =>
+        _SubmitEvent(Pair("amount", Number(amount)) + NewRecord(isNewRecord));
+
+    public void SubmitScoreAmount(int score, int amount, bool isNewRecord) =>
+        _SubmitEvent(Pair("score", Number(GetScoreMultiplied(score))) + Pair("amount", Number(amount)) + NewRecord(isNewRecord));
+
+    /// <summary>One pair per entry, in the map's order, then is_new_record.</summary>
+    public void SubmitCustomStats(IEnumerable<KeyValuePair<string, string>> stats, bool isNewRecord)
+    {
+        ArgumentNullException.ThrowIfNull(stats);
+        var query = string.Concat(stats.Select(static s => Pair(s.Key, s.Value)));
+        _SubmitEvent(query + NewRecord(isNewRecord));
+    }
+
+    protected override void OnCreate()
+    {
+        _name = LogName;
+        base.OnCreate();
+        _timeLastSend = -_cooldown;
+    }
+
+    protected override void OnInitialization() => GetAdvertisingId();
+
+    protected override bool CheckConditions() => _isGaidSet;
+
+    protected override void SendEvent(string name, string parameters) => _Send(parameters);
+
+    /// <summary>The address up to the game's own parameters, with the identifiers known now.</summary>
+    private string BasePart() =>
+        _serverList.GetValueOrDefault(_server, "") + ProgressPath + Escape(AppIdentifier) + "&gaid=" + Escape(_gaid);
+
+    private void _SubmitEvent(string parameters)
+    {
+        var server = _serverList.GetValueOrDefault(_server, "");
+        var address = BasePart() + parameters;
+        if (server.Length == 0)
+        {
+            World.Log.Info("Analytics [" + _name + "]: no statistics service is set; report dropped: " + address);
+            return;
+        }
+
+        LogEvent(address);
+    }
+
+    private void _Send(string statsStr)
+    {
+        World.Log.Info("RequestString = " + statsStr);
+        StartRoutine(SendRequest(statsStr));
+    }
+
+    private IEnumerator<Wait> SendRequest(string address)
+    {
+        Log("Send Request ");
+        var request = World.Services.Http.Get(address, TimeSpan.FromSeconds(requestTimeoutSeconds));
+        Log("Send Request SENDED");
+        yield return Wait.Until(() => request.IsDone);
+        if (!request.Succeeded)
+            World.Log.Warning("= Request Error: " + request.Error);
+        else
+            Log("= Request responce: " + Shorten(request.Text));
+    }
+
+    /// <summary>Asks for the advertising identifier; its answer comes a frame later, as a phone's does.</summary>
+    private void GetAdvertisingId() => StartRoutine(AdvertisingIdRoutine());
+
+    private IEnumerator<Wait> AdvertisingIdRoutine()
+    {
+        yield return Wait.NextFrame;
+        _gaid = World.Services.AdvertisingId.Id ?? "";
+        _isGaidSet = true;
+        Log("Advertising id received");
+    }
+
+    private static string Pair(string key, string value) => "&" + Escape(key) + "=" + Escape(value);
+
+    private static string NewRecord(bool isNewRecord) => Pair("is_new_record", isNewRecord ? "True" : "False");
+
+    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
+
+    // A server that answers with a page must not flood the log.
+    private static string Shorten(string? text)
+    {
+        const int max = 500;
+        text ??= "";
+        return text.Length <= max ? text : string.Concat(text.AsSpan(0, max), "…");
+    }
+}

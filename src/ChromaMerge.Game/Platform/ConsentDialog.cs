@@ -1,0 +1,138 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.Platform;
+
+/// <summary>
+/// The desktop's consent plug-in: the platform's own dialog, drawn over everything in the window. It asks at
+/// the first run (it opens at once when it has no answers, so nothing of the game shows before it), keeps the
+/// answers in its <see cref="ConsentStore"/>, and answers each request with two messages to the object that
+/// asked: from the store without showing itself, or once the player has chosen.
+/// </summary>
+public sealed partial class ConsentDialog : Component
+{
+    public const string ObjectName = "ConsentDialog";
+    public const string AdsAnswerMethod = "submitUserConsentAds";
+    public const string AnalyticsAnswerMethod = "submitUserConsentAnalytics";
+
+    /// <summary>Above every screen of the game.</summary>
+    public const int SortingOrder = 1000;
+
+    private ConsentStore? _store;
+    private ConsentAnswers? _answers;
+    private ConsentAnswers _choice;
+    private string? _receiver;
+    private bool _answerOwed;
+
+    /// <summary>The answers stored or given in this run; null until the player has answered once.</summary>
+    public ConsentAnswers? Answers => _answers;
+
+    /// <summary>The switches as the dialog shows them.</summary>
+    public ConsentAnswers Choice => _choice;
+
+    public bool IsShowing => _content.Exists() && _content.ActiveSelf;
+
+    /// <summary>The dialog of <paramref name="world"/>, made (and kept across scene loads) on first use.</summary>
+    public static ConsentDialog Install(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.FindComponent<ConsentDialog>(includeInactive: true) is { } existing)
+            return existing;
+        var dialog = world.Build(() => BuildDialog(world));
+        world.KeepAcrossScenes(dialog.Object);
+        return dialog;
+    }
+
+    /// <summary>The plug-in's request: answers now from the store, or asks and answers when the player has chosen.</summary>
+    public void GetUserConsent(World activity, string publisherId, string receiverObjectName)
+    {
+        if (!Accepts(activity, receiverObjectName))
+            return;
+        World.Log.Info($"Consent dialog: asked by '{receiverObjectName}' for publisher '{publisherId}'.");
+        _receiver = receiverObjectName;
+        if (_answers is not null && !IsShowing)
+        {
+            // A phone plug-in answers through the message queue, never inside the call that asked.
+            StartRoutine(AnswerNextFrame());
+            return;
+        }
+
+        _answerOwed = true;
+        if (!IsShowing)
+            Show(_answers ?? ConsentAnswers.None);
+    }
+
+    /// <summary>Opens the dialog on the current answers so the player can change them; the new ones go to the receiver.</summary>
+    public void ShowUserConsent(World activity, string publisherId, string receiverObjectName)
+    {
+        if (!Accepts(activity, receiverObjectName))
+            return;
+        _receiver = receiverObjectName;
+        _answerOwed = true;
+        Show(_answers ?? ConsentAnswers.None);
+    }
+
+    public void ToggleAds() => SetChoice(_choice with { Ads = !_choice.Ads });
+
+    public void ToggleAnalytics() => SetChoice(_choice with { Analytics = !_choice.Analytics });
+
+    public void AcceptAll() => Answer(ConsentAnswers.All);
+
+    public void RefuseAll() => Answer(ConsentAnswers.None);
+
+    public void SaveChoices() => Answer(_choice);
+
+    protected override void OnCreate()
+    {
+        _store = new ConsentStore(World.Services.Data, World.Log);
+        _answers = _store.Load();
+        if (_answers is null)
+            Show(ConsentAnswers.None);
+        else
+            Hide();
+    }
+
+    private bool Accepts(World activity, string receiverObjectName)
+    {
+        if (!ReferenceEquals(activity, World))
+        {
+            World.Log.Warning("Consent dialog: asked from another activity; ignored.");
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(receiverObjectName))
+        {
+            World.Log.Warning("Consent dialog: asked without a receiver; ignored.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Answer(ConsentAnswers answers)
+    {
+        _answers = answers;
+        _store?.Save(answers);
+        Hide();
+        World.Log.Info($"Consent dialog: answered ads {answers.Ads}, analytics {answers.Analytics}.");
+        if (_answerOwed)
+            Send();
+    }
+
+    private IEnumerator<Wait> AnswerNextFrame()
+    {
+        yield return Wait.NextFrame;
+        Send();
+    }
+
+    private void Send()
+    {
+        _answerOwed = false;
+        if (_receiver is null || _answers is not { } answers)
+            return;
+        World.SendMessage(_receiver, AdsAnswerMethod, answers.Ads ? "true" : "false");
+        World.SendMessage(_receiver, AnalyticsAnswerMethod, answers.Analytics ? "true" : "false");
+    }
+}

@@ -1,0 +1,28 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.ConsentAnalytics;
+using ChromaMerge.Game.Content;
+
+namespace ChromaMerge.Game.Scenes;
+
+/// <summary>
+/// The consent component and the score statistics sender of the game scene. Both outlive the scene; the copies a
+/// reload builds remove themselves. The sender waits for the player's analytics consent.
+/// </summary>
+public static class ConsentAnalyticsScene
+{
+    public const string ConsentName = "GDPRConsent";
+    public const string StatsSenderName = "NetworkStatsSender";
+
+    public static void Build(World world, ConsentAnalyticsSection section)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(section);
+        world.CreateObject(ConsentName).AddComponent<GDPRConsent>(c => c.publisherID = section.PublisherId);
+        world.CreateObject(StatsSenderName).AddComponent<NetworkStatsSender>(s =>
+        {
+            s.isIgnoreConsent = false;
+            s._serverList[ServerType.newServer] = section.StatisticsBaseAddress;
+            s.requestTimeoutSeconds = section.StatisticsRequestTimeoutSeconds;
+        });
+    }
+}
