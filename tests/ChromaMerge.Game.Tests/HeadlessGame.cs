@@ -23,10 +23,11 @@ internal sealed class HeadlessGame : IDisposable
     /// Plays as on a device that has never seen the tutorial, so the first match opens the how-to-play popup over
     /// the board; false (the usual case) plays as a player who has closed it before.
     /// </param>
+    /// <param name="dataFolder">A data folder that outlives the game; a temporary one of its own when null.</param>
     public HeadlessGame(SceneData? data = null, float frameTime = 1f / 60f, Action<HeadlessWorld>? beforeLoad = null,
-        bool playAtLaunch = true, bool firstPlay = false)
+        bool playAtLaunch = true, bool firstPlay = false, string? dataFolder = null)
     {
-        Host = new HeadlessWorld(frameTime: frameTime);
+        Host = new HeadlessWorld(dataFolder, frameTime: frameTime);
         Data = data ?? ShippedData;
         ChromaMergeGame.Install(World, Data);
         if (!firstPlay)

@@ -82,6 +82,13 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("layout.boardContainerPosition", "[0, 1, 0, 0]", "layout.boardContainerPosition: must have 3 numbers [x, y, z]")]
     [InlineData("layout.boardContainerPosition", "[0, 1e5, 0]", "layout.boardContainerPosition: must lie within 1000 of the origin on every axis")]
     [InlineData("shapes", "{}", "shapes: is not a known setting (check its spelling and section)")]
+    [InlineData("consentAnalytics", Remove, "consentAnalytics: is required")]
+    [InlineData("consentAnalytics.publisherId", Remove, "consentAnalytics.publisherId: is required")]
+    [InlineData("consentAnalytics.statisticsServiceUrl", Remove, "consentAnalytics.statisticsServiceUrl: is required")]
+    [InlineData("consentAnalytics.statisticsServiceUrl", "\"http://stats.example.com/\"",
+        "consentAnalytics.statisticsServiceUrl: must use https (plain http is allowed only for a loopback host)")]
+    [InlineData("consentAnalytics.statisticsRequestTimeoutSeconds", "0", "consentAnalytics.statisticsRequestTimeoutSeconds: must be greater than 0")]
+    [InlineData("consentAnalytics.statisticsRequestTimeoutSeconds", "301", "consentAnalytics.statisticsRequestTimeoutSeconds: must be at most 300")]
     public void A_bad_or_missing_value_is_reported_by_its_path(string path, string value, string message)
     {
         var error = Assert.Throws<SceneDataException>(() => SceneDataLoader.Parse(Edited(path, value)));

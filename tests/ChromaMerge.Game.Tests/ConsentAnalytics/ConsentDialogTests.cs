@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.ConsentAnalytics;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Screens.Building;
+using static ChromaMerge.Game.Tests.ConsentAnalytics.ConsentKit;
+using static ChromaMerge.Game.Tests.Screens.ScreensKit;
+
+namespace ChromaMerge.Game.Tests.ConsentAnalytics;
+
+/// <summary>The desktop's consent dialog in the real game scene, answered with presses on its buttons, over a real data folder.</summary>
+public sealed class ConsentDialogTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "chromamerge-consent-" + Guid.NewGuid().ToString("N"));
+
+    public ConsentDialogTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private DataFolder Folder => new(_folder);
+
+    private string StorePath => Path.Combine(_folder, ConsentStore.FileName);
+
+    private HeadlessGame Launch(bool playAtLaunch = false) =>
+        new(playAtLaunch: playAtLaunch, beforeLoad: host => ConsentDialog.Install(host.World), dataFolder: _folder);
+
+    private static ConsentDialog Dialog(HeadlessGame game) =>
+        game.World.FindComponent<ConsentDialog>(includeInactive: true) ?? throw new InvalidOperationException("No consent dialog.");
+
+    private static void Press(HeadlessGame game, string name) => Click(game, ButtonOn(Dialog(game).Object, name));
+
+    [Fact]
+    public void The_first_launch_shows_the_dialog_at_once_over_everything_and_the_answers_reach_the_game()
+    {
+        using (var game = Launch())
+        {
+            Assert.True(Dialog(game).IsShowing);
+            game.Step();
+            var centre = new Vector2(game.World.ScreenWidth / 2f, game.World.ScreenHeight * 0.9f);
+            Assert.Same(Dialog(game).Object, Canvas.RootOf(UiEventSystem.EnsureFor(game.World).Raycast(centre)!.Object)!.Object);
+
+            game.Step(10);
+            Press(game, ConsentDialog.AnalyticsSwitchName);
+            Press(game, ConsentDialog.SaveButtonName);
+
+            Assert.False(Dialog(game).IsShowing);
+            Assert.True(Consent._isConsentAdsSet && !Consent._isConsentAds);
+            Assert.True(Consent._isConsentAnalyticsSet && Consent._isConsentAnalytics);
+            Assert.True(Stats._isConsentSet && Stats._isConsentAnalytics);
+        }
+
+        Assert.Equal(Encoding.UTF8.GetString(ConsentStore.Format(new ConsentAnswers(false, true))), File.ReadAllText(StorePath));
+    }
+
+    [Fact]
+    public void A_later_launch_answers_from_the_store_without_showing_the_dialog()
+    {
+        new ConsentStore(Folder, new MemoryLogSink()).Save(new ConsentAnswers(true, false));
+        using var game = Launch();
+
+        Assert.False(Dialog(game).IsShowing);
+        Assert.True(game.Host.RunUntil(() => Consent._isConsentAnalyticsSet, 30));
+        Assert.True(Consent._isConsentAds);
+        Assert.False(Consent._isConsentAnalytics);
+        Assert.False(Dialog(game).IsShowing);
+    }
+
+    [Fact]
+    public void While_the_dialog_shows_a_press_on_the_board_takes_no_shape()
+    {
+        using var game = Launch(playAtLaunch: true);
+        game.Step(3);
+        var shape = TetrimoSpawner.instance!.tetrimoSpawnPoints[0].assignedTetrimo!;
+        Assert.True(Dialog(game).IsShowing);
+
+        game.Host.PressAt(shape.Transform.Position);
+        game.Step(3);
+
+        Assert.False(InputHandler.instance!.isDragging);
+    }
+
+    public static TheoryData<string> DamagedStores =>
+    [
+        "",
+        "{",
+        "[]",
+        "{\"version\":2,\"ads\":true,\"analytics\":true}",
+        "{\"version\":1,\"ads\":true}",
+        "{\"version\":1,\"ads\":\"yes\",\"analytics\":true}",
+        "{\"version\":1,\"ads\":true,\"ads\":false,\"analytics\":true}",
+        "{\"version\":1,\"ads\":true,\"analytics\":true}" + new string(' ', ConsentStore.MaxFileBytes),
+    ];
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void A_store_it_cannot_read_is_set_aside_untouched_and_the_dialog_asks_again(string contents)
+    {
+        File.WriteAllText(StorePath, contents);
+        using var game = Launch();
+
+        Assert.True(Dialog(game).IsShowing);
+        Assert.False(File.Exists(StorePath));
+        Assert.Equal(contents, File.ReadAllText(StorePath + ConsentStore.SetAsideSuffix));
+        Assert.True(game.Host.Log.Contains(LogLevel.Warning, "set aside as"));
+
+        game.Step(10);
+        Press(game, ConsentDialog.RefuseAllButtonName);
+        Assert.True(File.Exists(StorePath));
+        Assert.Equal(contents, File.ReadAllText(StorePath + ConsentStore.SetAsideSuffix));
+    }
+
+    [Fact]
+    public void The_privacy_entry_in_settings_reopens_the_dialog_on_the_answers_and_a_change_takes_effect_at_once()
+    {
+        new ConsentStore(Folder, new MemoryLogSink()).Save(ConsentAnswers.All);
+        using var game = Launch();
+        Assert.True(game.Host.RunUntil(() => Stats._isConsentSet, 30));
+        Assert.True(Stats._isConsentAllowed);
+
+        Click(game, Menu, ScreensBuilder.SettingsButtonName);
+        game.Step(20);
+        Click(game, Menu, ScreensBuilder.PrivacyButtonName);
+        Assert.True(Dialog(game).IsShowing);
+        Assert.Equal(ConsentAnswers.All, Dialog(game).Choice);
+        Press(game, ConsentDialog.AnalyticsSwitchName);
+        Press(game, ConsentDialog.SaveButtonName);
+
+        Assert.False(Dialog(game).IsShowing);
+        Assert.False(Stats._isConsentAllowed);
+        Assert.True(Consent._isConsentAds);
+        Assert.Equal(new ConsentAnswers(true, false), new ConsentStore(Folder, new MemoryLogSink()).Load());
+    }
+
+    [Fact]
+    public void A_folder_where_the_store_belongs_is_set_aside_and_the_answers_are_stored()
+    {
+        Directory.CreateDirectory(StorePath);
+        using var game = Launch();
+        Assert.True(Dialog(game).IsShowing);
+        game.Step(10);
+
+        Press(game, ConsentDialog.AcceptAllButtonName);
+
+        Assert.True(Directory.Exists(StorePath + ConsentStore.SetAsideSuffix));
+        Assert.Equal(ConsentAnswers.All, new ConsentStore(Folder, new MemoryLogSink()).Load());
+    }
+}
