@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using ChromaMerge.Game.ConsentAnalytics;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -26,6 +27,7 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
             info.ArgumentList.Add(commandLine[i]);
         info.Environment["ALSA_CONFIG_PATH"] = alsa;
         info.Environment.Remove(DataFolderVariable);
+        info.Environment.Remove(StatisticsServiceAddress.EnvironmentVariable);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -40,9 +41,19 @@ internal static class ClickingRun
     /// <param name="extraArgs">More options for the app, separated by spaces.</param>
     /// <param name="after">Shell lines run once the clicks are done, with the window id in <c>$win</c>.</param>
     /// <param name="environment">Variables to set for the app (and the snippet).</param>
+    /// <param name="consentAnswered">
+    /// Starts as a player who has answered the consent dialog before (refusing both), so it stays closed; false
+    /// leaves the data folder's consent store as it is.
+    /// </param>
     public static AppRun Execute(TempFolder temp, string shot, int frames, IEnumerable<Vector2> clicks, string extraArgs = "", string after = "",
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, bool consentAnswered = true)
     {
+        if (consentAnswered)
+        {
+            Directory.CreateDirectory(temp.Combine("data"));
+            File.WriteAllBytes(Path.Combine(temp.Combine("data"), ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
+        }
+
         List<string> command = ["sh", "-c", Script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
             frames.ToString(CultureInfo.InvariantCulture), extraArgs, after];
         foreach (var click in clicks)
