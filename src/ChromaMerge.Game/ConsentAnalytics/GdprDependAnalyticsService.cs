@@ -57,8 +57,9 @@ public abstract class GdprDependAnalyticsService<T, TParams> : SingletonMono<T>
     public IEnumerator<Wait> WaitConsent(Action? a)
     {
         Log("Start waiting consent...");
-        while (!_isConsentSet)
-            yield return Wait.NextFrame;
+        // The answer comes in a message handled by frame code, so the window may rest while it waits.
+        if (!_isConsentSet)
+            yield return Wait.UntilState(() => _isConsentSet);
         Log("Waiting consent set - OK!");
         a?.Invoke();
     }
@@ -151,8 +152,9 @@ public abstract class GdprDependAnalyticsService<T, TParams> : SingletonMono<T>
         }
 
         Log("Wait conditions...");
-        while (!Ready())
-            yield return Wait.NextFrame;
+        // Services get ready in frame code (a routine, an answer), so this too lets the window rest.
+        if (!Ready())
+            yield return Wait.UntilState(Ready);
         Log("Waiting consent and conditions OK!");
         Log("Sending events...");
         while (queue.Count > 0)

@@ -14,6 +14,7 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
 {
     public const string LogName = "NetworkStats";
     public const string ProgressPath = "progress?game_id=";
+    public const float RequestPollSeconds = 0.25f;
 
     /// <summary>Base address per server ("…/games/"); an empty one drops reports after logging them.</summary>
     public Dictionary<ServerType, string> _serverList = new() { [ServerType.newServer] = "" };
@@ -103,7 +104,9 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
         Log("Send Request ");
         var request = World.Services.Http.Get(address, TimeSpan.FromSeconds(requestTimeoutSeconds));
         Log("Send Request SENDED");
-        yield return Wait.Until(() => request.IsDone);
+        // Polled on real time, not every frame: a server that takes its time must not keep the window drawing.
+        while (!request.IsDone)
+            yield return Wait.RealSeconds(RequestPollSeconds);
         if (!request.Succeeded)
             World.Log.Warning("= Request Error: " + request.Error);
         else

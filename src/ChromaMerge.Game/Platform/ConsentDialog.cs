@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
@@ -11,14 +12,14 @@ namespace ChromaMerge.Game.Platform;
 /// answers in its <see cref="ConsentStore"/>, and answers each request with two messages to the object that
 /// asked: from the store without showing itself, or once the player has chosen.
 /// </summary>
-public sealed partial class ConsentDialog : Component
+public sealed partial class ConsentDialog : Component, IPointerSystem
 {
     public const string ObjectName = "ConsentDialog";
     public const string AdsAnswerMethod = "submitUserConsentAds";
     public const string AnalyticsAnswerMethod = "submitUserConsentAnalytics";
 
-    /// <summary>Above every screen of the game.</summary>
-    public const int SortingOrder = 1000;
+    /// <summary>Above every screen of the game and its popups.</summary>
+    public const int SortingOrder = PopupHost.SortingOrder + 100;
 
     private ConsentStore? _store;
     private ConsentAnswers? _answers;
@@ -84,8 +85,18 @@ public sealed partial class ConsentDialog : Component
 
     public void SaveChoices() => Answer(_choice);
 
+    // The keys belong to the dialog while it is up: it has no default answer, and nothing below may act on them.
+    void IPointerSystem.AfterPointerPoll(Pointer pointer)
+    {
+        if (IsShowing)
+            World.Keyboard.ConsumeAll();
+    }
+
+    protected override void OnDestroy() => World.RemovePointerSystem(this);
+
     protected override void OnCreate()
     {
+        World.AddPointerSystem(this);
         _store = new ConsentStore(World.Services.Data, World.Log);
         _answers = _store.Load();
         if (_answers is null)

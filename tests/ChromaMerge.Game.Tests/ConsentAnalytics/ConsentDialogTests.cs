@@ -4,7 +4,10 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Game.ConsentAnalytics;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens.Building;
@@ -36,8 +39,8 @@ public sealed class ConsentDialogTests : IDisposable
 
     private string StorePath => Path.Combine(_folder, ConsentStore.FileName);
 
-    private HeadlessGame Launch(bool playAtLaunch = false) =>
-        new(playAtLaunch: playAtLaunch, beforeLoad: host => ConsentDialog.Install(host.World), dataFolder: _folder);
+    private HeadlessGame Launch(bool playAtLaunch = false, SceneData? data = null) =>
+        new(data, playAtLaunch: playAtLaunch, beforeLoad: host => ConsentDialog.Install(host.World), dataFolder: _folder);
 
     private static ConsentDialog Dialog(HeadlessGame game) =>
         game.World.FindComponent<ConsentDialog>(includeInactive: true) ?? throw new InvalidOperationException("No consent dialog.");
@@ -92,6 +95,34 @@ public sealed class ConsentDialogTests : IDisposable
         game.Step(3);
 
         Assert.False(InputHandler.instance!.isDragging);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void Keys_neither_answer_the_dialog_nor_reach_the_menu_below_it(Key key)
+    {
+        using var game = Launch();
+        game.Step(10);
+
+        game.Host.PressKey(key);
+        game.Step(3);
+
+        Assert.True(Dialog(game).IsShowing);
+        Assert.Null(Dialog(game).Answers);
+        Assert.Equal(VeltraGameManager.GameState.menu, game.Manager.gameState);
+    }
+
+    [Fact]
+    public void A_report_waiting_for_the_first_answer_lets_the_window_rest()
+    {
+        using var game = Launch(playAtLaunch: true, data: WithStatistics("https://stats.example.com/"));
+        game.Step(3);
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: false);
+        game.Step(600);
+        Assert.Single(Stats.queue);
+
+        Assert.True(game.World.CanRest(out _));
     }
 
     public static TheoryData<string> DamagedStores =>
