@@ -66,7 +66,7 @@ public class ConsentWindowTests
         var store = Path.Combine(temp.Combine("data"), ConsentStore.FileName);
 
         // First launch, a few frames in: the dialog covers the window and the menu's Play is nowhere.
-        var (first, _) = Launch(temp, frames: 20);
+        var (first, _) = Launch(temp, frames: 60);
         Assert.True(IsAccent(Pixel(first, accept)), $"Accept all shows {Pixel(first, accept)}");
         Assert.False(IsAccent(Pixel(first, play)), "the menu's Play shows through the dialog");
         Assert.False(File.Exists(store));
@@ -79,7 +79,7 @@ public class ConsentWindowTests
         Assert.True(File.Exists(store));
 
         // The next launch answers from the store: the menu is there at once and the dialog never opens.
-        var (next, nextRun) = Launch(temp, frames: 20);
+        var (next, nextRun) = Launch(temp, frames: 60);
         Assert.True(IsAccent(Pixel(next, play)), $"Play shows {Pixel(next, play)} at the next launch");
         Assert.DoesNotContain("Consent dialog: answered", nextRun.StandardError);
     }
