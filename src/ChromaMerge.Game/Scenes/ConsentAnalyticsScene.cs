@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Content;
 
@@ -6,7 +7,7 @@ namespace ChromaMerge.Game.Scenes;
 
 /// <summary>
 /// The consent component and the score statistics sender of the game scene. Both outlive the scene; the copies a
-/// reload builds remove themselves. The sender waits for the player's analytics consent.
+/// reload builds remove themselves. The ads wait for the ads answer and the sender for the analytics answer.
 /// </summary>
 public static class ConsentAnalyticsScene
 {
@@ -17,7 +18,13 @@ public static class ConsentAnalyticsScene
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(section);
-        world.CreateObject(ConsentName).AddComponent<GDPRConsent>(c => c.publisherID = section.PublisherId);
+        world.CreateObject(ConsentName).AddComponent<GDPRConsent>(c =>
+        {
+            c.publisherID = section.PublisherId;
+            // The ads start only with the answer (the scene data leaves their automatic start off), so nothing is
+            // loaded or shown before it; a later answer from settings restarts them with it.
+            c.onAdsConsent = answer => AdNetworksManager.instance?.Initialize(answer);
+        });
         world.CreateObject(StatsSenderName).AddComponent<NetworkStatsSender>(s =>
         {
             s.isIgnoreConsent = false;

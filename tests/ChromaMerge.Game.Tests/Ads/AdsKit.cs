@@ -1,6 +1,7 @@
 using AdNetworks;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Game.Ads;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Game.Tests.Ads;
@@ -34,9 +35,18 @@ internal static class AdsKit
             .Concat(settings.interstitialUnits.All())
             .Concat(settings.rewardedVideoUnits.All());
 
-    /// <summary>Steps until the ads have settled, then two frames more so the hand-over routines have ended.</summary>
+    /// <summary>
+    /// Answers the consent as a player accepting all would (the ads of the game scene start only with the answer),
+    /// steps until the ads have settled, then two frames more so the hand-over routines have ended.
+    /// </summary>
     public static void Settle(HeadlessGame game)
     {
+        if (GDPRConsent.instance is { _isConsentAdsSet: false } consent)
+        {
+            game.World.SendMessage(consent.Object.Name, "submitUserConsentAds", "true");
+            game.World.SendMessage(consent.Object.Name, "submitUserConsentAnalytics", "true");
+        }
+
         if (!game.Host.RunUntil(() => IsSettled(game.World), MaxFrames))
             throw new InvalidOperationException("The ads did not settle.");
         game.Step(2);

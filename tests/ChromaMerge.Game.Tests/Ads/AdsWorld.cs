@@ -10,7 +10,7 @@ namespace ChromaMerge.Game.Tests.Ads;
 
 /// <summary>
 /// A headless world with only the ads in it, built by the same builder the game scene uses, from the shipped
-/// ads data or a variation of it.
+/// ads data (with the automatic start on) or a variation of it.
 /// </summary>
 internal sealed class AdsWorld : IDisposable
 {
@@ -19,7 +19,9 @@ internal sealed class AdsWorld : IDisposable
         Host = new HeadlessWorld();
         Reachability.IsInternetReachable = online;
         beforeBuild?.Invoke(Host);
-        Data = change is null ? HeadlessGame.ShippedData.Ads : change(HeadlessGame.ShippedData.Ads);
+        // Alone, with no consent component to start them: the ads start by themselves, as the manager's default does.
+        var ads = HeadlessGame.ShippedData.Ads with { AutoInitialize = true };
+        Data = change is null ? ads : change(ads);
         SingletonScope.Enter(World);
         World.Build(() => AdsBuilder.Build(World, Data));
     }
