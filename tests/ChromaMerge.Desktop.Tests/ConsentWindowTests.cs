@@ -65,8 +65,8 @@ public class ConsentWindowTests
         var accept = DialogButtons.Value[ConsentDialog.AcceptAllButtonName];
         var store = Path.Combine(temp.Combine("data"), ConsentStore.FileName);
 
-        // First launch, a few frames in: the dialog covers the window and the menu's Play is nowhere.
-        var (first, _) = Launch(temp, frames: 60);
+        // First launch, while the splash would still show: the dialog covers it all and the menu's Play is nowhere.
+        var (first, _) = Launch(temp, frames: 30);
         Assert.True(IsAccent(Pixel(first, accept)), $"Accept all shows {Pixel(first, accept)}");
         Assert.False(IsAccent(Pixel(first, play)), "the menu's Play shows through the dialog");
         Assert.False(File.Exists(store));
@@ -78,8 +78,8 @@ public class ConsentWindowTests
         Assert.Contains("submitUserConsentAnalytics called with value:true", answeredRun.StandardError);
         Assert.True(File.Exists(store));
 
-        // The next launch answers from the store: the menu is there at once and the dialog never opens.
-        var (next, nextRun) = Launch(temp, frames: 60);
+        // The next launch answers from the store: the menu is there once the splash has gone, and the dialog never opens.
+        var (next, nextRun) = Launch(temp, frames: 180);
         Assert.True(IsAccent(Pixel(next, play)), $"Play shows {Pixel(next, play)} at the next launch");
         Assert.DoesNotContain("Consent dialog: answered", nextRun.StandardError);
     }
