@@ -49,16 +49,20 @@ internal static class ClickingRun
         IReadOnlyDictionary<string, string?>? environment = null, bool consentAnswered = true)
     {
         if (consentAnswered)
-        {
-            Directory.CreateDirectory(temp.Combine("data"));
-            File.WriteAllBytes(Path.Combine(temp.Combine("data"), ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
-        }
+            AnswerConsent(temp.Combine("data"));
 
         List<string> command = ["sh", "-c", Script, "sh", AppBuild.DotNet, AppBuild.Dll, shot, temp.Combine("data"), AppBuild.TestAssembly,
             frames.ToString(CultureInfo.InvariantCulture), extraArgs, after];
         foreach (var click in clicks)
             command.AddRange([Pixel(click.X), Pixel(click.Y)]);
         return AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path, environment);
+    }
+
+    /// <summary>Leaves the consent dialog's store in <paramref name="dataFolder"/> as a player who refused both leaves it.</summary>
+    public static void AnswerConsent(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllBytes(Path.Combine(dataFolder, ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
     }
 
     public static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);

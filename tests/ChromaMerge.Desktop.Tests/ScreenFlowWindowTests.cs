@@ -130,6 +130,7 @@ public partial class ScreenFlowWindowTests
             "$dotnet" "$helper" close-window "$win"
             wait "$pid"
             """;
+        ClickingRun.AnswerConsent(temp.Combine("data"));
         var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"), AppBuild.TestAssembly,
             AppBuild.WindowTitle, ClickingRun.Pixel(play.X), ClickingRun.Pixel(play.Y), menuShot, boardShot]);
         var run = AppRun.Execute(command, temp.Path);
