@@ -185,6 +185,8 @@ public sealed partial class TutorialManager : Component
         HideTutorialMessages();
         if (tutorialHand.Exists())
             tutorialHand.Hide();
+        // Who has taken the lesson needs no how-to-play card over the game that follows it.
+        HasTutorialEverBeenShown = true;
         isTutorialBeingShown = true;
         if (tutorialObjects.Exists())
             tutorialObjects.SetActive(true);

@@ -24,7 +24,7 @@ public sealed class InteractiveTutorialTests
     [Fact]
     public void Walked_as_the_hand_shows_from_the_menu_the_lesson_links_and_merges_twice_scores_and_saves_nothing_then_a_game_starts()
     {
-        using var game = new HeadlessGame(playAtLaunch: false);
+        using var game = new HeadlessGame(playAtLaunch: false, firstPlay: true);
         game.Step(2);
         var savePath = GameSerializer.SavePathIn(game.Host.Services.Data);
         var pink = SaveKit.Ruby;
@@ -106,6 +106,8 @@ public sealed class InteractiveTutorialTests
         Assert.False(File.Exists(savePath), "the lesson must not be saved as a game in progress");
         Assert.Equal("", GameSerializer.SerializedGameStateBeforeLastMove);
         Assert.False(game.Manager.HasToResumeGameState);
+        // Who has taken the lesson gets no how-to-play card over the game after it.
+        Assert.False(InGameGUI.instance!.tutorialPopup!.Object.ActiveSelf);
     }
 
     [Fact]
