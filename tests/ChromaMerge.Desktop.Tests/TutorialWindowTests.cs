@@ -9,6 +9,9 @@ namespace ChromaMerge.Desktop.Tests;
 public class TutorialWindowTests
 {
     private const int Width = 540;
+
+    /// <summary>Pictures taken of a step in which the hand moves.</summary>
+    private const int Takes = 3;
     private const int Height = 960;
 
     /// <summary>What a board cell shows in a screenshot.</summary>
@@ -21,17 +24,17 @@ public class TutorialWindowTests
         Other,
     }
 
-    /// <summary>The screenshots, in the order the lesson reaches them, with the board each must show.</summary>
-    private static readonly (string Name, Dictionary<(int, int), Look> Board, bool Card)[] Steps =
+    /// <summary>The screenshots, in the order the lesson reaches them, with the board each must show, and the hand's gesture when one plays.</summary>
+    private static readonly (string Name, Dictionary<(int, int), Look> Board, bool Card, int? Gesture)[] Steps =
     [
-        ("1-first-shape", Cells(Look.Lit, (4, 1), (4, 2)), true),
-        ("2-linked", Cells(Look.Pink, (4, 1), (4, 2)), true),
-        ("3-second-shape", Join(Cells(Look.Pink, (4, 1), (4, 2)), Cells(Look.Lit, (4, 3), (4, 4), (4, 5))), true),
-        ("4-group-of-four", Join(Cells(Look.Pink, (4, 1), (4, 2), (4, 3), (4, 4)), Cells(Look.Blue, (4, 5))), true),
-        ("5-merged", Join(Cells(Look.Blue, (4, 5)), Cells(Look.Lit, (5, 3), (5, 4), (5, 5))), true),
-        ("6-around-the-corner", Cells(Look.Blue, (4, 5), (5, 3), (5, 4), (5, 5)), true),
-        ("7-ready", [], true),
-        ("8-game", [], false),
+        ("1-first-shape", Cells(Look.Lit, (4, 1), (4, 2)), true, 0),
+        ("2-linked", Cells(Look.Pink, (4, 1), (4, 2)), true, null),
+        ("3-second-shape", Join(Cells(Look.Pink, (4, 1), (4, 2)), Cells(Look.Lit, (4, 3), (4, 4), (4, 5))), true, 1),
+        ("4-group-of-four", Join(Cells(Look.Pink, (4, 1), (4, 2), (4, 3), (4, 4)), Cells(Look.Blue, (4, 5))), true, null),
+        ("5-merged", Join(Cells(Look.Blue, (4, 5)), Cells(Look.Lit, (5, 3), (5, 4), (5, 5))), true, 4),
+        ("6-around-the-corner", Cells(Look.Blue, (4, 5), (5, 3), (5, 4), (5, 5)), true, null),
+        ("7-ready", [], true, null),
+        ("8-game", [], false, null),
     ];
 
     private static Dictionary<(int, int), Look> Cells(Look look, params (int Row, int Column)[] cells) =>
@@ -49,7 +52,10 @@ public class TutorialWindowTests
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var board = new BoardPicture(data, Width, Height);
         var gestures = data.Tutorial.HandMovements;
-        string Shot(int i) => temp.Combine($"{Steps[i].Name}.png");
+        string Shot(int i, int take = 0) => temp.Combine($"{Steps[i].Name}-{take}.png");
+        // While the hand shows a move, the see-through shape it carries covers the cells it is to land on at the
+        // end of each glide: three pictures a little apart, of which those cells show clear in at least one.
+        string Shots(int i) => string.Join("; sleep 0.45; ", Enumerable.Range(0, Takes).Select(t => $"shot '{Shot(i, t)}'"));
 
         var script = new StringBuilder(
             """
@@ -68,12 +74,12 @@ public class TutorialWindowTests
         script.AppendLine();
         // The splash, then the lesson's first step: wait for the card over the board's top rows.
         script.AppendLine(CultureInfo.InvariantCulture, $"\"$dotnet\" \"$helper\" wait-colour \"$win\" 60 260 {CardShade} 30 || {{ kill \"$pid\"; wait \"$pid\"; exit 91; }}");
-        script.AppendLine(CultureInfo.InvariantCulture, $"sleep 1; shot '{Shot(0)}'");
+        script.AppendLine(CultureInfo.InvariantCulture, $"sleep 1; {Shots(0)}");
         script.AppendLine(CultureInfo.InvariantCulture, $"drag {Path(data, gestures[0])}; sleep 1.5; shot '{Shot(1)}'");
-        script.AppendLine(CultureInfo.InvariantCulture, $"tap; sleep 1.5; shot '{Shot(2)}'");
+        script.AppendLine(CultureInfo.InvariantCulture, $"tap; sleep 1.5; {Shots(2)}");
         script.AppendLine(CultureInfo.InvariantCulture, $"drag {Path(data, gestures[1])}; sleep 1.5; shot '{Shot(3)}'");
         // The first merge empties the pink cells; the next step follows at once.
-        script.AppendLine(CultureInfo.InvariantCulture, $"tap; {WaitEmpty(board, 4, 1)}; sleep 1; shot '{Shot(4)}'");
+        script.AppendLine(CultureInfo.InvariantCulture, $"tap; {WaitEmpty(board, 4, 1)}; sleep 1; {Shots(4)}");
         script.AppendLine(CultureInfo.InvariantCulture, $"drag {Path(data, gestures[4])}; sleep 1.5; shot '{Shot(5)}'");
         // The second merge empties the blue cells; the closing message follows half a second later.
         script.AppendLine(CultureInfo.InvariantCulture, $"tap; {WaitEmpty(board, 5, 5)}; sleep 1.5; shot '{Shot(6)}'");
@@ -88,8 +94,9 @@ public class TutorialWindowTests
         Assert.DoesNotContain("[Error]", run.StandardError);
         for (var i = 0; i < Steps.Length; i++)
         {
-            var (name, expected, card) = Steps[i];
-            var png = PngImage.Load(Shot(i));
+            var (name, expected, card, gesture) = Steps[i];
+            var takes = Enumerable.Range(0, Takes).Select(t => Shot(i, t)).Where(File.Exists).Select(PngImage.Load).ToList();
+            Assert.NotEmpty(takes);
             // The card covers the top three rows while the lesson runs; once it is gone they show again.
             var firstRow = card ? 3 : 0;
             for (var row = firstRow; row < board.Rows; row++)
@@ -98,17 +105,21 @@ public class TutorialWindowTests
                 {
                     var want = expected.TryGetValue((row, column), out var look) ? look : Look.Empty;
                     var at = board.CellCentre(row, column);
-                    var pixel = png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
-                    Assert.True(Classify(data, pixel) == want, $"{name}: cell ({row}, {column}) shows {pixel}, not {want}\n{run}");
+                    // Where the hand and its shape pass, an empty cell is seen empty in the pictures without them.
+                    if (want == Look.Empty && gesture is { } g && InCorridor(data, board, gestures[g], at))
+                        continue;
+                    var seen = takes.Select(png => png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)]).ToList();
+                    Assert.True(seen.Any(p => Classify(data, p) == want), $"{name}: cell ({row}, {column}) shows {string.Join(", ", seen)}, not {want}\n{run}");
                 }
             }
 
-            Assert.True(ShowsCard(png) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
+            Assert.True(ShowsCard(takes[0]) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
         }
 
         // The hand shows the first two moves, somewhere along its way from the shape to the cells.
         Assert.True(HandPixels(PngImage.Load(Shot(0)), data, gestures[0]) > 30, "no hand along the first gesture");
         Assert.True(HandPixels(PngImage.Load(Shot(2)), data, gestures[1]) > 30, "no hand along the second gesture");
+        Assert.True(HandPixels(PngImage.Load(Shot(4)), data, gestures[4]) > 30, "no hand along the third gesture");
     }
 
     /// <summary>The middle of an empty cell, as the window shows it (rrggbb).</summary>
@@ -138,6 +149,16 @@ public class TutorialWindowTests
         if (p.R > p.B + 15 && p.G > 0.6f * p.R)
             return Look.Lit;
         return Look.Other;
+    }
+
+    /// <summary>Whether the hand or the shape it carries can cover the window point during the gesture.</summary>
+    private static bool InCorridor(SceneData data, BoardPicture board, TutorialGesture gesture, Vector2 at)
+    {
+        var from = WindowPoint(data, gesture.Start);
+        var to = WindowPoint(data, gesture.End);
+        var reach = 1.7f * board.PitchPixels;
+        return at.X >= MathF.Min(from.X, to.X) - reach && at.X <= MathF.Max(from.X, to.X) + reach
+            && at.Y >= MathF.Min(from.Y, to.Y) - 2.5f * board.PitchPixels && at.Y <= MathF.Max(from.Y, to.Y) + 1.5f * board.PitchPixels;
     }
 
     /// <summary>Near-white pixels (the hand's skin) in the corridor from the gesture's start to its end.</summary>

@@ -239,7 +239,30 @@ public sealed partial class TutorialManager : Component
     private void Hand(int index)
     {
         var movement = handMovements[index];
-        tutorialHand?.MoveFromTo(new Vector3(movement.start, 0f), new Vector3(movement.end, 0f));
+        if (!tutorialHand.Exists())
+            return;
+        tutorialHand.MoveFromTo(new Vector3(movement.start, 0f), new Vector3(movement.end, 0f));
+        // The shape the gesture starts on rides above the fingertip.
+        if (tutorialHand.GetComponentInChildren<TutorialHandGhost>() is { } ghost)
+            ghost.Show(ShapeNearest(movement.start));
+    }
+
+    private static Tetrimo? ShapeNearest(Vector2 point)
+    {
+        var spawner = TetrimoSpawner.instance;
+        Tetrimo? nearest = null;
+        var best = float.MaxValue;
+        foreach (var shape in spawner.Exists() ? spawner.spawnedTetrimos : [])
+        {
+            if (!shape.Exists())
+                continue;
+            var p = shape.Transform.Position;
+            var d = Vector2.DistanceSquared(point, new Vector2(p.X, p.Y));
+            if (d < best)
+                (best, nearest) = (d, shape);
+        }
+
+        return nearest;
     }
 
     private void HideHand() => tutorialHand?.Hide();

@@ -44,6 +44,11 @@ public sealed class InteractiveTutorialTests
         Assert.Equal(0, ShownMessage());
         Assert.True(Manager.tutorialHand!.Object.ActiveSelf);
         Assert.Equal(Cells((4, 1), (4, 2)), LitCells(game));
+        // The hand carries a see-through copy of the shape it shows how to move.
+        var ghost = Manager.tutorialHand.GetComponentInChildren<ChromaMerge.Game.Tutorial.TutorialHandGhost>()!;
+        var copies = ghost.Object.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Object.ActiveInHierarchy).ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, r => Assert.Equal(pink with { A = ghost.alpha }, r.Color));
 
         // Another shape cannot be picked up.
         game.Host.PressAt(Spawner.tetrimoSpawnPoints[1].Transform.Position);

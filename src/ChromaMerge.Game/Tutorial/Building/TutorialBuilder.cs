@@ -19,6 +19,7 @@ public static class TutorialBuilder
 {
     public const string ManagerName = "TutorialManager";
     public const string HandName = "TutorialHand";
+    public const string GhostName = "Ghost";
     public const string ObjectsName = "TutorialObjects";
     public const string MessageNamePrefix = "TutorialMessage_";
     public const string TapAreaName = "TapArea";
@@ -70,7 +71,8 @@ public static class TutorialBuilder
 
     private static void BuildHand(SceneObject manager, int velocity)
     {
-        var hand = manager.World.CreateObject(HandName, manager);
+        var world = manager.World;
+        var hand = world.CreateObject(HandName, manager);
         hand.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = ArtSprites.Hand(HandWidth);
@@ -78,6 +80,7 @@ public static class TutorialBuilder
             r.SortingOrder = HandSortingOrder;
         });
         hand.AddComponent<TutorialHand>(h => h.velocity = velocity);
+        world.CreateObject(GhostName, hand).AddComponent<TutorialHandGhost>();
         hand.SetActive(false);
     }
 
