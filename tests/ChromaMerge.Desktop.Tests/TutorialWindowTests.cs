@@ -86,6 +86,7 @@ public class TutorialWindowTests
         script.AppendLine(CultureInfo.InvariantCulture, $"tap; sleep 2; shot '{Shot(7)}'");
         script.AppendLine("\"$dotnet\" \"$helper\" close-window \"$win\"; wait \"$pid\"");
 
+        ClickingRun.AnswerConsent(temp.Combine("data"));
         var command = VirtualDisplay.Wrap(["sh", "-c", script.ToString(), "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"),
             AppBuild.TestAssembly, AppBuild.WindowTitle]);
         var run = AppRun.Execute(command, temp.Path);
