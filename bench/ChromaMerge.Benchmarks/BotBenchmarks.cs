@@ -29,7 +29,7 @@ public class BotBenchmarks
 
     private static HeadlessWorld StartedGame(int seed)
     {
-        var host = new HeadlessWorld(seed: seed);
+        var host = new HeadlessWorld(seed: seed, backgroundWrites: true);
         ChromaMergeGame.Install(host.World, BenchKit.ShippedSceneData());
         host.World.Scenes.LoadNow(GameScene.Name);
         return host;
@@ -73,6 +73,13 @@ public class BotBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_botHost?.Services.Writer is { } writer && _player.TotalMoves > 0)
+        {
+            writer.Flush(Engine.Storage.DiskWriter.QuitWait);
+            Console.WriteLine(FormattableString.Invariant(
+                $"// Files written per move: {(double)writer.FilesWritten / _player.TotalMoves:F2} (save file, preferences, their backup; one file and one folder sync each)."));
+        }
+
         _botHost?.Dispose();
         _dragHost?.Dispose();
     }

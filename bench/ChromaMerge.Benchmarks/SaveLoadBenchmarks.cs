@@ -19,8 +19,10 @@ namespace ChromaMerge.Benchmarks;
 /// The saved game with every cell of the 8 × 8 board filled and three shapes offered. "document": our save and
 /// load (source-generated writer, strict reader, checks) against a plain reflection System.Text.Json round trip
 /// of the same records, both in memory; goal within 3×. "file": the same through the save file, with the temp
-/// file, flush, rename and folder sync, measured on its own. "frame": a play frame that saves against one that
-/// does not; a preference change, which writes the store and then its backup. The results are returned as object: the generated runner sees the engine and this project only.
+/// file, flush, rename and folder sync, measured on its own; and a preference change handed to the disk
+/// writer. "frame": a play frame that hands a move's save and preferences to the disk writer against one that
+/// does not (goal 1.5×; the writes and syncs run off the frame thread). The results are returned as object:
+/// the generated runner sees the engine and this project only.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -37,7 +39,7 @@ public class SaveLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessWorld();
+        _host = new HeadlessWorld(backgroundWrites: true);
         ChromaMergeGame.Install(_host.World, BenchKit.ShippedSceneData());
         _host.World.Scenes.LoadNow(GameScene.Name);
         _host.Step();
@@ -51,7 +53,12 @@ public class SaveLoadBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _host.Services.Writer!.Flush(DiskWriter.QuitWait);
+        Console.WriteLine($"// The disk writer wrote {_host.Services.Writer.FilesWritten} files, one file sync and one folder sync each.");
+        _host.Dispose();
+    }
 
     [BenchmarkCategory("document"), Benchmark(Baseline = true, Description = "raw System.Text.Json round trip")]
     public object? RawRoundTrip() =>
@@ -67,16 +74,27 @@ public class SaveLoadBenchmarks
         return GameSerializer.ReadSaveFile(_path);
     }
 
-    [BenchmarkCategory("file"), Benchmark(Description = "preference change (store and its backup, synced)")]
-    public void PreferenceChange() => _host.Services.Preferences.SetInt("bench", ++_changes);
+    [BenchmarkCategory("file"), Benchmark(Description = "preference change handed to the disk writer")]
+    public void PreferenceChange()
+    {
+        _host.Services.Preferences.SetInt("bench", ++_changes);
+        _host.Services.Preferences.Commit();
+    }
 
     [BenchmarkCategory("frame"), Benchmark(Baseline = true, Description = "play frame")]
     public void IdleFrame() => _host.Step();
 
-    [BenchmarkCategory("frame"), Benchmark(Description = "play frame that saves")]
+    // What the frame that completes a move does for saving: the save file and the move's preference changes
+    // handed to the disk writer as one batch; the writes and their syncs run off the frame thread.
+    [BenchmarkCategory("frame"), Benchmark(Description = "play frame that completes a move's saving")]
     public void SavingFrame()
     {
+        var preferences = _host.Services.Preferences;
+        preferences.BeginBatch();
+        preferences.SetString(GameSerializer.SnapshotKey, _changes++ % 2 == 0 ? "a" : "b");
         GameSerializer.SaveCurrentStateToFile();
+        preferences.SetInt(VeltraGameManager.HasToResumeGameStateKey, 1);
+        preferences.EndBatch();
         _host.Step();
     }
 

@@ -24,10 +24,11 @@ internal sealed class HeadlessGame : IDisposable
     /// the board; false (the usual case) plays as a player who has closed it before.
     /// </param>
     /// <param name="dataFolder">A data folder that outlives the game; a temporary one of its own when null.</param>
+    /// <param name="backgroundWrites">Saves and preferences go through the disk writer, as in the app.</param>
     public HeadlessGame(SceneData? data = null, float frameTime = 1f / 60f, Action<HeadlessWorld>? beforeLoad = null,
-        bool playAtLaunch = true, bool firstPlay = false, string? dataFolder = null)
+        bool playAtLaunch = true, bool firstPlay = false, string? dataFolder = null, bool backgroundWrites = false)
     {
-        Host = new HeadlessWorld(dataFolder, frameTime: frameTime);
+        Host = new HeadlessWorld(dataFolder, frameTime: frameTime, backgroundWrites: backgroundWrites);
         Data = data ?? ShippedData;
         ChromaMergeGame.Install(World, Data);
         if (!firstPlay)

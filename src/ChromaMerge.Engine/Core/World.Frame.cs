@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Storage;
 
 namespace ChromaMerge.Engine.Core;
 
@@ -44,6 +45,8 @@ public sealed partial class World
 
             Phase = FramePhase.Cleanup;
             RunCleanup();
+            // The frame's preference changes go to disk together, off this thread.
+            Services.Preferences.Commit();
         }
         finally
         {
@@ -157,6 +160,11 @@ public sealed partial class World
         foreach (var root in GetRootObjects())
             Destroy(root);
         CompactDestroyed();
+        // Quitting keeps what was earned: the last changes are handed over even in the middle of a move.
+        while (Services.Preferences.InBatch)
+            Services.Preferences.EndBatch();
+        Services.Preferences.Commit();
+        Services.Writer?.Flush(DiskWriter.QuitWait);
     }
 
     /// <summary>Builds a copy of <paramref name="template"/>, placed under <paramref name="parent"/> at its authored local values.</summary>

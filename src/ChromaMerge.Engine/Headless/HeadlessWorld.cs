@@ -14,7 +14,9 @@ public sealed partial class HeadlessWorld : IDisposable
 {
     private readonly string? _ownedFolder;
 
-    public HeadlessWorld(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 1, bool rethrowExceptions = true)
+    /// <param name="backgroundWrites">Save and preference writes go through a <see cref="Storage.DiskWriter"/>, as in the app.</param>
+    public HeadlessWorld(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 1, bool rethrowExceptions = true,
+        bool backgroundWrites = false)
     {
         if (!(frameTime > 0f) || !float.IsFinite(frameTime))
             throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "The frame time must be positive.");
@@ -24,7 +26,7 @@ public sealed partial class HeadlessWorld : IDisposable
             dataFolder = _ownedFolder;
         }
 
-        Services = EngineServices.ForTests(dataFolder, seed);
+        Services = EngineServices.ForTests(dataFolder, seed, backgroundWrites);
         Clock = Services.ManualClock!;
         Log = Services.MemoryLog!;
         FrameTime = frameTime;
@@ -103,6 +105,7 @@ public sealed partial class HeadlessWorld : IDisposable
     public void Dispose()
     {
         World.Shutdown();
+        Services.Writer?.Dispose();
         if (_ownedFolder is not null)
         {
             try

@@ -33,6 +33,9 @@ public sealed class EngineServices
 
     public required PreferenceStore Preferences { get; init; }
 
+    /// <summary>Writes the save file and the preference store off the frame thread; null writes them at once.</summary>
+    public DiskWriter? Writer { get; init; }
+
     /// <summary>What the window must tell the player (a data folder that cannot be written, a store set aside).</summary>
     public required PlayerNotices Notices { get; init; }
 
@@ -47,13 +50,15 @@ public sealed class EngineServices
     /// for both clocks, <see cref="SeededRandom"/>, <see cref="MemoryLogSink"/>, always reachable, a real
     /// <see cref="HttpClientGet"/> (tests point it at loopback) and <see cref="NullUrlOpener"/>.
     /// </summary>
-    public static EngineServices ForTests(string dataFolderPath, int seed = 1)
+    /// <param name="backgroundWrites">Give the services a <see cref="DiskWriter"/>, as a desktop run has.</param>
+    public static EngineServices ForTests(string dataFolderPath, int seed = 1, bool backgroundWrites = false)
     {
         var clock = new ManualClock();
         var log = new MemoryLogSink();
         var data = new DataFolder(dataFolderPath);
         var notices = new PlayerNotices();
-        var preferences = new PreferenceStore(data, log, notices);
+        var writer = backgroundWrites ? new DiskWriter(log) : null;
+        var preferences = new PreferenceStore(data, log, notices) { Writer = writer };
         return new EngineServices
         {
             Monotonic = clock,
@@ -68,19 +73,21 @@ public sealed class EngineServices
             Data = data,
             Preferences = preferences,
             Notices = notices,
+            Writer = writer,
             ManualClock = clock,
             MemoryLog = log,
         };
     }
 
-    /// <summary>The real services for a desktop run.</summary>
+    /// <summary>The real services for a desktop run; saving goes through a <see cref="DiskWriter"/>, which the caller disposes.</summary>
     public static EngineServices Desktop(DataFolder data, ILog log)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(log);
         var clock = new SystemClock();
         var notices = new PlayerNotices();
-        var preferences = new PreferenceStore(data, log, notices);
+        var writer = new DiskWriter(log);
+        var preferences = new PreferenceStore(data, log, notices) { Writer = writer };
         return new EngineServices
         {
             Monotonic = clock,
@@ -95,6 +102,7 @@ public sealed class EngineServices
             Data = data,
             Preferences = preferences,
             Notices = notices,
+            Writer = writer,
         };
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class PreferenceStore
     private readonly PlayerNotices _notices;
     private bool _failing;
     private bool _leftAlone;
+    private int _batches;
 
     /// <summary>Opens <see cref="FileName"/> in <paramref name="folder"/>.</summary>
     /// <param name="notices">Where what the player must be told goes; none keeps it to the log.</param>
@@ -103,13 +104,54 @@ public sealed partial class PreferenceStore
         Save(changed);
     }
 
+    /// <summary>
+    /// When set, changes are handed to this writer instead of being written at once: at the end of the frame
+    /// (<see cref="Commit"/>), or when the outermost <see cref="BeginBatch"/> ends. The values in memory are
+    /// the store's truth either way.
+    /// </summary>
+    public DiskWriter? Writer { get; init; }
+
+    /// <summary>
+    /// Holds the changes from now until the matching <see cref="EndBatch"/>, so that everything a move changes
+    /// goes to disk in one write, after whatever the move handed to the writer before (its save file).
+    /// Batches nest. Without a <see cref="Writer"/> changes are written at once anyway.
+    /// </summary>
+    public void BeginBatch() => _batches++;
+
+    public bool InBatch => _batches > 0;
+
+    public void EndBatch()
+    {
+        if (_batches == 0)
+            throw new InvalidOperationException("EndBatch without BeginBatch.");
+        if (--_batches == 0)
+            Commit();
+    }
+
+    /// <summary>Hands the changes made since the last write to the writer, unless a batch holds them.</summary>
+    public void Commit()
+    {
+        if (_batches > 0 || !HasUnsavedChanges || Writer is null || _leftAlone)
+            return;
+        // A copy of the values now; the file is made from it on the writer's thread, once for both copies.
+        var values = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
+        var bytes = new Lazy<byte[]>(() => PreferenceFileFormat.Write(values));
+        Writer.Enqueue(FilePath, () => bytes.Value, ReportFailedWrite);
+        Writer.Enqueue(BackupPath, () => bytes.Value, ReportFailedWrite);
+        HasUnsavedChanges = false;
+    }
+
+    // On the writer's thread; the values stay in memory and go out again with the next change.
+    private void ReportFailedWrite(Exception ex) =>
+        _log.Error($"Preferences could not be saved to '{FilePath}': {ex.Message} They are kept in memory and written again with the next change.");
+
     private void Save(bool changed)
     {
         if (!changed && !HasUnsavedChanges)
             return;
         HasUnsavedChanges = true;
         // A file that could not be read is not ours to replace; this run keeps its values in memory.
-        if (_leftAlone)
+        if (_leftAlone || Writer is not null)
             return;
         try
         {

@@ -41,24 +41,37 @@ public static partial class GameSerializer
 
     /// <summary>
     /// Writes the current document over the save file so that a crash leaves the old file or the new one, never
-    /// a mix. Any failure, in building or writing, logs <see cref="SaveFailedLine"/> and leaves the previous
-    /// file as it was; play goes on. Without a running game there is nothing to save.
+    /// a mix: handed to the services' disk writer when there is one, else written at once. Any failure, in
+    /// building or writing, logs <see cref="SaveFailedLine"/> and leaves the previous file as it was; play goes
+    /// on. Without a running game there is nothing to save.
     /// </summary>
     public static void SaveCurrentStateToFile()
     {
         if (CurrentWorld() is not { } world)
             return;
+        var log = world.Log;
         try
         {
-            var bytes = GameDataJson.WriteUtf8(CollectGameState());
-            AtomicFile.WriteAllBytes(SavePathIn(world.Services.Data), bytes, makeFolder: true);
+            // The records are the game's state now, made fresh and never changed afterwards; with a writer they
+            // are checked and written as JSON on its thread, and a refusal is reported from there.
+            var state = CollectGameState();
+            var path = SavePathIn(world.Services.Data);
+            if (world.Services.Writer is { } writer)
+                writer.Enqueue(path, () => GameDataJson.WriteUtf8(state), e => ReportSaveFailed(log, e));
+            else
+                AtomicFile.WriteAllBytes(path, GameDataJson.WriteUtf8(state), makeFolder: true);
         }
         catch (Exception e)
         {
-            world.Log.Error(SaveFailedLine);
-            world.Log.Warning($"The game was not saved: {e.Message}");
-            world.Log.Debug($"The game was not saved: {e}");
+            ReportSaveFailed(log, e);
         }
+    }
+
+    private static void ReportSaveFailed(ILog log, Exception e)
+    {
+        log.Error(SaveFailedLine);
+        log.Warning($"The game was not saved: {e.Message}");
+        log.Debug($"The game was not saved: {e}");
     }
 
     /// <summary>Reads the save file and restores the game from it. Errors are the caller's; the file is never changed.</summary>

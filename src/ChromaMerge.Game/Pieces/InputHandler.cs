@@ -146,21 +146,32 @@ public sealed class InputHandler : Component
             yield break;
         }
 
-        // The tutorial's moves are not undone.
-        if (!TutorialManager.IsRunning)
-            TakeUndoSnapshot();
-        PlaySound(onDropSound);
-        var placed = shape.tetrimoPieces;
-        // A fault part-way leaves the blocks already handed over on their cells; the rest go with the container.
-        yield return Wait.Try(shape.PlaceOverGrid(), e => LogStepFailure("placing the shape", e));
-        // The tutorial links and merges its drops itself, and saves nothing.
-        if (TutorialManager.IsRunning)
+        // Everything the move changes in the preferences (snapshot, scores, resume flag) goes to disk in one
+        // write after its save file, and never before it: the flag must not point at a save still on its way.
+        var preferences = World.Services.Preferences;
+        preferences.BeginBatch();
+        try
         {
-            TutorialManager.instance!.OnTetrimoPlaced(placed);
-            yield break;
-        }
+            // The tutorial's moves are not undone.
+            if (!TutorialManager.IsRunning)
+                TakeUndoSnapshot();
+            PlaySound(onDropSound);
+            var placed = shape.tetrimoPieces;
+            // A fault part-way leaves the blocks already handed over on their cells; the rest go with the container.
+            yield return Wait.Try(shape.PlaceOverGrid(), e => LogStepFailure("placing the shape", e));
+            // The tutorial links and merges its drops itself, and saves nothing.
+            if (TutorialManager.IsRunning)
+            {
+                TutorialManager.instance!.OnTetrimoPlaced(placed);
+                yield break;
+            }
 
-        yield return Wait.Try(FinishMove(placed), e => LogStepFailure("finishing the move", e));
+            yield return Wait.Try(FinishMove(placed), e => LogStepFailure("finishing the move", e));
+        }
+        finally
+        {
+            preferences.EndBatch();
+        }
     }
 
     // What undo restores: the game as it stood before this move. Without it there is nothing to undo, but

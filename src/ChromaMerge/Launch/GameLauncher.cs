@@ -82,6 +82,11 @@ public static class GameLauncher
             log.Error($"The game stopped on an unexpected error: {e}");
             return ExitCodes.Failure;
         }
+        finally
+        {
+            // Quitting waits for the last save and preference writes.
+            services.Writer?.Dispose();
+        }
     }
 
     // Without the console log: the run's own lines are its output.

@@ -27,6 +27,7 @@ public static class LaunchServices
             Data = desktop.Data,
             Preferences = desktop.Preferences,
             Notices = desktop.Notices,
+            Writer = desktop.Writer,
         };
     }
 

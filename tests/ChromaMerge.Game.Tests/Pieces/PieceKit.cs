@@ -32,10 +32,11 @@ internal static class PieceKit
     public static TetrimoSpawner Spawner => TetrimoSpawner.instance ?? throw new InvalidOperationException("No spawner.");
 
     /// <summary>A started match whose first set has settled at the spawn points.</summary>
-    public static HeadlessGame Started(SceneData? data = null, int persistentMatches = 0)
+    public static HeadlessGame Started(SceneData? data = null, int persistentMatches = 0, bool backgroundWrites = false, string? dataFolder = null)
     {
         var game = new HeadlessGame(data, beforeLoad: host =>
-            host.Services.Preferences.SetInt(VeltraGameManager.PersistentMatchesCountKey, persistentMatches));
+            host.Services.Preferences.SetInt(VeltraGameManager.PersistentMatchesCountKey, persistentMatches),
+            dataFolder: dataFolder, backgroundWrites: backgroundWrites);
         Play(game);
         if (!game.Host.RunUntil(() => Spawner.spawnedTetrimos.All(Settled), 120))
             throw new InvalidOperationException("The first set did not settle.");

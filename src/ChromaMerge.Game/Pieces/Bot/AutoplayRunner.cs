@@ -1,6 +1,7 @@
 using System.Globalization;
 using ChromaMerge.Engine.Headless;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
@@ -26,7 +27,8 @@ public static class AutoplayRunner
         ArgumentNullException.ThrowIfNull(output);
         settings.Validate();
         var started = wallClock?.Seconds ?? 0;
-        using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed);
+        // Saves go through the disk writer as in the app, so the games never wait on the disk.
+        using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed, backgroundWrites: true);
         ChromaMergeGame.Install(host.World, data);
         host.World.Scenes.LoadNow(GameScene.Name);
         var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games };
@@ -37,6 +39,8 @@ public static class AutoplayRunner
         {
             results.Add(result);
             output.WriteLine(FormatGame(result));
+            // A failed write is reported from the writer's thread: let the game's writes land first.
+            host.Services.Writer?.Flush(DiskWriter.QuitWait);
             ReportFaults(host.Log, reported, output);
             // Each game leaves its log lines behind; a long run must not keep them all.
             host.Log.Clear();
@@ -61,6 +65,7 @@ public static class AutoplayRunner
             }
         }
 
+        host.Services.Writer?.Flush(DiskWriter.QuitWait);
         ReportFaults(host.Log, reported, output);
         var summary = new AutoplaySummary(results, settings.Seed, frames, wallClock is null ? 0 : wallClock.Seconds - started);
         output.WriteLine(FormatSummary(summary));

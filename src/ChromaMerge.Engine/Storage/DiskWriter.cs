@@ -1,0 +1,159 @@
+using ChromaMerge.Engine.Services;
+
+namespace ChromaMerge.Engine.Storage;
+
+/// <summary>
+/// Writes files off the frame thread, one after another in the order they were handed over, each with
+/// <see cref="AtomicFile"/>'s guarantees (temp file, sync, rename, folder sync). A write handed over while an
+/// older one of the same file still waits replaces it where it stood in line, so a newer state is never
+/// overwritten by an older one and a burst of changes costs one write. Writes of different files keep their
+/// order: a save handed over before the preferences that point at it is on disk before them.
+/// </summary>
+public sealed class DiskWriter : IDisposable
+{
+    /// <summary>How long quitting waits for the last writes before it gives up on them.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(10);
+
+    private readonly object _lock = new();
+    private readonly List<PendingWrite> _pending = [];
+    private readonly ILog _log;
+    private readonly Thread _thread;
+    private bool _writing;
+    private bool _stopping;
+    private long _written;
+
+    public DiskWriter(ILog log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _thread = new Thread(Run) { IsBackground = true, Name = "ChromaMerge disk writer" };
+        _thread.Start();
+    }
+
+    /// <summary>Files written so far; each cost one file sync and one folder sync.</summary>
+    public long FilesWritten => Interlocked.Read(ref _written);
+
+    /// <summary>Called on the writer's thread just before each write, with the file's path (tests hold writes back with it).</summary>
+    public Action<string>? BeforeWrite { get; set; }
+
+    /// <summary>
+    /// Hands <paramref name="bytes"/> over to be written to <paramref name="path"/>. The caller must not change
+    /// the array afterwards. <paramref name="onFailed"/> runs on the writer's thread if the write fails.
+    /// </summary>
+    public void Enqueue(string path, byte[] bytes, Action<Exception>? onFailed = null)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Enqueue(path, () => bytes, onFailed);
+    }
+
+    /// <summary>
+    /// As <see cref="Enqueue(string, byte[], Action{Exception})"/>, with the bytes made on the writer's thread by
+    /// <paramref name="produce"/> (which must only read what it was given); one replaced while it still waits
+    /// is never called. A throw from it is reported as a failed write.
+    /// </summary>
+    public void Enqueue(string path, Func<byte[]> produce, Action<Exception>? onFailed = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(produce);
+        var full = Path.GetFullPath(path);
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_stopping, this);
+            _pending.RemoveAll(w => string.Equals(w.Path, full, StringComparison.Ordinal));
+            _pending.Add(new PendingWrite(full, produce, onFailed));
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>Waits until everything handed over so far is on disk, or <paramref name="timeout"/> has passed.</summary>
+    /// <returns>True when nothing is left to write.</returns>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_lock)
+        {
+            while (_pending.Count > 0 || _writing)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                    return false;
+                Monitor.Wait(_lock, TimeSpan.FromMilliseconds(left));
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Writes what is left (waiting at most <see cref="QuitWait"/>) and stops the thread.</summary>
+    public void Dispose()
+    {
+        if (!Flush(QuitWait))
+            _log.Error($"Quitting before the last writes reached the disk: {Describe()}.");
+        lock (_lock)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_lock);
+        }
+
+        _thread.Join(QuitWait);
+    }
+
+    private string Describe()
+    {
+        lock (_lock)
+            return string.Join(", ", _pending.Select(static w => Path.GetFileName(w.Path)));
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            PendingWrite next;
+            lock (_lock)
+            {
+                while (_pending.Count == 0 && !_stopping)
+                    Monitor.Wait(_lock);
+                if (_pending.Count == 0)
+                    return;
+                next = _pending[0];
+                _pending.RemoveAt(0);
+                _writing = true;
+            }
+
+            try
+            {
+                BeforeWrite?.Invoke(next.Path);
+                AtomicFile.WriteAllBytes(next.Path, next.Produce(), makeFolder: true);
+                Interlocked.Increment(ref _written);
+            }
+            catch (Exception e)
+            {
+                Report(next, e);
+            }
+            finally
+            {
+                lock (_lock)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_lock);
+                }
+            }
+        }
+    }
+
+    private void Report(PendingWrite write, Exception e)
+    {
+        try
+        {
+            if (write.OnFailed is { } onFailed)
+                onFailed(e);
+            else
+                _log.Error($"'{write.Path}' could not be written: {e.Message}");
+        }
+        catch (Exception handler)
+        {
+            _log.Error($"Reporting a failed write of '{write.Path}' failed: {handler}");
+        }
+    }
+
+    private readonly record struct PendingWrite(string Path, Func<byte[]> Produce, Action<Exception>? OnFailed);
+}
