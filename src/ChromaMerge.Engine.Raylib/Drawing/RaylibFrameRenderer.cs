@@ -19,11 +19,20 @@ public sealed class RaylibFrameRenderer : IFrameRenderer
 
     private readonly SpriteDrawer _sprites;
     private readonly UiDrawer _ui;
+    private readonly TextDrawer _text;
 
     internal RaylibFrameRenderer(TextureSources sources)
     {
         _sprites = new SpriteDrawer(sources);
-        _ui = new UiDrawer(sources, new TextDrawer(sources.Shared));
+        _text = new TextDrawer(sources.Shared);
+        _ui = new UiDrawer(sources, _text);
+    }
+
+    /// <summary>Display pixels per window pixel (above 1 on a high-density display); text picks its glyphs by it.</summary>
+    public float PixelDensity
+    {
+        get => _text.PixelDensity;
+        set => _text.PixelDensity = float.IsFinite(value) && value >= 1f ? value : 1f;
     }
 
     /// <summary>

@@ -7,12 +7,20 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 
 /// <summary>
 /// The one texture a frame draws from: the art atlas at the top left and the glyph sheets of the regular and
-/// bold fonts below it. Shapes sample its white texels, so sprites, shapes and text all share one batch;
+/// bold fonts below it, each font at a ladder of pixel sizes. Shapes sample its white texels, so sprites, shapes and text all share one batch;
 /// under software GL a texture switch costs more than a whole board of sprites.
 /// </summary>
 public sealed unsafe class SharedTexture : IDisposable
 {
     public const int DefaultFontPixelSize = 64;
+
+    /// <summary>
+    /// The sizes the fonts are rasterised at: about 1.4 apart, so text drawn from the next larger size is never
+    /// shrunk by more than that (bilinear filtering turns larger shrinks ragged), up to the largest text a
+    /// window of <paramref name="artScale"/> pixels per design pixel shows.
+    /// </summary>
+    public static IReadOnlyList<int> FontPixelSizesFor(int artScale) =>
+        artScale >= 2 ? [12, 16, 22, 30, 42, 64, 90, 128, 180] : [12, 16, 22, 30, 42, 64, 90, 128];
     private const int SheetGap = 4;
 
     private readonly Dictionary<string, UvRect> _regions = new(StringComparer.Ordinal);
@@ -44,30 +52,22 @@ public sealed unsafe class SharedTexture : IDisposable
     internal UvRect White { get; private set; }
 
     /// <summary>Uploads the atlas with the fonts found on the system (or the built-in font) and points shapes at its white texels.</summary>
-    public static SharedTexture Create(Atlas atlas, ILog log, int fontPixelSize = DefaultFontPixelSize)
+    public static SharedTexture Create(Atlas atlas, ILog log, IReadOnlyList<int>? fontPixelSizes = null)
     {
         ArgumentNullException.ThrowIfNull(atlas);
         ArgumentNullException.ThrowIfNull(log);
+        var sizes = fontPixelSizes is { Count: > 0 } given ? given.Order().Distinct().ToArray() : [DefaultFontPixelSize];
         var shared = new SharedTexture(atlas.Layout);
-        var regular = LoadSheet(SystemFonts.Regular, fontPixelSize, log);
-        var bold = LoadSheet(SystemFonts.Bold, fontPixelSize, log);
-        if (regular is not null)
-            shared._sheets.Add(regular);
-        if (bold is not null)
-            shared._sheets.Add(bold);
+        var regular = LoadSheets(SystemFonts.Regular, sizes, log);
+        var bold = LoadSheets(SystemFonts.Bold, sizes, log);
+        shared._sheets.AddRange(regular);
+        shared._sheets.AddRange(bold);
         shared.Upload(atlas);
         var y = atlas.Layout.Height + SheetGap;
-        Font? regularFont = null, boldFont = null;
-        if (regular is not null)
-        {
-            regularFont = regular.PlaceIn(shared._texture, y);
-            y += regular.Height + SheetGap;
-        }
+        var regularFonts = Place(regular, shared._texture, ref y);
+        var boldFonts = Place(bold, shared._texture, ref y);
 
-        if (bold is not null)
-            boldFont = bold.PlaceIn(shared._texture, y);
-
-        if (regularFont is null && boldFont is null)
+        if (regularFonts.Length == 0 && boldFonts.Length == 0)
         {
             log.Warning("No TrueType font found; text uses Raylib's built-in font.");
             var builtIn = new FontFace(RaylibApi.GetFontDefault(), isTrueType: false);
@@ -76,11 +76,24 @@ public sealed unsafe class SharedTexture : IDisposable
         }
         else
         {
-            shared.Regular = new FontFace(regularFont ?? boldFont!.Value, true);
-            shared.Bold = new FontFace(boldFont ?? regularFont!.Value, true);
+            shared.Regular = new FontFace(regularFonts.Length > 0 ? regularFonts : boldFonts, true);
+            shared.Bold = new FontFace(boldFonts.Length > 0 ? boldFonts : regularFonts, true);
         }
 
         return shared;
+    }
+
+    private static Font[] Place(List<GlyphSheet> sheets, Texture2D texture, ref int y)
+    {
+        var fonts = new Font[sheets.Count];
+        for (var i = 0; i < sheets.Count; i++)
+        {
+            var height = sheets[i].Height;
+            fonts[i] = sheets[i].PlaceIn(texture, y);
+            y += height + SheetGap;
+        }
+
+        return fonts;
     }
 
     /// <summary>The texture coordinates of an atlas region, or false when the atlas has none by that name.</summary>
@@ -99,10 +112,20 @@ public sealed unsafe class SharedTexture : IDisposable
         _sheets.Clear();
     }
 
-    private static GlyphSheet? LoadSheet(IReadOnlyList<string> candidates, int pixelSize, ILog log)
+    // Every size of the first font found; a size that fails is left out, and the face draws from the others.
+    private static List<GlyphSheet> LoadSheets(IReadOnlyList<string> candidates, int[] pixelSizes, ILog log)
     {
+        var sheets = new List<GlyphSheet>();
         var path = SystemFonts.FirstExisting(candidates);
-        return path is null ? null : GlyphSheet.TryLoad(path, pixelSize, GlyphSet.Codepoints, log);
+        if (path is null)
+            return sheets;
+        foreach (var size in pixelSizes)
+        {
+            if (GlyphSheet.TryLoad(path, size, GlyphSet.Codepoints, log) is { } sheet)
+                sheets.Add(sheet);
+        }
+
+        return sheets;
     }
 
     private void Upload(Atlas atlas)

@@ -34,6 +34,9 @@ internal sealed unsafe class TextDrawer
 
     public int CachedLabelCount => _labels.Count;
 
+    /// <summary>Window pixels per screen pixel (above 1 on a high-density display).</summary>
+    public float PixelDensity { get; set; } = 1f;
+
     public void BeginFrame()
     {
         _frame++;
@@ -58,15 +61,15 @@ internal sealed unsafe class TextDrawer
         }
 
         label.LastUsedFrame = _frame;
-        label.Update(text, face);
-
         var m = item.LocalToScreen;
         var scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var pixelSize = text.FontSize * scale;
         if (!(pixelSize >= 0.5f) || !float.IsFinite(pixelSize))
             return;
+        // Drawn and measured with the glyphs nearest the size the text shows at on the display.
+        var font = face.For(pixelSize * PixelDensity);
+        label.Update(text, face, font);
         var rotation = -item.Rotation;
-        var font = face.Font;
         var spacing = face.SpacingFor(pixelSize);
         var toLocal = text.FontSize / (float)font.BaseSize;
         var lineStep = text.FontSize * text.LineSpacing;

@@ -1,12 +1,13 @@
 using System.Text;
 using ChromaMerge.Engine.Raylib.Fonts;
 using ChromaMerge.Engine.UI;
+using Raylib_cs;
 
 namespace ChromaMerge.Engine.Raylib.Drawing;
 
 /// <summary>
-/// One label's text as NUL-terminated UTF-8 lines with their widths at the font's base size, rebuilt only
-/// when the label's version or font changes, so drawing it hands Raylib a pointer and marshals nothing.
+/// One label's text as NUL-terminated UTF-8 lines with their widths at the base size of the font it is drawn
+/// from, rebuilt only when the label's version or that font changes, so drawing it hands Raylib a pointer and marshals nothing.
 /// </summary>
 internal sealed unsafe class TextLabel
 {
@@ -31,16 +32,20 @@ internal sealed unsafe class TextLabel
     /// <summary>Width of a line in pixels at the font's base size.</summary>
     public float BaseWidth(int line) => _widths[line];
 
-    /// <summary>Re-encodes and re-measures when <paramref name="text"/> or the font moved on since last time.</summary>
-    public void Update(Text text, in FontFace face)
+    /// <summary>
+    /// Re-encodes when <paramref name="text"/> moved on, and re-measures with <paramref name="font"/> (one size
+    /// of <paramref name="face"/>) when either changed since last time.
+    /// </summary>
+    public void Update(Text text, in FontFace face, in Font font)
     {
-        var fontKey = (nint)face.Font.Glyphs;
+        var fontKey = (nint)font.Glyphs;
         if (text.Version == _version && fontKey == _fontKey)
             return;
+        if (text.Version != _version)
+            Encode(text.Value);
         _version = text.Version;
         _fontKey = fontKey;
-        Encode(text.Value);
-        Measure(face);
+        Measure(face, font);
     }
 
     private void Encode(string value)
@@ -85,14 +90,14 @@ internal sealed unsafe class TextLabel
         LineCount = lines;
     }
 
-    private void Measure(in FontFace face)
+    private void Measure(in FontFace face, in Font font)
     {
-        var size = (float)face.Font.BaseSize;
+        var size = (float)font.BaseSize;
         var spacing = face.SpacingFor(size);
         fixed (byte* p = _bytes)
         {
             for (var l = 0; l < LineCount; l++)
-                _widths[l] = RaylibApi.MeasureTextEx(face.Font, (sbyte*)(p + _starts[l]), size, spacing).X;
+                _widths[l] = RaylibApi.MeasureTextEx(font, (sbyte*)(p + _starts[l]), size, spacing).X;
         }
     }
 }

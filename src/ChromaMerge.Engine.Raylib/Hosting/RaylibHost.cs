@@ -96,7 +96,8 @@ public sealed class RaylibHost : IDisposable
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
-            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), log);
+            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), log,
+                SharedTexture.FontPixelSizesFor(artScale));
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
             if (options.EnableAudio)
                 host._audio = RaylibAudioBackend.TryOpen(log);
@@ -290,6 +291,8 @@ public sealed class RaylibHost : IDisposable
         var layout = PictureLayout.Fit(width, height);
         Layout = layout;
         Renderer.Layout = layout;
+        var screenWidth = RaylibApi.GetScreenWidth();
+        Renderer.PixelDensity = screenWidth > 0 ? (float)RaylibApi.GetRenderWidth() / screenWidth : 1f;
         // A minimised window has no picture; the world keeps its last size meanwhile.
         if (layout.IsEmpty)
             return;

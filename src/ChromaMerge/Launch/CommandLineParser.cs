@@ -11,6 +11,10 @@ public static class CommandLineParser
 {
     public const double MaxFixedStep = 1.0;
 
+    public const int MinWindowWidth = 180;
+    public const int MinWindowHeight = 320;
+    public const int MaxWindowSide = 7680;
+
     public const string Usage =
         """
         Chroma Merge: a block-puzzle game.
@@ -27,6 +31,7 @@ public static class CommandLineParser
           --fixed-step SECONDS   Move the clock SECONDS (0 < SECONDS <= 1) every frame instead of
                                  following real time; headless runs then go as fast as they can.
           --frames N             Quit after N frames (N >= 1).
+          --window-size WxH      Open the window W by H pixels (from 180x320 to 7680x7680; default 540x960).
           --screenshot FILE      After the last frame, save the window as a PNG file (FILE ends in .png;
                                  needs --frames, not available with --headless).
           --autoplay             Let the demo player play: it drags the shapes with the pointer as a
@@ -102,7 +107,7 @@ public static class CommandLineParser
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games"))
+            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size"))
                 return Fail($"unknown option '{name}'");
 
             string value;
@@ -169,6 +174,11 @@ public static class CommandLineParser
                     return $"--games expects a whole number of at least 1, not '{value}'";
                 options = options with { Games = games };
                 return null;
+            case "--window-size":
+                if (!TryParseSize(value, out var width, out var height))
+                    return $"--window-size expects WxH from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{value}'";
+                options = options with { WindowWidth = width, WindowHeight = height };
+                return null;
             case "--fixed-step":
                 if (!double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var step)
                     || !double.IsFinite(step) || step <= 0 || step > MaxFixedStep)
@@ -181,6 +191,16 @@ public static class CommandLineParser
                 options = options with { ScreenshotPath = value };
                 return null;
         }
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var x = value.IndexOfAny(['x', 'X']);
+        return x > 0
+            && int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowWidth and <= MaxWindowSide && height is >= MinWindowHeight and <= MaxWindowSide;
     }
 
     private static CommandLineResult Fail(string error) => new(Empty, error);

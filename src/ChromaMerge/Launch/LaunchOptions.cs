@@ -25,5 +25,10 @@ public sealed record LaunchOptions
     /// <summary>The interactive tutorial starts once the game has launched.</summary>
     public bool Tutorial { get; init; }
 
+    /// <summary>The window's opening size in pixels; null opens it at the design's 540 × 960.</summary>
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
     public bool ShowHelp { get; init; }
 }

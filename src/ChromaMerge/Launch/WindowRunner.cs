@@ -20,7 +20,10 @@ public static class WindowRunner
         RaylibHost host;
         try
         {
-            host = RaylibHost.Open(new RaylibHostOptions(services.App.ProductName), services.Log);
+            var size = new RaylibHostOptions(services.App.ProductName);
+            if (options is { WindowWidth: { } width, WindowHeight: { } height })
+                size = size with { Width = width, Height = height };
+            host = RaylibHost.Open(size, services.Log);
         }
         catch (InvalidOperationException e)
         {

@@ -36,6 +36,7 @@ public static partial class ScreensBuilder
         });
         Label(root, "Loading", "Loading\u2026", 20, UiPalette.SoftText, new Vector2(0f, -236f), new Vector2(300f, 28f));
 
+        AddScreenScaler(world);
         return root.AddComponent<SplashScreen>(s =>
         {
             s.loadingBar = bar;

@@ -42,6 +42,8 @@ public static partial class ScreensBuilder
     public const string NextPageButtonName = "NextPageButton";
     public const string HelpPageNamePrefix = "HelpPage_";
 
+    public const string ScreenScalerName = "ScreenScaler";
+
     public const int HudSortingOrder = 0;
     public const int GameOverSortingOrder = 10;
     public const int MainMenuSortingOrder = 20;
@@ -76,5 +78,9 @@ public static partial class ScreensBuilder
             m.tutorialGUI = help;
         });
         manager.AddComponent<MenuKeys>();
+        AddScreenScaler(world);
     }
+
+    /// <summary>The one screen scaler of the run; a copy built by a later scene removes itself.</summary>
+    private static void AddScreenScaler(World world) => world.CreateObject(ScreenScalerName).AddComponent<ScreenScaler>();
 }
