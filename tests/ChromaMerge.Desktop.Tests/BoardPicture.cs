@@ -4,9 +4,9 @@ using ChromaMerge.Game.Content;
 namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>
-/// Where the board's cells must show in a screenshot of the default 540 × 960 window, worked out from the
-/// scene data the app ran with: the cells are centred on the board container, one pitch apart, as the main
-/// camera (orthographic, origin at the picture's centre) sees them.
+/// Where the board's cells must show in a screenshot, worked out from the scene data the app ran with: the
+/// cells are centred on the board container, one pitch apart, as the main camera (orthographic, origin at
+/// the picture's centre) sees them; a window taller than 9:16 widens the camera to the designed width.
 /// </summary>
 internal sealed class BoardPicture
 {
@@ -26,7 +26,19 @@ internal sealed class BoardPicture
     public int Columns => _data.Board.Columns;
 
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => _height / (2f * _data.Camera.OrthographicSize);
+    public float PixelsPerUnit => _height / (2f * OrthographicSize);
+
+    /// <summary>The camera's half height in world units as the screen scaler leaves it.</summary>
+    public float OrthographicSize
+    {
+        get
+        {
+            const float design = 9f / 16f;
+            var aspect = (float)_width / _height;
+            var size = _data.Camera.OrthographicSize;
+            return aspect < design ? size * design / aspect : size;
+        }
+    }
 
     /// <summary>Centre-to-centre distance of neighbouring cells, in pixels.</summary>
     public float PitchPixels =>

@@ -44,6 +44,11 @@ internal sealed class ScreenPlaces
         Add("over.previewFrame", gui.gameOverGUI.Object, "PreviewFrame");
         Add("over.preview", gui.gameOverGUI.Object, ScreensBuilder.PreviewName);
         Add("over.play", gui.gameOverGUI.Object, ScreensBuilder.PlayButtonName);
+        Add("menu.settings", gui.mainMenuGUI.Object, ScreensBuilder.SettingsButtonName);
+        Add("settings.sound", gui.mainMenuGUI.Object, ScreensBuilder.SoundButtonName);
+        Add("settings.close", gui.mainMenuGUI.Object, ScreensBuilder.CloseButtonName);
+        Add("hud.pause", gui.inGameGUI.Object, ScreensBuilder.PauseButtonName);
+        Add("pause.menu", gui.pauseGUI!.Object, ScreensBuilder.HomeButtonName);
         Add("over.share", gui.gameOverGUI.Object, ScreensBuilder.ShareButtonName);
     }
 

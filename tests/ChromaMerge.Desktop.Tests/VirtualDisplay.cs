@@ -6,7 +6,8 @@ namespace ChromaMerge.Desktop.Tests;
 /// </summary>
 internal static class VirtualDisplay
 {
-    public const string ScreenSpec = "-screen 0 1280x1024x24";
+    // Tall enough for a 720 × 1560 window.
+    public const string ScreenSpec = "-screen 0 1600x1600x24";
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -48,7 +48,7 @@ public sealed class PauseGUI : Component
         World.Scenes.Reload();
     }
 
-    public void OnSoundButtonClick() => SoundsManager.audioEnabled = !SoundsManager.audioEnabled;
+    public void OnSoundButtonClick() => SoundsManager.FlipAudioEnabled(World.Log);
 
     protected override void OnTick() => ShowSoundState();
 

@@ -26,8 +26,7 @@ public sealed class SettingsWindow : GUIWindow
     /// <summary>Flips the one sound switch of the app; the icon changes only here.</summary>
     public void OnSoundButtonClick()
     {
-        SoundsManager.audioEnabled = !SoundsManager.audioEnabled;
-        var enabled = SoundsManager.audioEnabled;
+        var enabled = SoundsManager.FlipAudioEnabled(World.Log);
         if (soundButton?.TargetGraphic is Image icon)
             icon.Sprite = enabled ? musicON : musicOFF;
         if (soundLabel is not null)

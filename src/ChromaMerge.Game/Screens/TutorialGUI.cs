@@ -83,7 +83,7 @@ public sealed class TutorialGUI : Component
             Activate();
     }
 
-    public void OnSoundButtonClick() => SoundsManager.audioEnabled = !SoundsManager.audioEnabled;
+    public void OnSoundButtonClick() => SoundsManager.FlipAudioEnabled(World.Log);
 
     public void OnNextButtonClick() => ShowPage(pageIndex + 1);
 

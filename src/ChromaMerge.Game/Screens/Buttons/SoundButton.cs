@@ -20,7 +20,7 @@ public sealed class SoundButton : Component, IClickHandler
 
     public void OnClick()
     {
-        SoundsManager.audioEnabled = !SoundsManager.audioEnabled;
+        SoundsManager.FlipAudioEnabled(World.Log);
         ShowIcon();
     }
 

@@ -29,6 +29,18 @@ public sealed class SoundsManager : Component
     /// <summary>The sound switch of the whole app; not stored, so every launch starts with sound on.</summary>
     public static bool audioEnabled = true;
 
+    public const string SoundOffLine = "Sound switched off.";
+    public const string SoundOnLine = "Sound switched on.";
+
+    /// <summary>Flips the one sound switch, as every screen's sound button does, and says which way it went.</summary>
+    public static bool FlipAudioEnabled(ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        audioEnabled = !audioEnabled;
+        log.Info(audioEnabled ? SoundOnLine : SoundOffLine);
+        return audioEnabled;
+    }
+
     /// <summary>The source every effect's copy is made from (volume and pitch); built from a template.</summary>
     public AudioSource? baseSource;
 
