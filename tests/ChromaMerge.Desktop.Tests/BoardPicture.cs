@@ -65,4 +65,23 @@ internal sealed class BoardPicture
             centre.Y + ((board.Rows - 1) * 0.5f - row) * pitchY,
             0f));
     }
+
+    /// <summary>
+    /// Whether the empty cell's face shows at (row, column): its centre and four points around it all have the
+    /// cell's colour, so the edge of a letter that happens to have that shade at one pixel does not count.
+    /// </summary>
+    public bool ShowsEmptyCell(PngImage png, CellColour cell, int row, int column)
+    {
+        var centre = CellCentre(row, column);
+        var reach = 0.15f * PitchPixels;
+        foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(0f, 0f), (-reach, 0f), (reach, 0f), (0f, -reach), (0f, reach)])
+        {
+            var x = Math.Clamp((int)MathF.Round(centre.X + dx), 0, png.Width - 1);
+            var y = Math.Clamp((int)MathF.Round(centre.Y + dy), 0, png.Height - 1);
+            if (!cell.Matches(png[x, y]))
+                return false;
+        }
+
+        return true;
+    }
 }

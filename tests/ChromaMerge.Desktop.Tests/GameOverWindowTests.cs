@@ -202,7 +202,7 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
             for (var column = 0; column < board.Columns; column++)
             {
                 var p = Pixel(png, board.CellCentre(row, column));
-                if (cell.Matches(p))
+                if (board.ShowsEmptyCell(png, cell, row, column))
                     empty++;
                 else if (IsJewel(p))
                     filled++;

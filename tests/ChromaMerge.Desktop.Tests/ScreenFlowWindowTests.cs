@@ -60,8 +60,7 @@ public partial class ScreenFlowWindowTests
         {
             for (var column = 0; column < board.Columns; column++)
             {
-                var at = board.CellCentre(row, column);
-                if (cell.Matches(png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)]))
+                if (board.ShowsEmptyCell(png, cell, row, column))
                     showing++;
             }
         }
