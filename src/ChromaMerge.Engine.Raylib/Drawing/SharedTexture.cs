@@ -58,8 +58,8 @@ public sealed unsafe class SharedTexture : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         var sizes = fontPixelSizes is { Count: > 0 } given ? given.Order().Distinct().ToArray() : [DefaultFontPixelSize];
         var shared = new SharedTexture(atlas.Layout);
-        var regular = LoadSheets(SystemFonts.Regular, sizes, log);
-        var bold = LoadSheets(SystemFonts.Bold, sizes, log);
+        List<GlyphSheet> regular = [], bold = [];
+        Parallel.Invoke(() => regular = LoadSheets(SystemFonts.Regular, sizes, log), () => bold = LoadSheets(SystemFonts.Bold, sizes, log));
         shared._sheets.AddRange(regular);
         shared._sheets.AddRange(bold);
         shared.Upload(atlas);
@@ -112,20 +112,16 @@ public sealed unsafe class SharedTexture : IDisposable
         _sheets.Clear();
     }
 
-    // Every size of the first font found; a size that fails is left out, and the face draws from the others.
+    // Every size of the first font found, rasterised side by side on workers (each sheet is its own work); a
+    // size that fails is left out, and the face draws from the others.
     private static List<GlyphSheet> LoadSheets(IReadOnlyList<string> candidates, int[] pixelSizes, ILog log)
     {
-        var sheets = new List<GlyphSheet>();
         var path = SystemFonts.FirstExisting(candidates);
         if (path is null)
-            return sheets;
-        foreach (var size in pixelSizes)
-        {
-            if (GlyphSheet.TryLoad(path, size, GlyphSet.Codepoints, log) is { } sheet)
-                sheets.Add(sheet);
-        }
-
-        return sheets;
+            return [];
+        var sheets = new GlyphSheet?[pixelSizes.Length];
+        Parallel.For(0, pixelSizes.Length, i => sheets[i] = GlyphSheet.TryLoad(path, pixelSizes[i], GlyphSet.Codepoints, log));
+        return [.. sheets.OfType<GlyphSheet>()];
     }
 
     private void Upload(Atlas atlas)
