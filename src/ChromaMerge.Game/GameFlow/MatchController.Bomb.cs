@@ -23,7 +23,7 @@ public sealed partial class MatchController
 
     /// <summary>
     /// Puts a bomb on the middle spawn point and hides the offered shapes until it explodes. The bomb is used
-    /// from here on: the count drops and the game is saved at once.
+    /// from here on: the count drops, the undo snapshot goes and the game is saved at once.
     /// </summary>
     public void SpawnBomb()
     {
@@ -50,6 +50,9 @@ public sealed partial class MatchController
 
         if (currentMatch is not null)
             currentMatch.bombsCount--;
+        // A bomb is not taken back: the kept state predates it, and an undo would bring back both the blasted
+        // blocks and the bomb.
+        GameSerializer.SerializedGameStateBeforeLastMove = "";
         GameSerializer.SaveCurrentStateToFile();
         bomb.onBombExploded += () =>
         {

@@ -26,6 +26,9 @@ public sealed partial class Tetrimo
     // The running return started by ReturnToSpawnPoint; the stored enumerator alone cannot tell whether it runs.
     private Routine? _returnRoutine;
 
+    // The sorting order before the pick-up raised it; null while it is not raised.
+    private int? _sortingOrderBeforeDrag;
+
     /// <summary>Block 0's sorting order; writing sets every block's (and so its links').</summary>
     public int SortingOrder
     {
@@ -65,8 +68,22 @@ public sealed partial class Tetrimo
         OnDragRoutine = StartRoutine(DOOnDragRoutine());
     }
 
-    /// <summary>Ends the hold; the drag routine notices at its next step.</summary>
-    public void StopDrag() => isBeingDragged = false;
+    /// <summary>
+    /// Ends the hold; the drag routine notices at its next step. The raised sorting order drops at once, so
+    /// the state kept for undo at this release holds the shape as it waits, not as it was held.
+    /// </summary>
+    public void StopDrag()
+    {
+        isBeingDragged = false;
+        LowerSortingOrder();
+    }
+
+    private void LowerSortingOrder()
+    {
+        if (_sortingOrderBeforeDrag is { } order)
+            SortingOrder = order;
+        _sortingOrderBeforeDrag = null;
+    }
 
     /// <summary>Where the held shape is drawn for the pointer's position now.</summary>
     public Vector3 GetFollowMousePos()
@@ -84,7 +101,9 @@ public sealed partial class Tetrimo
     /// <summary>The pick-up: grow to full size within <see cref="GrowDuration"/> while closing in on the pointer, then follow it.</summary>
     public IEnumerator<Wait> DOOnDragRoutine()
     {
+        LowerSortingOrder();
         var sortingOrder = SortingOrder;
+        _sortingOrderBeforeDrag = sortingOrder;
         SortingOrder = sortingOrder + 1;
         var t = 0f;
         var startPosition = Transform.Position;
@@ -105,7 +124,7 @@ public sealed partial class Tetrimo
             yield return Wait.EndOfFrame;
         }
 
-        SortingOrder = sortingOrder;
+        LowerSortingOrder();
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ public static partial class ScreensBuilder
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
 
         BuildBombButton(root);
+        BuildUndoButton(root);
         var popup = BuildHighscorePopup(root);
         if (scoreHandler is not null)
             scoreHandler.OnScoredHighscore += _ => popup.PopUp();

@@ -1,0 +1,122 @@
+using ChromaMerge.Game.Ads;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces;
+using static ChromaMerge.Game.Util.Util;
+
+namespace ChromaMerge.Game.Screens.Buttons;
+
+/// <summary>
+/// The HUD's undo button: after a rewarded video watched to its end, the game goes back to the state it had
+/// just before the latest valid release. The snapshot is used up by the undo, so only one move comes back.
+/// </summary>
+public sealed class UndoButton : Component, IClickHandler
+{
+    public const string VideoNotReadyMessage = "Rewarded video not ready yet, please try again in few seconds.";
+    public const string VideoNotWatchedMessage = "You need to watch the entire video to use the UNDO feature";
+    public const string UndoneLine = "Undo: the latest move was taken back";
+    public const string OtherMatchLine = "Undo: the kept state belongs to another match; nothing was restored";
+    public const string UndoFailedLine = "Undo failed";
+
+    public void OnClick()
+    {
+        if (ScreenSeams.IsInteractiveTutorialRunning(World))
+            UndoBehaviourOnTutorial();
+        else
+            NormalUndoBehaviour();
+    }
+
+    /// <summary>Asks for the video when there is a move to take back; the restore happens when it was watched.</summary>
+    public void NormalUndoBehaviour()
+    {
+        if (string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) || !CanTakeBackNow())
+            return;
+        var ads = AdNetworksManager.instance;
+        if (ads is null || !ads.RewardedVideoLoaded(""))
+        {
+            ShowPopUp(World.Services.App.ProductName, VideoNotReadyMessage);
+            return;
+        }
+
+        ads.ShowRewardedVideo(OnRewardedVideoClosed, identifier: "", isForced: false, placement: "");
+    }
+
+    /// <summary>The tutorial keeps its own state to go back to; the tutorial offers none, so this does nothing.</summary>
+    public void UndoBehaviourOnTutorial()
+    {
+    }
+
+    private void OnRewardedVideoClosed(bool videoWatched)
+    {
+        // The scene may have been left while the video played.
+        if (!this.Exists())
+            return;
+        if (!videoWatched)
+        {
+            ShowPopUp(World.Services.App.ProductName, VideoNotWatchedMessage);
+            return;
+        }
+
+        RestoreStateBeforeLastMove();
+    }
+
+    /// <summary>
+    /// Restores the snapshot if it belongs to the running match, then clears it and saves, so a kill right
+    /// after the undo resumes the restored game. A damaged snapshot restores nothing and stays.
+    /// </summary>
+    public void RestoreStateBeforeLastMove()
+    {
+        var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
+        var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
+        if (string.IsNullOrEmpty(snapshot) || match is null || !CanTakeBackNow())
+            return;
+        GameData data;
+        try
+        {
+            data = GameSerializer.DeserializeGameState(snapshot);
+        }
+        catch (SavedGameException e)
+        {
+            World.Log.Error(UndoFailedLine);
+            World.Log.Warning($"The kept state cannot be read: {e.Message}");
+            return;
+        }
+
+        if (data.matchControllerData?.currentMatch?.id != match.id)
+        {
+            World.Log.Info(OtherMatchLine);
+            return;
+        }
+
+        try
+        {
+            GameSerializer.LoadGameData(data);
+        }
+        catch (Exception e)
+        {
+            // The whole tree is checked before anything changes, so the game is as it was.
+            World.Log.Error(UndoFailedLine);
+            World.Log.Warning($"The kept state was not restored: {e.Message}");
+            return;
+        }
+
+        GameSerializer.SerializedGameStateBeforeLastMove = "";
+        GameSerializer.SaveCurrentStateToFile();
+        World.Log.Info(UndoneLine);
+    }
+
+    /// <summary>
+    /// Play is on and at rest: not over (a restore would put a board under a game that stays over), no move
+    /// being completed and no bomb out, whose blast would land on the restored board.
+    /// </summary>
+    public static bool CanTakeBackNow()
+    {
+        var manager = VeltraGameManager.instance;
+        if (manager.Exists() && manager.gameState != VeltraGameManager.GameState.game)
+            return false;
+        if (InputHandler.instance.Exists() && InputHandler.instance.isDragging)
+            return false;
+        return !(MatchController.instance.Exists() && MatchController.instance.spawnedBomb.Exists());
+    }
+}

@@ -1,0 +1,207 @@
+using System.Text.RegularExpressions;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Building;
+using ChromaMerge.Game.Screens.Buttons;
+using ChromaMerge.Game.Tests.Ads;
+using ChromaMerge.Game.Tests.Pieces;
+using ChromaMerge.Game.Tests.Saving;
+using static ChromaMerge.Game.Tests.Screens.ScreensKit;
+
+namespace ChromaMerge.Game.Tests.Screens;
+
+public sealed class UndoTests
+{
+    private const int MoveFrames = 600;
+
+    /// <summary>The shipped scene with short videos, so a test watches one to its end in a few frames.</summary>
+    internal static SceneData ShortVideos(float seconds = 1f) => HeadlessGame.ShippedData with
+    {
+        Ads = HeadlessGame.ShippedData.Ads with { HouseAds = HeadlessGame.ShippedData.Ads.HouseAds with { RewardedVideoSeconds = seconds } },
+    };
+
+    private static Button UndoButtonOnHud => ButtonOn(Hud, ScreensBuilder.UndoButtonName);
+
+    /// <summary>A game with its ads loaded, three ruby blocks in the top row and one single ruby block offered.</summary>
+    private static HeadlessGame ReadyToScore(SceneData? data = null, string? folder = null)
+    {
+        var game = new HeadlessGame(data ?? ShortVideos(), dataFolder: folder);
+        PieceKit.Play(game);
+        AdsKit.Settle(game);
+        PieceKit.Offer(game, ["#"], null, null);
+        for (var c = 0; c < 3; c++)
+            SaveKit.Place(game.World, 0, c, PieceKit.Ruby);
+        game.Step();
+        return game;
+    }
+
+    /// <summary>Drops the offered block next to the three: four rubies merge, and the used-up offer brings a new set.</summary>
+    private static void ScoringMove(HeadlessGame game)
+    {
+        DraggingKit.Drop(game, PieceKit.Spawner.spawnedTetrimos[0]!, PieceKit.Cell(game, 0, 3));
+        if (!game.Host.RunUntil(() => !InputHandler.instance!.isDragging && PieceKit.Spawner.spawnedTetrimos.All(PieceKit.Settled), MoveFrames))
+            throw new InvalidOperationException("The move did not finish.");
+        game.Step(30);
+    }
+
+    private static void PressUndo(HeadlessGame game) => Click(game, UndoButtonOnHud);
+
+    /// <summary>The game as a save keeps it, without the match's seconds, which count on while a test waits.</summary>
+    internal static string Picture() => Regex.Replace(SaveKit.Picture(), @"seconds \d+ ", "");
+
+    [Fact]
+    public void Undo_after_a_scoring_move_brings_back_board_offer_sets_and_score_counts_down_and_the_best_stays()
+    {
+        using var game = ReadyToScore();
+        game.Controller.currentMatch!.bombsCount = 2;
+        var before = Picture();
+        var spawnsBefore = PieceKit.Spawner.spawns;
+        ScoringMove(game);
+        Assert.Equal(4, Score.score);
+        Assert.Equal(spawnsBefore + 1, PieceKit.Spawner.spawns);
+        var best = Score.highScore;
+        Assert.NotEqual(before, Picture());
+
+        PressUndo(game);
+        RewardedKit.WatchToTheEnd(game);
+        var shown = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            shown.Add(Hud.GetComponentInChildren<ScoreText>()!.scoreToShow);
+            game.Step();
+        }
+
+        Assert.Equal(before, Picture());
+        Assert.Equal(0, Score.score);
+        Assert.Equal(spawnsBefore, PieceKit.Spawner.spawns);
+        Assert.Equal(2, game.Controller.currentMatch!.bombsCount);
+        Assert.Equal(best, Score.highScore);
+        Assert.Contains(3f, shown);
+        Assert.Equal(0f, shown[^1]);
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second <= p.First), "the score counts down to the restored value");
+        Assert.Equal("", GameSerializer.SerializedGameStateBeforeLastMove);
+        var saved = GameSerializer.ReadSaveFile(GameSerializer.SavePath);
+        Assert.Equal(0, saved.scoreHandlerData.score);
+        Assert.Equal(spawnsBefore, saved.tetrimoSpawnerData.spawns);
+        Assert.True(game.Host.Log.Contains(UndoButton.UndoneLine));
+
+        PressUndo(game);
+        game.Step(30);
+        Assert.False(RewardedKit.IsShowing(game));
+        Assert.Equal(before, Picture());
+    }
+
+    [Fact]
+    public void A_video_closed_early_says_so_and_keeps_the_game_and_the_snapshot()
+    {
+        using var game = ReadyToScore(ShortVideos(seconds: 30f));
+        ScoringMove(game);
+        var after = Picture();
+        var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
+
+        PressUndo(game);
+        RewardedKit.CloseEarly(game);
+
+        Assert.Equal(UndoButton.VideoNotWatchedMessage, RewardedKit.MessageShown);
+        Assert.Equal(after, Picture());
+        Assert.Equal(snapshot, GameSerializer.SerializedGameStateBeforeLastMove);
+    }
+
+    [Fact]
+    public void Without_a_loaded_video_the_press_says_to_wait_and_nothing_changes()
+    {
+        var data = ShortVideos();
+        data = data with { Ads = data.Ads with { HouseAds = data.Ads.HouseAds with { FillRate = 0f } } };
+        using var game = new HeadlessGame(data);
+        PieceKit.Play(game);
+        game.Step(120);
+        PieceKit.Offer(game, ["#"], null, null);
+        game.Step();
+        DraggingKit.Drop(game, PieceKit.Spawner.spawnedTetrimos[0]!, PieceKit.Cell(game, 4, 4));
+        Assert.True(game.Host.RunUntil(() => !InputHandler.instance!.isDragging && PieceKit.Spawner.spawnedTetrimos.All(PieceKit.Settled), MoveFrames));
+        var after = Picture();
+
+        PressUndo(game);
+        game.Step(10);
+
+        Assert.Equal(UndoButton.VideoNotReadyMessage, RewardedKit.MessageShown);
+        Assert.False(RewardedKit.IsShowing(game));
+        Assert.Equal(after, Picture());
+    }
+
+    [Fact]
+    public void A_snapshot_of_the_previous_match_restores_nothing_after_the_video()
+    {
+        using var game = ReadyToScore();
+        ScoringMove(game);
+        game.Step(120);
+        game.Manager.HasToResumeGameState = false;
+        game.Manager.StartGame();
+        game.Step(60);
+        var fresh = Picture();
+        var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
+
+        PressUndo(game);
+        RewardedKit.WatchToTheEnd(game);
+
+        Assert.Equal(fresh, Picture());
+        Assert.Equal(snapshot, GameSerializer.SerializedGameStateBeforeLastMove);
+        Assert.True(game.Host.Log.Contains(UndoButton.OtherMatchLine));
+    }
+
+    [Fact]
+    public void Undo_is_refused_while_the_game_over_sequence_runs()
+    {
+        using var game = ReadyToScore();
+        ScoringMove(game);
+        var after = Picture();
+        game.Manager.gameState = VeltraGameManager.GameState.gameover;
+
+        PressUndo(game);
+        game.Step(30);
+
+        Assert.False(RewardedKit.IsShowing(game));
+        Assert.Equal(after, Picture());
+        Assert.NotEqual("", GameSerializer.SerializedGameStateBeforeLastMove);
+    }
+
+    [Fact]
+    public void A_bomb_put_out_uses_up_the_snapshot_so_an_undo_cannot_bring_back_blasted_blocks()
+    {
+        using var game = ReadyToScore();
+        ScoringMove(game);
+        Assert.NotEqual("", GameSerializer.SerializedGameStateBeforeLastMove);
+
+        game.Controller.SpawnBomb();
+
+        Assert.Equal("", GameSerializer.SerializedGameStateBeforeLastMove);
+        PressUndo(game);
+        game.Step(30);
+        Assert.False(RewardedKit.IsShowing(game));
+    }
+
+    [Fact]
+    public void A_kill_right_after_an_undo_resumes_the_restored_game()
+    {
+        using var folder = new TempFolder();
+        string restored;
+        using (var game = ReadyToScore(folder: folder.Path))
+        {
+            ScoringMove(game);
+            PressUndo(game);
+            RewardedKit.WatchToTheEnd(game);
+            restored = Picture();
+            Assert.True(game.Manager.HasToResumeGameState);
+        }
+
+        using var next = new HeadlessGame(ShortVideos(), dataFolder: folder.Path);
+        next.Step();
+
+        Assert.Equal(VeltraGameManager.GameState.game, next.Manager.gameState);
+        Assert.Equal(restored, Picture());
+        Assert.Equal(0, Score.score);
+    }
+}
