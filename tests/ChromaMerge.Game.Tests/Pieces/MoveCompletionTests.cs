@@ -107,15 +107,28 @@ public sealed class MoveCompletionTests
 
     private static int Score => ScoreHandler.instance!.score;
 
+    /// <summary>
+    /// The document of the game as it stands while a shape is held, but with the held shape at the sorting
+    /// order it waits with: a release lowers the raised order before the state for undo is kept.
+    /// </summary>
+    private static string HeldStateAsWaiting(int slot, int waitingOrder)
+    {
+        var data = GameSerializer.CollectGameState();
+        foreach (var piece in data.tetrimoSpawnerData.tetrimoSpawnPoints[slot].assiendTetrimo.tetrimoPieces)
+            piece.sortingOrder = waitingOrder;
+        return GameSerializer.SerializeGameData(data);
+    }
+
     [Fact]
     public void A_valid_move_snapshots_the_game_as_it_was_before_the_blocks_move_and_plays_only_the_drop_sound()
     {
         using var game = PieceKit.Started();
         PieceKit.Offer(game, ["##"], ["#"], ["#"]);
         var ears = new Ears();
+        var waitingOrder = PieceKit.Spawner.spawnedTetrimos[0]!.SortingOrder;
         var shape = HoldOverCell(game, 0, 3, 2);
         var cells = CellsUnder(shape);
-        var before = GameSerializer.SerializeGameState();
+        var before = HeldStateAsWaiting(0, waitingOrder);
         Assert.NotEqual(before, GameSerializer.SerializedGameStateBeforeLastMove);
 
         Release(game, ears);
@@ -277,8 +290,9 @@ public sealed class MoveCompletionTests
         }
 
         var ears = new Ears();
+        var waitingOrder = PieceKit.Spawner.spawnedTetrimos[0]!.SortingOrder;
         HoldOverCell(game, 0, target.Row, target.Column);
-        var before = GameSerializer.SerializeGameState();
+        var before = HeldStateAsWaiting(0, waitingOrder);
 
         Release(game, ears);
         RunMoveToEnd(game, ears);
