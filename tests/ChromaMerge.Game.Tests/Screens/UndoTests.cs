@@ -9,6 +9,7 @@ using ChromaMerge.Game.Screens.Buttons;
 using ChromaMerge.Game.Tests.Ads;
 using ChromaMerge.Game.Tests.Pieces;
 using ChromaMerge.Game.Tests.Saving;
+using ChromaMerge.Game.Tutorial;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
 namespace ChromaMerge.Game.Tests.Screens;
@@ -203,5 +204,28 @@ public sealed class UndoTests
         Assert.Equal(VeltraGameManager.GameState.game, next.Manager.gameState);
         Assert.Equal(restored, Picture());
         Assert.Equal(0, Score.score);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void In_the_tutorial_the_button_uses_the_tutorial_state_without_a_video_and_only_when_allowed(bool canClickUndo)
+    {
+        using var game = ReadyToScore();
+        var tutorial = TutorialManager.instance!;
+        var kept = GameSerializer.SerializeGameState();
+        var before = Picture();
+        ScoringMove(game);
+        var after = Picture();
+        tutorial.isTutorialBeingShown = true;
+        tutorial.canClickUndo = canClickUndo;
+        tutorial.serializedState = kept;
+
+        PressUndo(game);
+        game.Step(5);
+
+        Assert.False(RewardedKit.IsShowing(game));
+        Assert.False(tutorial.canClickUndo);
+        Assert.Equal(canClickUndo ? before : after, Picture());
     }
 }

@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Tutorial;
 using static ChromaMerge.Game.Util.Util;
 
 namespace ChromaMerge.Game.Screens.Buttons;
@@ -21,7 +22,7 @@ public sealed class UndoButton : Component, IClickHandler
 
     public void OnClick()
     {
-        if (ScreenSeams.IsInteractiveTutorialRunning(World))
+        if (TutorialManager.IsRunning)
             UndoBehaviourOnTutorial();
         else
             NormalUndoBehaviour();
@@ -42,9 +43,22 @@ public sealed class UndoButton : Component, IClickHandler
         ads.ShowRewardedVideo(OnRewardedVideoClosed, identifier: "", isForced: false, placement: "");
     }
 
-    /// <summary>The tutorial keeps its own state to go back to; the tutorial offers none, so this does nothing.</summary>
+    /// <summary>The tutorial's own undo: no video, and only when the tutorial allows it, once.</summary>
     public void UndoBehaviourOnTutorial()
     {
+        var tutorial = TutorialManager.instance;
+        if (!tutorial.Exists() || !tutorial.canClickUndo)
+            return;
+        tutorial.canClickUndo = false;
+        try
+        {
+            GameSerializer.LoadGameData(GameSerializer.DeserializeGameState(tutorial.serializedState));
+        }
+        catch (Exception e)
+        {
+            World.Log.Error(UndoFailedLine);
+            World.Log.Warning($"The tutorial's state was not restored: {e.Message}");
+        }
     }
 
     private void OnRewardedVideoClosed(bool videoWatched)
