@@ -138,7 +138,7 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
 
         // Off the card the overlay dims everything: the HUD's score and best are gone, and below the HUD's
         // strip the stage and board show through exactly as the overlay blended over the HUD's picture (the
-        // HUD's bomb button beside the board goes with the HUD).
+        // HUD's bomb and undo buttons beside the board go with the HUD).
         var overlay = parts.Tint("over.overlay");
         var brightest = Blended(overlay, (byte.MaxValue, byte.MaxValue, byte.MaxValue, byte.MaxValue));
         var hudStrip = parts.Top("over.card");
@@ -147,7 +147,8 @@ public class GameOverWindowTests : IClassFixture<AutoplayFlow>
         {
             for (var x = 0; x < png.Width; x++)
             {
-                if (parts.Covers("over.card", x, y, margin: 4f) || parts.Covers("hud.bomb", x, y, margin: 4f))
+                if (parts.Covers("over.card", x, y, margin: 4f) || parts.Covers("hud.bomb", x, y, margin: 4f)
+                    || parts.Covers("hud.undo", x, y, margin: 4f))
                     continue;
                 var p = png[x, y];
                 var tooBright = p.R > brightest.R * 255f + 1 || p.G > brightest.G * 255f + 1 || p.B > brightest.B * 255f + 1;

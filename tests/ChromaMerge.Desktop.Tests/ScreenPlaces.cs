@@ -36,6 +36,7 @@ internal sealed class ScreenPlaces
         Add("hud.score", gui.inGameGUI!.Object, "ScoreText");
         Add("hud.best", gui.inGameGUI.Object, "HighscoreText");
         Add("hud.bomb", gui.inGameGUI.Object, ScreensBuilder.BombButtonName);
+        Add("hud.undo", gui.inGameGUI.Object, ScreensBuilder.UndoButtonName);
         Add("over.overlay", gui.gameOverGUI!.Object, "Overlay");
         Add("over.card", gui.gameOverGUI.Object, "Card");
         Add("over.title", gui.gameOverGUI.Object, "Title");
