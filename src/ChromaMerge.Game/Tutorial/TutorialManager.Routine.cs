@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
 
 namespace ChromaMerge.Game.Tutorial;
@@ -11,6 +12,8 @@ public sealed partial class TutorialManager
 
     /// <summary>The messages shown while the player drags a step's shape; taps on them must reach the board.</summary>
     public static IReadOnlyList<int> DragMessages { get; } = [0, 2, 5];
+
+    public const string MergeFailedLine = "Interactive tutorial: a demonstration merge failed;";
 
     /// <summary>Seconds between the second demonstration merge and the closing message.</summary>
     public const float PauseBeforeLastMessage = 0.5f;
@@ -108,9 +111,11 @@ public sealed partial class TutorialManager
         _interrupted = !done() || IsDestroyed || !Object.ActiveInHierarchy;
     }
 
+    // A demonstration merge that fails part-way is passed over: the lesson goes on to its next step.
     private Wait MergeDrop()
     {
         var grid = Grid.instance ?? throw new InvalidOperationException("The board is gone.");
-        return Wait.For(grid.MergeTetrimoPiecesStartingFrom(lastDroppedTetrimoPieces));
+        return Wait.Try(grid.MergeTetrimoPiecesStartingFrom(lastDroppedTetrimoPieces),
+            e => World.Log.Error($"{MergeFailedLine} {e.Message}"));
     }
 }

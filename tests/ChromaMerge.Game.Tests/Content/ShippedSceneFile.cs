@@ -28,4 +28,22 @@ internal static class ShippedSceneFile
             parent[name] = JsonNode.Parse(value);
         return root.ToJsonString();
     }
+
+    /// <summary>The file with the value at <paramref name="path"/> ("spawner.shapes[2].cells") set to <paramref name="value"/> (JSON), or removed.</summary>
+    public static string EditedAt(string path, string value)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(ShippedPath))!;
+        var parts = path.Replace("[", ".[", StringComparison.Ordinal).Split('.');
+        var parent = root;
+        foreach (var part in parts[..^1])
+            parent = part.StartsWith('[') ? parent[int.Parse(part[1..^1])]! : parent[part]!;
+        var last = parts[^1];
+        if (last.StartsWith('['))
+            parent.AsArray()[int.Parse(last[1..^1])] = JsonNode.Parse(value);
+        else if (value == Remove)
+            parent.AsObject().Remove(last);
+        else
+            parent[last] = JsonNode.Parse(value);
+        return root.ToJsonString();
+    }
 }

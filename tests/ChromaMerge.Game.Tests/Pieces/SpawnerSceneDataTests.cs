@@ -1,33 +1,18 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Tests.Content;
 using ChromaMerge.Game.Pieces;
 
 namespace ChromaMerge.Game.Tests.Pieces;
 
 public sealed class SpawnerSceneDataTests
 {
-    private const string Remove = "<remove>";
+    private const string Remove = ShippedSceneFile.Remove;
 
-    private static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName);
+    private static readonly string ShippedPath = ShippedSceneFile.ShippedPath;
 
-    /// <summary>The shipped file with one value at <paramref name="path"/> ("spawner.shapes[2].cells") replaced by a JSON literal, or removed.</summary>
-    private static string Edited(string path, string value)
-    {
-        var root = JsonNode.Parse(File.ReadAllText(ShippedPath))!;
-        var parts = path.Replace("[", ".[", StringComparison.Ordinal).Split('.');
-        var parent = root;
-        foreach (var part in parts[..^1])
-            parent = part.StartsWith('[') ? parent[int.Parse(part[1..^1])]! : parent[part]!;
-        var last = parts[^1];
-        if (last.StartsWith('['))
-            parent.AsArray()[int.Parse(last[1..^1])] = JsonNode.Parse(value);
-        else if (value == Remove)
-            parent.AsObject().Remove(last);
-        else
-            parent[last] = JsonNode.Parse(value);
-        return root.ToJsonString();
-    }
+    private static string Edited(string path, string value) => ShippedSceneFile.EditedAt(path, value);
 
     private static string ShapeAt(int index) => $"spawner.shapes[{index}]";
 

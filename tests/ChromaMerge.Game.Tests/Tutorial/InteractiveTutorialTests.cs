@@ -164,12 +164,7 @@ public sealed class InteractiveTutorialTests
     [Fact]
     public void Leaving_the_lesson_for_the_menu_while_it_waits_for_a_tap_reloads_cleanly_and_starts_no_game()
     {
-        using var game = new HeadlessGame();
-        game.Step(60);
-        Manager.ShowInteractiveTutorial();
-        game.Step(2);
-        DragAlong(game, Gesture(0));
-        WaitForMessage(game, 1);
+        using var game = AtFirstTap();
         var before = Manager;
 
         // As the pause screen's Menu does.
@@ -185,12 +180,7 @@ public sealed class InteractiveTutorialTests
     [Fact]
     public void Starting_the_lesson_again_while_it_runs_begins_it_afresh()
     {
-        using var game = new HeadlessGame();
-        game.Step(60);
-        Manager.ShowInteractiveTutorial();
-        game.Step(2);
-        DragAlong(game, Gesture(0));
-        WaitForMessage(game, 1);
+        using var game = AtFirstTap();
 
         Manager.ShowInteractiveTutorial();
         game.Step(2);
@@ -224,6 +214,18 @@ public sealed class InteractiveTutorialTests
         ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.BombButtonName);
         Assert.Equal(bombs, game.Controller.currentMatch.bombsCount);
         Assert.False(game.Controller.spawnedBomb.Exists());
+    }
+
+    /// <summary>A game in play, then the lesson, walked to its first tap-to-continue message.</summary>
+    private static HeadlessGame AtFirstTap()
+    {
+        var game = new HeadlessGame();
+        game.Step(60);
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+        DragAlong(game, Gesture(0));
+        WaitForMessage(game, 1);
+        return game;
     }
 
     /// <summary>Follows the lesson from its first message to the normal game after it.</summary>

@@ -1,31 +1,15 @@
-using System.Text.Json.Nodes;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Tests.Content;
 
 namespace ChromaMerge.Game.Tests.Tutorial;
 
 public sealed class TutorialSceneDataTests
 {
-    private const string Remove = "<remove>";
+    private const string Remove = ShippedSceneFile.Remove;
 
-    private static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "content", SceneDataLoader.FileName);
+    private static readonly string ShippedPath = ShippedSceneFile.ShippedPath;
 
-    /// <summary>The shipped file with the value at <paramref name="path"/> ("a.b[2].c") replaced by a JSON literal, or removed.</summary>
-    private static string Edited(string path, string value)
-    {
-        var root = JsonNode.Parse(File.ReadAllText(ShippedPath))!;
-        var parts = path.Replace("[", ".[").Split('.');
-        var parent = root;
-        foreach (var part in parts[..^1])
-            parent = part.StartsWith('[') ? parent[int.Parse(part[1..^1])]! : parent[part]!;
-        var last = parts[^1];
-        if (last.StartsWith('['))
-            parent.AsArray()[int.Parse(last[1..^1])] = JsonNode.Parse(value);
-        else if (value == Remove)
-            parent.AsObject().Remove(last);
-        else
-            parent.AsObject()[last] = JsonNode.Parse(value);
-        return root.ToJsonString();
-    }
+    private static string Edited(string path, string value) => ShippedSceneFile.EditedAt(path, value);
 
     [Fact]
     public void The_shipped_lesson_uses_the_boards_merge_size_and_gives_every_step_a_shape_that_fits_its_cells()
