@@ -1,5 +1,4 @@
 using System.Numerics;
-using ChromaMerge.Engine.Core;
 
 namespace ChromaMerge.Game.Board;
 
@@ -32,8 +31,7 @@ public sealed partial class Grid
         var r = Nearest((position.Y - origin.Y) / _latticeStep.Y, rows);
         // The rounded lattice point is the nearest; its neighbours are looked at too, in list order, so a tie
         // and the rounding of the cells' own positions are settled exactly as a scan would settle them.
-        // As a scan starts: the first candidate stands until another is strictly nearer.
-        var best = r * columns + c;
+        var best = 0;
         var bestDistance = float.PositiveInfinity;
         for (var rr = Math.Max(0, r - 1); rr <= Math.Min(rows - 1, r + 1); rr++)
         {
