@@ -49,6 +49,9 @@ public sealed partial class Bomb : Component
     /// <summary>True while the player holds the bomb.</summary>
     public bool hasToFollowMouse;
 
+    /// <summary>Where the keys hold the bomb; null while it waits or follows the pointer.</summary>
+    public Vector3? heldAt;
+
     /// <summary>The blocks the bomb would remove now.</summary>
     public TetrimoPiece[] piecesToDestroy = [];
 
@@ -78,6 +81,15 @@ public sealed partial class Bomb : Component
             StopRoutine(_slideBack);
         }
 
+        if (heldAt is { } keys)
+        {
+            Transform.Position = new Vector3(keys.X, keys.Y, Transform.Position.Z);
+            bombArea?.Show();
+            piecesToDestroy = GetPiecesToDestroy();
+            ColorTetrimoPieces(piecesToDestroy);
+            return;
+        }
+
         if (hasToFollowMouse)
         {
             FollowMouse();
@@ -93,18 +105,55 @@ public sealed partial class Bomb : Component
         if (pointer.Up)
         {
             hasToFollowMouse = false;
-            if (piecesToDestroy.Length > 0)
-            {
-                Explode();
-            }
-            else
-            {
-                piecesToDestroy = [];
-                MoveToOriginalPos();
-            }
-
-            bombArea?.Hide();
+            Release();
         }
+    }
+
+    /// <summary>The keys hold the bomb with its centre over <paramref name="at"/>, as the pointer would.</summary>
+    public void HoldAt(Vector3 at)
+    {
+        if (exploded)
+            return;
+        hasToFollowMouse = false;
+        StopRoutine(_slideBack);
+        heldAt = at;
+    }
+
+    /// <summary>The keys let go of the bomb where it is held: the same release as the pointer's.</summary>
+    public void Drop()
+    {
+        if (heldAt is null)
+            return;
+        heldAt = null;
+        Release();
+    }
+
+    /// <summary>The keys put the bomb back unused, whatever is in reach.</summary>
+    public void PutBack()
+    {
+        if (heldAt is null)
+            return;
+        heldAt = null;
+        piecesToDestroy = [];
+        ColorTetrimoPieces(piecesToDestroy);
+        MoveToOriginalPos();
+        bombArea?.Hide();
+    }
+
+    // Where something is in reach the bomb goes off; otherwise it goes back to wait.
+    private void Release()
+    {
+        if (piecesToDestroy.Length > 0)
+        {
+            Explode();
+        }
+        else
+        {
+            piecesToDestroy = [];
+            MoveToOriginalPos();
+        }
+
+        bombArea?.Hide();
     }
 
     /// <summary>Whether the front collider under the pointer belongs to this bomb.</summary>

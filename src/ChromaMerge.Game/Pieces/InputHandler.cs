@@ -39,6 +39,9 @@ public sealed class InputHandler : Component
     // of a press ignored while a move completes must leave that move alone.
     private bool _holdsAcceptedPress;
 
+    /// <summary>True while the keyboard (or a gamepad), not the pointer, holds the shape.</summary>
+    public bool HeldByKeys { get; private set; }
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroy()
@@ -51,9 +54,10 @@ public sealed class InputHandler : Component
     protected override void OnTick()
     {
         var pointer = World.Pointer;
-        if (pointer.Down)
+        // A hold of the keys is theirs to end: the pointer neither takes nor drops that shape.
+        if (pointer.Down && !HeldByKeys)
             OnMouseButtonDown();
-        if (pointer.Up)
+        if (pointer.Up && !HeldByKeys)
             StartRoutine(OnMouseButtonUp());
         // Only while the finger holds the shape: a mouse keeps moving after the release and would drag the
         // container of the gliding blocks along with it.
@@ -69,7 +73,49 @@ public sealed class InputHandler : Component
     {
         if (isDragging || IsGameOver() || World.Pointer.PressStartedOverUi)
             return;
-        tetrimoToMove = GetClickedTetrimo();
+        TakeHold(GetClickedTetrimo());
+    }
+
+    /// <summary>
+    /// The keys' press: takes hold of <paramref name="shape"/> under the same rules as a pointer press. The shape
+    /// then follows where <see cref="Tetrimo.heldAt"/> puts it until <see cref="ReleaseHeldByKeys"/>.
+    /// </summary>
+    public bool TakeHoldByKeys(Tetrimo? shape)
+    {
+        if (isDragging || IsGameOver())
+            return false;
+        TakeHold(shape);
+        HeldByKeys = isDragging;
+        return HeldByKeys;
+    }
+
+    /// <summary>The keys' release: the same release test and placement as the pointer's.</summary>
+    public void ReleaseHeldByKeys()
+    {
+        if (!HeldByKeys)
+            return;
+        HeldByKeys = false;
+        StartRoutine(OnMouseButtonUp());
+    }
+
+    /// <summary>The keys put the held shape back on its spawn point, with no release test.</summary>
+    public void CancelHeldByKeys()
+    {
+        if (!HeldByKeys)
+            return;
+        var shape = tetrimoToMove;
+        HeldByKeys = false;
+        _holdsAcceptedPress = false;
+        isDragging = false;
+        if (!shape.Exists())
+            return;
+        shape.StopDrag();
+        shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
+    }
+
+    private void TakeHold(Tetrimo? shape)
+    {
+        tetrimoToMove = shape;
         // A hidden shape (a bomb is out) can be reached through its spawn point, but must neither move nor be placed.
         isDragging = tetrimoToMove.Exists() && tetrimoToMove.Object.ActiveInHierarchy;
         // The interactive tutorial lets only its current step's shape be picked.
@@ -114,6 +160,7 @@ public sealed class InputHandler : Component
         tetrimoToMove = null;
         isDragging = false;
         _holdsAcceptedPress = false;
+        HeldByKeys = false;
     }
 
     /// <summary>The release routine: an invalid drop sends the shape back, a valid one completes the move.</summary>

@@ -20,6 +20,9 @@ public sealed partial class Tetrimo
     /// <summary>Seconds an invalid release takes to fly back to the spawn point.</summary>
     public const float ReturnDuration = 0.1f;
 
+    /// <summary>Where the keys hold the shape (its position at full size); null while the pointer leads it.</summary>
+    public Vector3? heldAt;
+
     /// <summary>The routine of the latest pick-up.</summary>
     public Routine? OnDragRoutine;
 
@@ -76,6 +79,20 @@ public sealed partial class Tetrimo
     {
         isBeingDragged = false;
         LowerSortingOrder();
+        SnapToHeldAt();
+        heldAt = null;
+    }
+
+    /// <summary>
+    /// Puts a shape the keys hold at full size where they hold it, even while it still grows towards it: the keys
+    /// move it by whole cells, so it is tested and placed exactly where it is aimed.
+    /// </summary>
+    public void SnapToHeldAt()
+    {
+        if (heldAt is not { } keys)
+            return;
+        Transform.LocalScale = originalScale;
+        Transform.Position = keys;
     }
 
     private void LowerSortingOrder()
@@ -88,6 +105,8 @@ public sealed partial class Tetrimo
     /// <summary>Where the held shape is drawn for the pointer's position now.</summary>
     public Vector3 GetFollowMousePos()
     {
+        if (heldAt is { } keys)
+            return keys;
         var camera = Camera.Main(World);
         if (camera is null)
             return Transform.Position;

@@ -54,7 +54,7 @@ public static class GameScene
         {
             h.onDropSound = sounds.Drop;
             h.onNoDropSound = sounds.NoDrop;
-        });
+        }).Object.AddComponent<KeyboardPlay>();
         var scoreHandler = world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
         ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
         ScreensBuilder.Build(world, data.Screens, data.Sound, data.Links, scoreHandler);

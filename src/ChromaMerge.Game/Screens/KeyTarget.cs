@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.UI;
 
 namespace ChromaMerge.Game.Screens;
@@ -15,6 +16,9 @@ public sealed class KeyTarget : Component
     public Button[] defaultButtons = [];
 
     public Button? cancelButton;
+
+    /// <summary>Sees the keys first while this screen is on top, and uses up those it acts on (the board's moves).</summary>
+    public Action<Keyboard>? keysFirst;
 
     protected override void OnAttached() => World.Registry<KeyTarget>().Add(this);
 

@@ -14,6 +14,7 @@ public sealed class MenuKeys : Component
     protected override void OnTick()
     {
         var keys = World.Keyboard;
+        Top()?.keysFirst?.Invoke(keys);
         if (keys.WentDown(Key.Escape) && Top() is { cancelButton: { } cancel } && keys.Consume(Key.Escape))
             cancel.Press();
         if (keys.WentDown(Key.Enter) && Top() is { } target && FirstInteractable(target.defaultButtons) is { } button

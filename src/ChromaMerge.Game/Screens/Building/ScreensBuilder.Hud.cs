@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces;
 using static ChromaMerge.Game.Screens.Building.UiKit;
 
 namespace ChromaMerge.Game.Screens.Building;
@@ -45,6 +46,7 @@ public static partial class ScreensBuilder
         {
             k.order = HudSortingOrder;
             k.cancelButton = pause;
+            k.keysFirst = keys => KeyboardPlay.instance?.TakeKeys(keys);
         });
         return hud;
     }

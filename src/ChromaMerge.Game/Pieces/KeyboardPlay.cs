@@ -1,0 +1,252 @@
+using System.Numerics;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces.Bot;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tutorial;
+
+namespace ChromaMerge.Game.Pieces;
+
+/// <summary>
+/// Play without a pointer: 1–3 (or Tab) takes an offered shape, the arrows walk it cell by cell over the board,
+/// Enter drops it and Escape puts it back; B takes a bomb and aims it the same way. The drop goes through the
+/// input handler's own release, so the keys follow exactly the rules of a drag. The board hands the keys here
+/// first while it is the top screen.
+/// </summary>
+public sealed class KeyboardPlay : Component
+{
+    public static KeyboardPlay? instance;
+
+    // The cell under block 0 of the held shape (or under the bomb); kept between holds, so the next shape starts there.
+    private GridPiece? _cursor;
+
+    // The cells the held shape would take, shown lit while the drop would be accepted.
+    private readonly List<GridPiece> _lit = [];
+
+    /// <summary>The cell the keys aim at, or null before the first hold.</summary>
+    public GridPiece? Cursor => _cursor;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    /// <summary>The board's keys, before the screens' own: used up here when they meant a move.</summary>
+    public void TakeKeys(Keyboard keys)
+    {
+        var input = InputHandler.instance;
+        var manager = VeltraGameManager.instance;
+        if (!input.Exists() || !manager.Exists() || manager.gameState != VeltraGameManager.GameState.game)
+            return;
+        if (BombHeld() is { } bomb)
+        {
+            AimBomb(keys, bomb);
+            return;
+        }
+
+        if (input.HeldByKeys && input.tetrimoToMove is { } held && held.Exists())
+        {
+            MoveHeld(keys, input, held);
+            return;
+        }
+
+        if (Pick(keys) is { } index)
+            TakeShape(input, index);
+        else if (keys.Consume(Key.B))
+            TakeBomb();
+    }
+
+    /// <summary>Takes the shape offered at spawn point <paramref name="index"/> and holds it over the cursor cell.</summary>
+    public bool TakeShape(InputHandler input, int index)
+    {
+        var spawner = TetrimoSpawner.instance;
+        var grid = Grid.instance;
+        if (!spawner.Exists() || !grid.Exists() || grid.gridPieces.Count == 0 || (uint)index >= (uint)spawner.tetrimoSpawnPoints.Length)
+            return false;
+        var shape = spawner.tetrimoSpawnPoints[index].assignedTetrimo;
+        if (!input.TakeHoldByKeys(shape))
+            return false;
+        _cursor = _cursor.Exists() ? _cursor : Middle(grid);
+        Hold(shape!);
+        return true;
+    }
+
+    // Tab takes the next offered shape after the one last taken.
+    private static int? Pick(Keyboard keys)
+    {
+        if (keys.Consume(Key.One))
+            return 0;
+        if (keys.Consume(Key.Two))
+            return 1;
+        if (keys.Consume(Key.Three))
+            return 2;
+        if (!keys.Consume(Key.Tab))
+            return null;
+        var spawner = TetrimoSpawner.instance;
+        if (!spawner.Exists())
+            return null;
+        var points = spawner.tetrimoSpawnPoints;
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (points[i].assignedTetrimo.Exists() && points[i].assignedTetrimo!.Object.ActiveInHierarchy)
+                return i;
+        }
+
+        return null;
+    }
+
+    private void MoveHeld(Keyboard keys, InputHandler input, Tetrimo held)
+    {
+        if (keys.Consume(Key.Escape))
+        {
+            Unlight();
+            input.CancelHeldByKeys();
+            return;
+        }
+
+        if (keys.Consume(Key.Enter))
+        {
+            held.SnapToHeldAt();
+            if (held.CanBeReleasedOverGrid())
+            {
+                Unlight();
+                input.ReleaseHeldByKeys();
+            }
+            else if (SoundsManager.instance.Exists())
+            {
+                SoundsManager.instance.Play(input.onNoDropSound);
+            }
+
+            return;
+        }
+
+        // Tab or another number swaps the held shape for that one.
+        if (Pick(keys) is { } index && index != IndexOf(held))
+        {
+            Unlight();
+            input.CancelHeldByKeys();
+            TakeShape(input, index);
+            return;
+        }
+
+        if (Step(keys) is { } direction && _cursor.Exists() && _cursor.GetAdiacentGridPieceByDirection(direction) is { } next)
+        {
+            _cursor = next;
+            Hold(held);
+        }
+    }
+
+    private static int IndexOf(Tetrimo shape)
+    {
+        var points = TetrimoSpawner.instance?.tetrimoSpawnPoints ?? [];
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (ReferenceEquals(points[i].assignedTetrimo, shape))
+                return i;
+        }
+
+        return -1;
+    }
+
+    private static Vector2? Step(Keyboard keys)
+    {
+        if (keys.Consume(Key.Left))
+            return BoardDirections.Left;
+        if (keys.Consume(Key.Right))
+            return BoardDirections.Right;
+        if (keys.Consume(Key.Up))
+            return BoardDirections.Up;
+        if (keys.Consume(Key.Down))
+            return BoardDirections.Down;
+        return null;
+    }
+
+    // Puts block 0 of the shape over the cursor at full size, as the fit test does, and shows where it would land.
+    private void Hold(Tetrimo shape)
+    {
+        if (!_cursor.Exists())
+            return;
+        var position = shape.Transform.Position;
+        var scale = shape.Transform.LocalScale;
+        var at = PlacementChooser.PutAnchorOver(shape, _cursor);
+        var fits = shape.CanBeReleasedOverGrid();
+        shape.Transform.Position = position;
+        shape.Transform.LocalScale = scale;
+        shape.heldAt = at;
+        Unlight();
+        if (fits && !TutorialManager.IsRunning && Grid.instance.Exists())
+        {
+            foreach (var piece in shape.tetrimoPieces)
+            {
+                if (piece.Exists() && piece.lastNearestGridPiece.Exists())
+                    _lit.Add(piece.lastNearestGridPiece);
+            }
+
+            Grid.instance.HighlightGridPieces(_lit);
+        }
+    }
+
+    private void Unlight()
+    {
+        foreach (var cell in _lit)
+        {
+            if (cell.Exists())
+                cell.Highlight(false);
+        }
+
+        _lit.Clear();
+    }
+
+    private static GridPiece Middle(Grid grid)
+    {
+        var columns = Math.Max(1, grid.gridConfiguration.columns);
+        var rows = grid.gridPieces.Count / columns;
+        return grid.gridPieces[Math.Min(grid.gridPieces.Count - 1, rows / 2 * columns + columns / 2)];
+    }
+
+    private static Bomb? BombHeld() =>
+        MatchController.instance is { spawnedBomb: { } bomb } && bomb.Exists() && bomb.heldAt is not null && !bomb.exploded ? bomb : null;
+
+    private void TakeBomb()
+    {
+        var controller = MatchController.instance;
+        var button = World.FindComponent<BombButton>();
+        if (!controller.Exists() || !button.Exists())
+            return;
+        if (!controller.spawnedBomb.Exists())
+            button.OnClick();
+        var bomb = controller.spawnedBomb;
+        var grid = Grid.instance;
+        if (!bomb.Exists() || bomb.exploded || !grid.Exists() || grid.gridPieces.Count == 0)
+            return;
+        _cursor = _cursor.Exists() ? _cursor : Middle(grid);
+        bomb.HoldAt(_cursor.Transform.Position);
+    }
+
+    private void AimBomb(Keyboard keys, Bomb bomb)
+    {
+        if (keys.Consume(Key.Escape))
+        {
+            bomb.PutBack();
+            return;
+        }
+
+        if (keys.Consume(Key.Enter) || keys.Consume(Key.B))
+        {
+            bomb.Drop();
+            return;
+        }
+
+        if (Step(keys) is { } direction && _cursor.Exists() && _cursor.GetAdiacentGridPieceByDirection(direction) is { } next)
+        {
+            _cursor = next;
+            bomb.HoldAt(next.Transform.Position);
+        }
+    }
+}
