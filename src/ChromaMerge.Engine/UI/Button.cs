@@ -46,6 +46,9 @@ public sealed class Button : Component
     /// <summary>The pointer is over this button (it is the button the top-most hit leads to).</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>The keys have moved to this button: it shows as under the pointer, and Enter presses it.</summary>
+    public bool IsFocused { get; set; }
+
     /// <summary>A press started on this button and has not ended.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -57,7 +60,7 @@ public sealed class Button : Component
                 return ButtonState.Disabled;
             if (IsPressed && IsHovered)
                 return ButtonState.Pressed;
-            return IsHovered ? ButtonState.Highlighted : ButtonState.Normal;
+            return IsHovered || IsFocused ? ButtonState.Highlighted : ButtonState.Normal;
         }
     }
 
