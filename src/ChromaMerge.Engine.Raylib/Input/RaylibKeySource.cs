@@ -31,6 +31,17 @@ public sealed class RaylibKeySource : IKeySource
     public KeySample Poll()
     {
         var sample = KeySample.None;
+        // The queue of presses, not the key states: a press and its release that came in one poll (a quick tap, a
+        // scripted key) leave the state up, but the queue keeps the press.
+        for (var pressed = RaylibApi.GetKeyPressed(); pressed != 0; pressed = RaylibApi.GetKeyPressed())
+        {
+            foreach (var (key, as_) in Keys)
+            {
+                if ((int)key == pressed)
+                    sample = sample.With(as_);
+            }
+        }
+
         foreach (var (key, as_) in Keys)
         {
             // A held key repeats, so an arrow held down walks the board cell by cell.

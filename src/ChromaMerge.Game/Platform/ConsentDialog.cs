@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens;
 
 namespace ChromaMerge.Game.Platform;
 
@@ -14,6 +15,8 @@ namespace ChromaMerge.Game.Platform;
 /// </summary>
 public sealed partial class ConsentDialog : Component, IPointerSystem
 {
+    private readonly KeyFocus _keyFocus = new();
+
     public const string ObjectName = "ConsentDialog";
     public const string AdsAnswerMethod = "submitUserConsentAds";
     public const string AnalyticsAnswerMethod = "submitUserConsentAnalytics";
@@ -85,11 +88,21 @@ public sealed partial class ConsentDialog : Component, IPointerSystem
 
     public void SaveChoices() => Answer(_choice);
 
-    // The keys belong to the dialog while it is up: it has no default answer, and nothing below may act on them.
+    // The keys belong to the dialog while it is up: it has no default answer, so Enter presses only a button the
+    // keys have walked to, and nothing below may act on them.
     void IPointerSystem.AfterPointerPoll(Pointer pointer)
     {
-        if (IsShowing)
-            World.Keyboard.ConsumeAll();
+        if (!IsShowing)
+        {
+            _keyFocus.Clear();
+            return;
+        }
+
+        var keys = World.Keyboard;
+        _keyFocus.Walk(keys, _content!);
+        if (keys.Consume(Key.Enter) && _keyFocus.Focused is { } button)
+            button.Press();
+        keys.ConsumeAll();
     }
 
     protected override void OnDestroy() => World.RemovePointerSystem(this);

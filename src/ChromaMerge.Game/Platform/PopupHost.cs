@@ -2,14 +2,16 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Screens;
 
 namespace ChromaMerge.Game.Platform;
 
 /// <summary>
 /// The desktop's native popups: modal dialogs drawn in the window above every screen. One dialog shows at a
 /// time, the others wait in order. While one is up it takes the pointer (its dimming overlay covers the
-/// screen, so no press reaches the board or the HUD) and the keys: Enter presses the default button, Escape
-/// dismisses. One per launch; it survives scene loads, as the system's dialogs outlive the game's screens.
+/// screen, so no press reaches the board or the HUD) and the keys: Tab and the arrows walk its buttons, Enter
+/// presses the one reached or else the default button, Escape dismisses. One per launch; it survives scene
+/// loads, as the system's dialogs outlive the game's screens.
 /// </summary>
 public sealed partial class PopupHost : Component, INativePopups, IPointerSystem
 {
@@ -17,6 +19,7 @@ public sealed partial class PopupHost : Component, INativePopups, IPointerSystem
 
     private readonly Queue<PopupDialog> _waiting = new();
     private SceneObject? _canvas;
+    private readonly KeyFocus _keyFocus = new();
     private SceneObject? _shown;
     private CanvasGroup? _fade;
     private RectTransform? _panel;
@@ -82,8 +85,12 @@ public sealed partial class PopupHost : Component, INativePopups, IPointerSystem
         if (dialog is null)
             return;
         var keys = World.Keyboard;
+        if (_shown.Exists())
+            _keyFocus.Walk(keys, _shown);
         if (keys.Consume(Key.Escape))
             Dismiss();
+        else if (keys.WentDown(Key.Enter) && _keyFocus.Focused is { } focused && keys.Consume(Key.Enter))
+            focused.Press();
         else if (keys.Consume(Key.Enter) && dialog.DefaultAction is { } action)
             Finish(dialog, action.Callback);
         keys.ConsumeAll();

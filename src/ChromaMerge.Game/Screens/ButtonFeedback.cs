@@ -14,6 +14,9 @@ public sealed class ButtonFeedback : Component
 
     public float pressedScale = 0.94f;
 
+    /// <summary>The size of a button the keys have moved to: plainly larger, so the player sees where Enter goes.</summary>
+    public float focusScale = 1.1f;
+
     /// <summary>How quickly the size follows the state, per second.</summary>
     public float sharpness = 20f;
 
@@ -41,7 +44,7 @@ public sealed class ButtonFeedback : Component
         var target = _button.CurrentState switch
         {
             ButtonState.Pressed => pressedScale,
-            ButtonState.Highlighted => hoverScale,
+            ButtonState.Highlighted => _button.IsFocused ? focusScale : hoverScale,
             _ => 1f,
         };
         Animating = _scale != target;

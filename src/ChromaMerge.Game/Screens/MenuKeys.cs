@@ -11,12 +11,10 @@ namespace ChromaMerge.Game.Screens;
 /// </summary>
 public sealed class MenuKeys : Component
 {
-    private readonly List<Button> _buttons = [];
-    private Button? _focused;
-    private KeyTarget? _focusedOn;
+    private readonly KeyFocus _focus = new();
 
     /// <summary>The button the keys have moved to, or null while Enter presses the screen's default.</summary>
-    public Button? Focused => _focused;
+    public Button? Focused => _focus.Focused;
 
     protected override void OnTick()
     {
@@ -24,43 +22,15 @@ public sealed class MenuKeys : Component
         var top = Top();
         top?.keysFirst?.Invoke(keys);
         // The focus belongs to the screen it was given on: a screen that has gone, or one now covered, loses it.
-        if (_focused is not null && (!ReferenceEquals(_focusedOn, top) || !_focused.Exists() || !_focused.IsInteractable()))
-            Unfocus();
-        if (top is not null)
-            MoveFocus(keys, top);
+        if (top is null)
+            _focus.Clear();
+        else
+            _focus.Walk(keys, top.Object);
         if (keys.WentDown(Key.Escape) && Top() is { cancelButton: { } cancel } && keys.Consume(Key.Escape))
             cancel.Press();
-        if (keys.WentDown(Key.Enter) && Top() is { } target && (_focused ?? FirstInteractable(target.defaultButtons)) is { } button
+        if (keys.WentDown(Key.Enter) && Top() is { } target && (Focused ?? FirstInteractable(target.defaultButtons)) is { } button
             && keys.Consume(Key.Enter))
             button.Press();
-    }
-
-    // Tab, Down and Right go to the screen's next button, Up and Left to the one before, in the screen's own order.
-    private void MoveFocus(Keyboard keys, KeyTarget target)
-    {
-        var step = keys.Consume(Key.Tab) || keys.Consume(Key.Down) || keys.Consume(Key.Right) ? 1
-            : keys.Consume(Key.Up) || keys.Consume(Key.Left) ? -1 : 0;
-        if (step == 0)
-            return;
-        _buttons.Clear();
-        target.Object.GetComponentsInChildren(_buttons);
-        _buttons.RemoveAll(b => !b.IsInteractable());
-        if (_buttons.Count == 0)
-            return;
-        var at = _focused is null ? -1 : _buttons.IndexOf(_focused);
-        var next = at < 0 ? (step > 0 ? 0 : _buttons.Count - 1) : (at + step + _buttons.Count) % _buttons.Count;
-        Unfocus();
-        _focused = _buttons[next];
-        _focusedOn = target;
-        _focused.IsFocused = true;
-    }
-
-    private void Unfocus()
-    {
-        if (_focused is not null)
-            _focused.IsFocused = false;
-        _focused = null;
-        _focusedOn = null;
     }
 
     /// <summary>The active screen nearest the player, or null when none takes keys.</summary>

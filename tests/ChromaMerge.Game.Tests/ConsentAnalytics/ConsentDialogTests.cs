@@ -113,6 +113,33 @@ public sealed class ConsentDialogTests : IDisposable
         Assert.Equal(VeltraGameManager.GameState.menu, game.Manager.gameState);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Tab }, false)]
+    [InlineData(new[] { Key.Up, Key.Up }, true)]
+    public void Tab_and_the_arrows_walk_the_dialog_buttons_and_enter_answers_with_the_one_reached(Key[] walk, bool all)
+    {
+        using var game = Launch();
+        game.Step(10);
+
+        foreach (var key in walk.Append(Key.Enter))
+        {
+            game.Host.PressKey(key);
+            game.Step();
+        }
+
+        Assert.False(Dialog(game).IsShowing);
+        Assert.Equal(all ? ConsentAnswers.All : ConsentAnswers.None, Dialog(game).Answers);
+        Assert.Equal(VeltraGameManager.GameState.menu, game.Manager.gameState);
+        // The menu below has the keys again.
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Enter })
+        {
+            game.Host.PressKey(key);
+            game.Step();
+        }
+
+        Assert.True(Menu.FindChild(ScreensBuilder.SettingsWindowName)!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_report_waiting_for_the_first_answer_lets_the_window_rest()
     {

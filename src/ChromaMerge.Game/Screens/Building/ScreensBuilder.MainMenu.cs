@@ -99,6 +99,7 @@ public static partial class ScreensBuilder
 
         var close = PillButton(panel, CloseButtonName, "CLOSE", UiPalette.Accent, new Vector2(0f, -222f), new Vector2(220f, 78f), 26,
             window.OnExitButtonClick);
+        BuildAccessSwitches(panel, close);
 
         window.window = panel.GetComponent<RectTransform>();
         window.backgroundOverlay = overlay;

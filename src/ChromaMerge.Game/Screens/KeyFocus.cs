@@ -1,0 +1,52 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.UI;
+
+namespace ChromaMerge.Game.Screens;
+
+/// <summary>
+/// The keys' walk over the buttons of one window: Tab, Down and Right go to the next interactable button, Up and
+/// Left to the one before, in the window's own order, wrapping; the button reached shows as under the pointer.
+/// Shared by the screens and the dialogs that take the keys.
+/// </summary>
+public sealed class KeyFocus
+{
+    private readonly List<Button> _buttons = [];
+    private object? _owner;
+
+    /// <summary>The button reached, or null while none is.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Walks the buttons under <paramref name="root"/>; a focus given under another window (or one gone) is dropped first.</summary>
+    public void Walk(Keyboard keys, SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        ArgumentNullException.ThrowIfNull(root);
+        if (Focused is not null && (!ReferenceEquals(_owner, root) || !Focused.Exists() || !Focused.IsInteractable()))
+            Clear();
+        var step = keys.Consume(Key.Tab) || keys.Consume(Key.Down) || keys.Consume(Key.Right) ? 1
+            : keys.Consume(Key.Up) || keys.Consume(Key.Left) ? -1 : 0;
+        if (step == 0)
+            return;
+        _buttons.Clear();
+        root.GetComponentsInChildren(_buttons);
+        _buttons.RemoveAll(b => !b.IsInteractable());
+        if (_buttons.Count == 0)
+            return;
+        var at = Focused is null ? -1 : _buttons.IndexOf(Focused);
+        var next = at < 0 ? (step > 0 ? 0 : _buttons.Count - 1) : (at + step + _buttons.Count) % _buttons.Count;
+        Clear();
+        Focused = _buttons[next];
+        _owner = root;
+        Focused.IsFocused = true;
+    }
+
+    /// <summary>Drops the focus (when its window goes).</summary>
+    public void Clear()
+    {
+        if (Focused is not null)
+            Focused.IsFocused = false;
+        Focused = null;
+        _owner = null;
+    }
+}
