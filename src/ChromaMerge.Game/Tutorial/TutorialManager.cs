@@ -7,6 +7,7 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Buttons;
 
 namespace ChromaMerge.Game.Tutorial;
 
@@ -191,6 +192,7 @@ public sealed partial class TutorialManager : Component
         if (tutorialObjects.Exists())
             tutorialObjects.SetActive(true);
         SetStage(grid, spawner);
+        ShowPlayControls(false);
         grid.ClearGrid();
         spawner.Reset(spawnNewTetrimos: false);
         SpawnTutorialTetrimos();
@@ -207,6 +209,7 @@ public sealed partial class TutorialManager : Component
         HideTutorialMessages();
         if (tutorialHand.Exists())
             tutorialHand.Hide();
+        ShowPlayControls(true);
         if (AdNetworksManager.instance is { } ads)
             ads.ShowBanner("", "", isForced: false);
         if (VeltraGameManager.instance.Exists())
@@ -234,6 +237,19 @@ public sealed partial class TutorialManager : Component
         var manager = VeltraGameManager.instance;
         if (manager.Exists() && manager.gameState == VeltraGameManager.GameState.gameover)
             manager.gameState = VeltraGameManager.GameState.game;
+    }
+
+    // The HUD's bomb and undo buttons have nothing to do in the lesson; out of the way, they cover neither the
+    // hand's path nor the player's attention.
+    private static void ShowPlayControls(bool shown)
+    {
+        var hud = InGameGUI.instance;
+        if (!hud.Exists())
+            return;
+        if (hud.GetComponentInChildren<BombButton>(includeInactive: true) is { } bomb)
+            bomb.Object.SetActive(shown);
+        if (hud.GetComponentInChildren<UndoButton>(includeInactive: true) is { } undo)
+            undo.Object.SetActive(shown);
     }
 
     private void Hand(int index)

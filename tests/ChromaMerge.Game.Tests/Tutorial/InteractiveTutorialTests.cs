@@ -44,6 +44,8 @@ public sealed class InteractiveTutorialTests
         Assert.Equal(0, ShownMessage());
         Assert.True(Manager.tutorialHand!.Object.ActiveSelf);
         Assert.Equal(Cells((4, 1), (4, 2)), LitCells(game));
+        Assert.False(ScreensKit.Hud.FindChild(ScreensBuilder.BombButtonName)!.ActiveSelf);
+        Assert.False(ScreensKit.Hud.FindChild(ScreensBuilder.UndoButtonName)!.ActiveSelf);
         // The hand carries a see-through copy of the shape it shows how to move.
         var ghost = Manager.tutorialHand.GetComponentInChildren<ChromaMerge.Game.Tutorial.TutorialHandGhost>()!;
         var copies = ghost.Object.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Object.ActiveInHierarchy).ToList();
@@ -104,6 +106,8 @@ public sealed class InteractiveTutorialTests
         Assert.False(Manager.tutorialObjects.ActiveSelf);
         Assert.False(Manager.tutorialHand.Object.ActiveSelf);
         Assert.Equal(VeltraGameManager.GameState.game, game.Manager.gameState);
+        Assert.True(ScreensKit.Hud.FindChild(ScreensBuilder.BombButtonName)!.ActiveSelf);
+        Assert.True(ScreensKit.Hud.FindChild(ScreensBuilder.UndoButtonName)!.ActiveSelf);
         Assert.All(Spawner.spawnedTetrimos, s => Assert.True(s.Exists()));
         Assert.DoesNotContain(Spawner.spawnedTetrimos, s => Manager.tetrimosToSpawn.Contains(s));
         Assert.Empty(Blocks(game.Grid));
