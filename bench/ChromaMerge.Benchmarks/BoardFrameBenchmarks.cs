@@ -9,6 +9,7 @@ using ChromaMerge.Engine.UI;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
+using Raylib_cs;
 
 namespace ChromaMerge.Benchmarks;
 
@@ -17,8 +18,11 @@ namespace ChromaMerge.Benchmarks;
 /// process and one run: both medians, their ratio, and managed bytes allocated per board frame. A window
 /// loop does not fit BenchmarkDotNet's separate-process harness, so this is a measured loop of its own,
 /// started with <c>--board-frame</c> under a display (xvfb-run on a headless machine). Frame rate is
-/// unlimited; blocks of empty and board frames alternate so drift in the machine hits both alike.
-/// Goal: the board frame within 1.5× of the empty frame, and 0 bytes per steady frame.
+/// unlimited; blocks of empty and board frames alternate so drift in the machine hits both alike. The board
+/// is drawn as the game draws it (static layers from their kept pictures) and, for reference, sprite by
+/// sprite; the two pictures are compared pixel by pixel.
+/// Goal: the board frame within 1.5× of the empty frame, the same picture (within 2 levels per channel on
+/// soft edges), and 0 bytes per steady frame.
 /// </summary>
 public static class BoardFrameBenchmarks
 {
@@ -57,7 +61,9 @@ public static class BoardFrameBenchmarks
 
             var empty = new double[Rounds * FramesPerBlock];
             var board = new double[Rounds * FramesPerBlock];
+            var uncached = new double[Rounds * FramesPerBlock];
             long boardBytes = 0;
+            var redraws = 0;
             for (var round = 0; round < Rounds; round++)
             {
                 for (var i = 0; i < FramesPerBlock; i++)
@@ -73,10 +79,23 @@ public static class BoardFrameBenchmarks
                     var start = Stopwatch.GetTimestamp();
                     BoardFrame(host, world, clock);
                     board[round * FramesPerBlock + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    redraws += host.Renderer.LastCacheRedraws;
                 }
 
                 boardBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+
+                host.Renderer.CacheStaticLayers = false;
+                for (var i = 0; i < FramesPerBlock; i++)
+                {
+                    var start = Stopwatch.GetTimestamp();
+                    BoardFrame(host, world, clock);
+                    uncached[round * FramesPerBlock + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                }
+
+                host.Renderer.CacheStaticLayers = true;
             }
+
+            var (differing, largest) = ComparePictures(host, world, clock, folder);
 
             var layout = host.Layout;
             var emptyMedian = BenchKit.Median(empty);
@@ -88,6 +107,8 @@ public static class BoardFrameBenchmarks
                   empty Raylib frame   median {emptyMedian:F3} ms   p90 {BenchKit.Percentile(empty, 0.9):F3} ms
                   game board frame     median {boardMedian:F3} ms   p90 {BenchKit.Percentile(board, 0.9):F3} ms   ({host.Renderer.LastSpriteCount} sprites, {host.Renderer.LastUiCount} UI items)
                   ratio board/empty    {ratio:F2}x   (goal <= 1.50x: {(ratio <= 1.5 ? "met" : "NOT met")})
+                  sprite by sprite     median {BenchKit.Median(uncached):F3} ms   ratio {BenchKit.Median(uncached) / emptyMedian:F2}x (the board layer not kept; kept layer redrawn {redraws} times in the timed frames)
+                  picture kept vs not  {differing} pixels differ, by at most {largest} levels   (goal <= 2 levels: {(largest <= 2 ? "met" : "NOT met")})
                   managed allocation   {bytesPerFrame:F1} bytes per board frame   (goal 0: {(boardBytes == 0 ? "met" : "NOT met")})
                 """);
             Console.WriteLine(report);
@@ -114,6 +135,47 @@ public static class BoardFrameBenchmarks
         pointer.Release(centre);
         for (var i = 0; i < SettleFrames; i++)
             BoardFrame(host, world, clock);
+    }
+
+    /// <summary>The same still board drawn with and without the kept layer: pixels that differ, and by how much at most.</summary>
+    private static (int Differing, int Largest) ComparePictures(RaylibHost host, World world, ManualClock clock, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var kept = Path.Combine(folder, "kept.png");
+        var drawn = Path.Combine(folder, "drawn.png");
+        host.Renderer.CapturePath = kept;
+        host.RunFrame(world);
+        host.Renderer.CacheStaticLayers = false;
+        host.Renderer.CapturePath = drawn;
+        host.RunFrame(world);
+        host.Renderer.CacheStaticLayers = true;
+        var a = Raylib.LoadImage(kept);
+        var b = Raylib.LoadImage(drawn);
+        try
+        {
+            if (a.Width != b.Width || a.Height != b.Height)
+                throw new InvalidOperationException("The two pictures differ in size.");
+            int differing = 0, largest = 0;
+            for (var y = 0; y < a.Height; y++)
+            {
+                for (var x = 0; x < a.Width; x++)
+                {
+                    var p = Raylib.GetImageColor(a, x, y);
+                    var q = Raylib.GetImageColor(b, x, y);
+                    var d = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A)));
+                    if (d > 0)
+                        differing++;
+                    largest = Math.Max(largest, d);
+                }
+            }
+
+            return (differing, largest);
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
     }
 
     private static void BoardFrame(RaylibHost host, World world, ManualClock clock)

@@ -15,5 +15,12 @@ internal static class Blending
         RaylibApi.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>For laying a picture whose colour is already multiplied by its alpha (a cached layer).</summary>
+    public static void BeginPremultiplied()
+    {
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RaylibApi.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     public static void End() => RaylibApi.EndBlendMode();
 }

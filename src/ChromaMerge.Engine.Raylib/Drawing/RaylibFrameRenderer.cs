@@ -11,7 +11,7 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// the main camera's background colour (or a soft gradient of it), the sprites as the main camera sees
 /// them, then the UI; optionally saves the picture before it is shown.
 /// </summary>
-public sealed class RaylibFrameRenderer : IFrameRenderer
+public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
     private const float GradientTop = 1.3f;
     private const float GradientBottom = 0.65f;
@@ -23,7 +23,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer
 
     internal RaylibFrameRenderer(TextureSources sources)
     {
-        _sprites = new SpriteDrawer(sources);
+        _sprites = new SpriteDrawer(sources, cacheStaticLayers: true);
         _text = new TextDrawer(sources.Shared);
         _ui = new UiDrawer(sources, _text);
     }
@@ -56,12 +56,31 @@ public sealed class RaylibFrameRenderer : IFrameRenderer
 
     public int LastUiCount => _ui.LastDrawnCount;
 
+    /// <summary>
+    /// Draw static sorting layers from their kept pictures (on by default; the picture is the same to the
+    /// last rounding on soft edges). Off draws them sprite by sprite, for comparing.
+    /// </summary>
+    public bool CacheStaticLayers
+    {
+        get => _sprites.CacheStaticLayers;
+        set => _sprites.CacheStaticLayers = value;
+    }
+
+    /// <summary>Static layers drawn again into their kept picture in the last frame (0 while nothing in them changes).</summary>
+    public int LastCacheRedraws => _sprites.LastCacheRedraws;
+
+    /// <summary>Frees the kept layer pictures; call while the window is open.</summary>
+    public void Dispose() => _sprites.Dispose();
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var layout = Layout;
         var camera = Camera.Main(world);
         var background = camera?.BackgroundColor ?? ArtPalette.BackgroundBottom;
+        var view = camera is null ? default : WorldView.Of(camera, layout.X, layout.Y, layout.Width, layout.Height);
+        if (camera is not null && !layout.IsEmpty)
+            _sprites.Prepare(world, view);
         RaylibApi.BeginDrawing();
         Blending.Begin();
         try
@@ -74,7 +93,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer
             {
                 DrawBackdrop(layout, opaque, letterboxed);
                 if (camera is not null)
-                    _sprites.Draw(world, WorldView.Of(camera, layout.X, layout.Y, layout.Width, layout.Height));
+                    _sprites.Draw(world, view);
                 _ui.Draw(world, layout);
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Services;
 
 namespace ChromaMerge.Engine.Raylib.Drawing;
 
@@ -10,7 +11,7 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// (layer, then order). Masks clip by scissor rectangles: exact for axis-aligned masks, by the bounding
 /// box for turned ones.
 /// </summary>
-internal sealed class SpriteDrawer
+internal sealed class SpriteDrawer : IDisposable
 {
     private readonly TextureSources _sources;
     private readonly RenderQueue _queue = new();
@@ -18,23 +19,92 @@ internal sealed class SpriteDrawer
     private readonly ClipRegion _clip = new();
     private ScissorRect[] _maskRects = new ScissorRect[8];
 
-    public SpriteDrawer(TextureSources sources)
+    private readonly Dictionary<int, LayerCache>? _caches;
+    private readonly List<(int Start, int End, LayerCache Cache)> _runs = [];
+    private bool _prepared;
+
+    /// <param name="cacheStaticLayers">Keep the picture of each static sorting layer between frames (the window's frames, not render targets).</param>
+    public SpriteDrawer(TextureSources sources, bool cacheStaticLayers = false)
     {
         _sources = sources;
+        _caches = cacheStaticLayers ? [] : null;
+    }
+
+    /// <summary>Off, static layers are drawn sprite by sprite like the rest (to compare pictures).</summary>
+    public bool CacheStaticLayers { get; set; } = true;
+
+    /// <summary>Static layers drawn again into their kept picture by the last <see cref="Prepare"/>.</summary>
+    public int LastCacheRedraws { get; private set; }
+
+    public void Dispose()
+    {
+        if (_caches is null)
+            return;
+        foreach (var cache in _caches.Values)
+            cache.Dispose();
+        _caches.Clear();
     }
 
     /// <summary>Renderers drawn by the last <see cref="Draw"/>, each counted once however many clip pieces it took.</summary>
     public int LastDrawnCount { get; private set; }
 
-    public void Draw(World world, in WorldView view)
+    /// <summary>
+    /// Before the frame's drawing begins: sorts this frame's renderers and brings the kept pictures of static
+    /// layers up to date (drawing into a texture must not happen inside the frame's drawing). Without it,
+    /// <see cref="Draw"/> draws every renderer itself.
+    /// </summary>
+    public void Prepare(World world, in WorldView view)
     {
         _queue.Build(world);
-        var drawn = 0;
-        var bounds = new ScissorRect(view.Left, view.Top, view.Width, view.Height);
+        _prepared = true;
+        _runs.Clear();
+        LastCacheRedraws = 0;
+        if (_caches is null || !CacheStaticLayers)
+            return;
+        var layers = SortingLayers.Of(world);
         var items = _queue.Items;
         for (var i = 0; i < items.Length; i++)
         {
+            var layer = items[i].SortingLayerIndex;
+            if (!layers.IsStatic(layer))
+                continue;
+            var end = i + 1;
+            while (end < items.Length && items[end].SortingLayerIndex == layer)
+                end++;
+            if (!_caches.TryGetValue(layer, out var cache))
+                _caches[layer] = cache = new LayerCache();
+            if (cache.Prepare(items[i..end], view, _sources, world.Log))
+            {
+                _runs.Add((i, end, cache));
+                if (cache.LastRedrew)
+                    LastCacheRedraws++;
+            }
+
+            i = end - 1;
+        }
+    }
+
+    public void Draw(World world, in WorldView view)
+    {
+        if (!_prepared)
+            Prepare(world, view);
+        _prepared = false;
+        var drawn = 0;
+        var bounds = new ScissorRect(view.Left, view.Top, view.Width, view.Height);
+        var items = _queue.Items;
+        var run = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
             var renderer = items[i];
+            if (run < _runs.Count && _runs[run].Start == i)
+            {
+                _runs[run].Cache.Lay();
+                drawn += _runs[run].End - i;
+                i = _runs[run].End - 1;
+                run++;
+                continue;
+            }
+
             if (renderer.IsDestroyed || !_sources.TryResolve(renderer.Sprite!, world.Log, out var id, out var uv))
                 continue;
             if (renderer.MaskInteraction == SpriteMaskInteraction.None)
@@ -86,7 +156,7 @@ internal sealed class SpriteDrawer
         return true;
     }
 
-    private static void DrawRenderer(SpriteRenderer renderer, in WorldView view, uint id, in UvRect uv)
+    internal static void DrawRenderer(SpriteRenderer renderer, in WorldView view, uint id, in UvRect uv)
     {
         var sprite = renderer.Sprite!;
         var box = renderer.WorldBox;

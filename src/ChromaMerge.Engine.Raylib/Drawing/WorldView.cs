@@ -24,6 +24,17 @@ internal readonly struct WorldView
         Height = height;
     }
 
+    private WorldView(in WorldView from, int left, int top)
+    {
+        _center = from._center;
+        _pixelsPerUnit = from._pixelsPerUnit;
+        _pictureCenter = from._pictureCenter + new Vector2(left - from.Left, top - from.Top);
+        Left = left;
+        Top = top;
+        Width = from.Width;
+        Height = from.Height;
+    }
+
     public int Left { get; }
 
     public int Top { get; }
@@ -35,6 +46,9 @@ internal readonly struct WorldView
     /// <summary>The camera's view drawn over a picture of <paramref name="width"/> × <paramref name="height"/> pixels at (left, top).</summary>
     public static WorldView Of(Camera camera, int left, int top, int width, int height) =>
         new(camera.ViewCenter, camera.ViewSize, left, top, width, height);
+
+    /// <summary>The same view with the picture's corner at (<paramref name="left"/>, <paramref name="top"/>): everything moves by whole pixels.</summary>
+    public WorldView MovedTo(int left, int top) => new(this, left, top);
 
     public Vector2 ToWindow(Vector2 world) =>
         new(_pictureCenter.X + (world.X - _center.X) * _pixelsPerUnit.X, _pictureCenter.Y - (world.Y - _center.Y) * _pixelsPerUnit.Y);

@@ -270,6 +270,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _rest?.Dispose();
+        Renderer.Dispose();
         _gpu.Dispose();
         _audio?.Dispose();
         _audio = null;

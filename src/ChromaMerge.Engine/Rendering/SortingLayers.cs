@@ -19,6 +19,7 @@ public sealed class SortingLayers
     private readonly List<string> _names = [DefaultLayer];
     private readonly Dictionary<string, int> _indexes = new(StringComparer.Ordinal) { [DefaultLayer] = 0 };
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _static = new(StringComparer.Ordinal);
 
     private SortingLayers(ILog log)
     {
@@ -68,6 +69,21 @@ public sealed class SortingLayers
     }
 
     public bool Contains(string name) => _indexes.ContainsKey(name);
+
+    /// <summary>
+    /// Says that the renderers of layer <paramref name="name"/> seldom change (a board of cells): a backend
+    /// may keep the layer's picture and draw it again in one piece until something in the layer changes.
+    /// The picture is the same either way; only the cost differs.
+    /// </summary>
+    public void MarkStatic(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _static.Add(name);
+        Version++;
+    }
+
+    /// <summary>Whether the layer at <paramref name="index"/> was marked with <see cref="MarkStatic"/>.</summary>
+    public bool IsStatic(int index) => index >= 0 && index < _names.Count && _static.Contains(_names[index]);
 
     /// <summary>The layer's place, back to front; an unknown name gets the place of "Default" (and a warning once).</summary>
     public int IndexOf(string? name)

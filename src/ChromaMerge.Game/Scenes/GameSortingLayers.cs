@@ -20,5 +20,7 @@ public static class GameSortingLayers
     {
         ArgumentNullException.ThrowIfNull(layers);
         layers.Define([.. Order]);
+        // The plate, the cells and the spawn plates change only when a board is laid out or a cell lights up.
+        layers.MarkStatic(Board);
     }
 }
