@@ -68,4 +68,17 @@ public sealed class SortingLayersTests : IDisposable
 
         Assert.Equal(["Default"], SortingLayers.Of(other.World).Names);
     }
+
+    [Fact]
+    public void A_layer_marked_static_is_known_by_its_place_even_after_the_order_is_defined_again()
+    {
+        var layers = SortingLayers.Of(_host.World);
+        layers.Define("board", "pieces");
+        layers.MarkStatic("board");
+        layers.Define("pieces", "board");
+
+        Assert.Equal([false, false, true], Enumerable.Range(0, layers.Count).Select(layers.IsStatic));
+        Assert.False(layers.IsStatic(-1));
+        Assert.False(layers.IsStatic(layers.Count));
+    }
 }

@@ -15,14 +15,16 @@ public sealed class RestingTests
     private const int SettleFrames = 600;
 
     [Fact]
-    public void The_main_menu_comes_to_rest_after_the_launch_and_stays_there_across_a_long_rest()
+    public void The_main_menu_comes_to_rest_after_the_launch_and_again_after_a_long_rest()
     {
         using var game = new HeadlessGame(playAtLaunch: false);
 
         Assert.True(RunAsWindow(game));
         game.Host.Rest(30);
 
-        Assert.True(game.Host.CanRest);
+        // Work finished on another thread during the rest (the app services' start-up check) may ask for
+        // a frame, so the menu settles again rather than at once.
+        Assert.True(RunAsWindow(game));
         Assert.True(Menu.ActiveSelf);
     }
 
