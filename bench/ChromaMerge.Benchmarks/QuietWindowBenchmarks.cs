@@ -4,6 +4,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Headless;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game;
+using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
 
 namespace ChromaMerge.Benchmarks;
@@ -42,14 +43,14 @@ public static class QuietWindowBenchmarks
                 // Alternated, so drift in the machine hits both alike; a fresh data folder each time, so
                 // every launch finds the main menu.
                 bareLaunch[i] = TimeToFirstFrame(probe, [bench, BareWindow.Switch], BareWindow.Title, out _);
-                BenchKit.DeleteQuietly(data);
+                FreshDataFolder(data);
                 gameLaunch[i] = TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
             }
 
             var bareCpu = RestingCpu(probe, [bench, BareWindow.Switch], BareWindow.Title, clickPlay: false, out _);
-            BenchKit.DeleteQuietly(data);
+            FreshDataFolder(data);
             var menuCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _);
-            BenchKit.DeleteQuietly(data);
+            FreshDataFolder(data);
             var boardCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var boardShown);
             var boardFrame = ChildOutput([bench, BoardFrameBenchmarks.Switch]);
 
@@ -72,6 +73,14 @@ public static class QuietWindowBenchmarks
         {
             BenchKit.DeleteQuietly(data);
         }
+    }
+
+    /// <summary>A data folder as a player leaves it after answering the first-run consent dialog: launches find the main menu.</summary>
+    private static void FreshDataFolder(string folder)
+    {
+        BenchKit.DeleteQuietly(folder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
     }
 
     private static string Met(bool met) => met ? "met" : "NOT met";
