@@ -69,6 +69,11 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Static layers drawn again into their kept picture in the last frame (0 while nothing in them changes).</summary>
     public int LastCacheRedraws => _sprites.LastCacheRedraws;
 
+    // A kept picture has one texel per window pixel; where the display has more pixels than that, the layer
+    // is drawn sprite by sprite so it stays as sharp as the rest.
+    private static bool KeepsLayersAtFullDetail() =>
+        RaylibApi.GetRenderWidth() == RaylibApi.GetScreenWidth() && RaylibApi.GetRenderHeight() == RaylibApi.GetScreenHeight();
+
     /// <summary>Frees the kept layer pictures; call while the window is open.</summary>
     public void Dispose() => _sprites.Dispose();
 
@@ -80,7 +85,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         var background = camera?.BackgroundColor ?? ArtPalette.BackgroundBottom;
         var view = camera is null ? default : WorldView.Of(camera, layout.X, layout.Y, layout.Width, layout.Height);
         if (camera is not null && !layout.IsEmpty)
-            _sprites.Prepare(world, view);
+            _sprites.Prepare(world, view, KeepsLayersAtFullDetail());
         RaylibApi.BeginDrawing();
         Blending.Begin();
         try

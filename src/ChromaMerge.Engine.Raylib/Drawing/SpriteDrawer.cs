@@ -53,13 +53,14 @@ internal sealed class SpriteDrawer : IDisposable
     /// layers up to date (drawing into a texture must not happen inside the frame's drawing). Without it,
     /// <see cref="Draw"/> draws every renderer itself.
     /// </summary>
-    public void Prepare(World world, in WorldView view)
+    /// <param name="keepStaticLayers">False draws static layers sprite by sprite this frame.</param>
+    public void Prepare(World world, in WorldView view, bool keepStaticLayers = true)
     {
         _queue.Build(world);
         _prepared = true;
         _runs.Clear();
         LastCacheRedraws = 0;
-        if (_caches is null || !CacheStaticLayers)
+        if (_caches is null || !CacheStaticLayers || !keepStaticLayers)
             return;
         var layers = SortingLayers.Of(world);
         var items = _queue.Items;
