@@ -13,6 +13,8 @@ public class CommandLineParserTests
         { "--frames 90 --screenshot out/Shot.PNG", new LaunchOptions { Frames = 90, ScreenshotPath = "out/Shot.PNG" } },
         { "--fixed-step 1e-2", new LaunchOptions { FixedStep = 0.01 } },
         { "--tutorial --frames 5", new LaunchOptions { Tutorial = true, Frames = 5 } },
+        { "--window-size 720x1560", new LaunchOptions { WindowWidth = 720, WindowHeight = 1560 } },
+        { "--window-size=1280X720", new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 } },
         { "--frames 1 --nonsense --help", new LaunchOptions { ShowHelp = true } },
     };
 
@@ -36,6 +38,11 @@ public class CommandLineParserTests
     [InlineData("--seed 2147483648", "--seed expects an integer")]
     [InlineData("--seed 1.5", "--seed expects an integer")]
     [InlineData("--frames 0", "--frames expects a whole number of at least 1")]
+    [InlineData("--window-size 100x100", "--window-size expects WxH from 270x480 to 7680x7680")]
+    [InlineData("--window-size 720", "--window-size expects WxH")]
+    [InlineData("--window-size x960", "--window-size expects WxH")]
+    [InlineData("--window-size 720x-960", "--window-size expects WxH")]
+    [InlineData("--window-size 99999x960", "--window-size expects WxH")]
     [InlineData("--frames -3", "--frames expects a whole number of at least 1")]
     [InlineData("--frames ten", "--frames expects a whole number of at least 1")]
     [InlineData("--fixed-step 0", "--fixed-step expects seconds above 0")]

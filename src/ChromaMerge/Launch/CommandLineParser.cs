@@ -1,4 +1,5 @@
 using System.Globalization;
+using ChromaMerge.Engine.Raylib.Hosting;
 
 namespace ChromaMerge.Launch;
 
@@ -11,8 +12,8 @@ public static class CommandLineParser
 {
     public const double MaxFixedStep = 1.0;
 
-    public const int MinWindowWidth = 180;
-    public const int MinWindowHeight = 320;
+    public const int MinWindowWidth = RaylibHost.MinWindowWidth;
+    public const int MinWindowHeight = RaylibHost.MinWindowHeight;
     public const int MaxWindowSide = 7680;
 
     public const string Usage =
@@ -31,7 +32,7 @@ public static class CommandLineParser
           --fixed-step SECONDS   Move the clock SECONDS (0 < SECONDS <= 1) every frame instead of
                                  following real time; headless runs then go as fast as they can.
           --frames N             Quit after N frames (N >= 1).
-          --window-size WxH      Open the window W by H pixels (from 180x320 to 7680x7680; default 540x960).
+          --window-size WxH      Open the window W by H pixels (from 270x480 to 7680x7680; default 540x960).
           --screenshot FILE      After the last frame, save the window as a PNG file (FILE ends in .png;
                                  needs --frames, not available with --headless).
           --autoplay             Let the demo player play: it drags the shapes with the pointer as a

@@ -135,6 +135,21 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(2, game.Manager.currentSessionMatchesCount);
     }
 
+    [Fact]
+    public void Restart_does_nothing_while_the_interactive_tutorial_runs()
+    {
+        using var game = Playing();
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: false);
+        game.Step(3);
+        ChromaMerge.Game.Tutorial.TutorialManager.instance!.isTutorialBeingShown = true;
+        var matches = game.Manager.currentSessionMatchesCount;
+
+        Click(game, ScreensKit.GameOver, ScreensBuilder.RestartButtonName);
+
+        Assert.Equal(matches, game.Manager.currentSessionMatchesCount);
+        Assert.Equal(VeltraGameManager.GameState.gameover, game.Manager.gameState);
+    }
+
     public static TheoryData<string> SoundSwitches => ["settings", "pause", "help"];
 
     [Theory]
