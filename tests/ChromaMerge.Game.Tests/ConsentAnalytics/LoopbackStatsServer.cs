@@ -42,14 +42,15 @@ internal sealed class LoopbackStatsServer : IDisposable
     /// <summary>Request targets (path and query) in the order they arrived.</summary>
     public IReadOnlyList<string> Targets => [.. _targets];
 
-    /// <summary>A port on which nothing listens: connections are refused.</summary>
-    public static int ClosedPort()
+    /// <summary>
+    /// A loopback socket bound to a port but never listening, so connections to it are refused; held until
+    /// disposed, so no other listener can take the port meanwhile.
+    /// </summary>
+    public static Socket RefusingSocket()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
     }
 
     /// <summary>Waits for the next request to arrive; false if none did within <paramref name="limit"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Net;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens.Building;
@@ -84,7 +85,8 @@ public sealed class ScoreReportTests
     public void A_server_that_fails_or_never_answers_is_logged_and_the_game_plays_on(string failure)
     {
         using var server = new LoopbackStatsServer(failure == "stall" ? LoopbackStatsServer.Answer.Stall : LoopbackStatsServer.Answer.ServerError);
-        var root = failure == "refused" ? $"http://127.0.0.1:{LoopbackStatsServer.ClosedPort()}/" : server.Root;
+        using var refusing = LoopbackStatsServer.RefusingSocket();
+        var root = failure == "refused" ? $"http://127.0.0.1:{((IPEndPoint)refusing.LocalEndPoint!).Port}/" : server.Root;
         using var game = Started(root);
         Answer(game, ads: false, analytics: true);
         game.Step(2);
