@@ -72,6 +72,33 @@ public sealed class TutorialWidgetTests
         Assert.Equal(Vector3.Lerp(other, end, 0.125f), hand.Transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lit_cell_breathes_and_keeps_the_window_drawing_unless_motion_is_reduced(bool reduced)
+    {
+        using var game = new HeadlessGame(beforeLoad: h => Access.AccessSettings.Set(h.World, Access.AccessOption.ReduceMotion, reduced));
+        game.Step(60);
+        var cell = game.Grid.gridPieces[0];
+        var glow = cell.highlightedSpriteRenderer;
+
+        cell.Highlight(true);
+        var alphas = new HashSet<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            game.Step();
+            alphas.Add(glow.Color.A);
+        }
+
+        if (reduced)
+            Assert.Equal([1f], alphas);
+        else
+            Assert.True(alphas.Count > 20, $"the glow took only {alphas.Count} alphas in 40 frames");
+        Assert.Equal(!reduced, glow.GetComponent<GlowPulse>()!.Animating);
+        cell.Highlight(false);
+        Assert.False(glow.GetComponent<GlowPulse>()!.Animating);
+    }
+
     [Fact]
     public void Only_taps_made_while_a_message_shows_end_its_wait()
     {
