@@ -13,6 +13,9 @@ public sealed class PlayerNotices
     /// <summary>Notices posted and not yet taken.</summary>
     public int Count => _waiting.Count;
 
+    /// <summary>Whether a notice of <paramref name="kind"/> was posted in this run, taken or not.</summary>
+    public bool WasPosted(string kind) => _posted.Contains(kind);
+
     /// <summary>Queues a notice unless one of the same <paramref name="kind"/> was posted before in this run.</summary>
     /// <returns>True if it was queued.</returns>
     public bool Post(string kind, string title, string message)

@@ -9,7 +9,7 @@ public sealed partial class PreferenceStore
     public const string LeftAloneNoticeKind = "preferences-left-alone";
 
     /// <summary>Refused files set aside beside the store; the one after the last is never overwritten.</summary>
-    public const int MaxSetAside = 100;
+    public const int MaxSetAside = SetAsideFile.MaxCopies;
 
     private Dictionary<string, PreferenceValue> Load()
     {
@@ -46,7 +46,7 @@ public sealed partial class PreferenceStore
     // A refused file: set aside byte for byte, then the backup, overlaid with what the refused file still holds.
     private Dictionary<string, PreferenceValue> SetAside(byte[] bytes, string reason)
     {
-        if (MoveAside() is not { } aside)
+        if (SetAsideFile.Move(FilePath) is not { } aside)
             return LeaveAlone($"{reason}, and it could not be set aside");
         var values = TryBackup() ?? Empty();
         var fromBackup = values.Count;
@@ -80,7 +80,7 @@ public sealed partial class PreferenceStore
     // The good entries of a store with a few damaged ones are used as they are; a copy keeps the rest.
     private void KeepCopyOfDamaged(byte[] bytes, List<string> problems)
     {
-        var copy = FreeAsideName();
+        var copy = SetAsideFile.FreeName(FilePath);
         try
         {
             if (copy is not null)
@@ -101,33 +101,6 @@ public sealed partial class PreferenceStore
     {
         var problems = new List<string>();
         return TryRead(BackupPath, problems, out _, out var values) == ReadOutcome.Read ? values : null;
-    }
-
-    private string? MoveAside()
-    {
-        if (FreeAsideName() is not { } aside)
-            return null;
-        try
-        {
-            File.Move(FilePath, aside, overwrite: false);
-            return aside;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SecurityException)
-        {
-            return null;
-        }
-    }
-
-    private string? FreeAsideName()
-    {
-        for (var i = 1; i <= MaxSetAside; i++)
-        {
-            var name = Beside(FilePath, i == 1 ? "refused" : $"refused-{i}");
-            if (!File.Exists(name) && !Directory.Exists(name))
-                return name;
-        }
-
-        return null;
     }
 
     private static ReadOutcome TryRead(string path, List<string> problems, out byte[]? bytes, out Dictionary<string, PreferenceValue>? values)
@@ -164,10 +137,6 @@ public sealed partial class PreferenceStore
     }
 
     private static Dictionary<string, PreferenceValue> Empty() => new(StringComparer.Ordinal);
-
-    /// <summary><c>prefs.json</c> with a tag: <c>prefs.backup.json</c>, <c>prefs.refused.json</c>.</summary>
-    private static string Beside(string path, string tag) =>
-        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}.{tag}{Path.GetExtension(path)}");
 
     private enum ReadOutcome
     {

@@ -46,7 +46,7 @@ public sealed partial class PreferenceStore
     public string FilePath { get; }
 
     /// <summary>A second copy of the latest write; what a damaged store falls back to.</summary>
-    public string BackupPath => Beside(FilePath, "backup");
+    public string BackupPath => SetAsideFile.Beside(FilePath, "backup");
 
     /// <summary>True while the last write failed; the next change writes everything again.</summary>
     public bool HasUnsavedChanges { get; private set; }

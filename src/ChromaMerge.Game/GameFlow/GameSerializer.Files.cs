@@ -101,6 +101,34 @@ public static partial class GameSerializer
             $"Resumed the saved game: match {match.id}, score {score}, {blocks} blocks on the board, {shapes} shapes offered, {spawner.spawns} sets so far, {match.bombsCount} bombs, {match.elapsedSecondsSinceStart} s.");
     }
 
+    /// <summary>The notice kind that tells the player a save that could not be resumed was kept aside.</summary>
+    public const string SetAsideNoticeKind = "save-set-aside";
+
+    /// <summary>
+    /// Moves a save that could not be resumed to <c>gamedata.refused.json</c> (or the next free refused name)
+    /// before the next move's save would write over it, and tells the player once. Returns the new name, or
+    /// null when there was no file or it could not be moved (logged; it then stays where it is).
+    /// </summary>
+    public static string? SetAsideRefusedSave(DataFolder folder, ILog log, PlayerNotices notices)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(notices);
+        var path = SavePathIn(folder);
+        var entry = new FileInfo(path);
+        if (!entry.Exists && entry.LinkTarget is null)
+            return null;
+        if (SetAsideFile.Move(path) is not { } aside)
+        {
+            log.Warning($"The save file '{path}' could not be resumed and could not be set aside either; the next save replaces it.");
+            return null;
+        }
+
+        log.Warning($"The save file '{path}' could not be resumed; it was set aside as '{aside}'.");
+        notices.Post(SetAsideNoticeKind, "The saved game could not be resumed",
+            $"It was kept aside as {Path.GetFileName(aside)}. A new game starts.");
+        return aside;
+    }
+
     /// <summary>Reads and checks the save file at <paramref name="path"/> without touching the game.</summary>
     /// <exception cref="SavedGameException">No file, or one that cannot be resumed.</exception>
     public static GameData ReadSaveFile(string path)

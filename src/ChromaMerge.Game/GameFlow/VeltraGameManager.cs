@@ -80,10 +80,14 @@ public sealed partial class VeltraGameManager : Component
         }
         catch (Exception e)
         {
+            var resuming = HasToResumeGameState;
             HasToResumeGameState = false;
             World.Log.Error(StartFailedLine);
             World.Log.Warning($"The match did not start: {e.Message}");
             World.Log.Debug($"The match did not start: {e}");
+            // The next move's save would write over the file that was refused.
+            if (resuming)
+                GameSerializer.SetAsideRefusedSave(World.Services.Data, World.Log, World.Services.Notices);
             ReloadActiveScene();
             return;
         }

@@ -144,11 +144,12 @@ public sealed class DamagedSaveTests
     [InlineData("lone surrogate in the label")]
     [InlineData(SpecialFile.Fifo)]
     [InlineData(SpecialFile.EndlessDevice)]
-    public void A_damaged_save_ends_at_the_main_menu_with_the_error_line_and_the_flag_cleared_and_stays_as_it_was(string damage)
+    public void A_damaged_save_ends_at_the_main_menu_with_the_error_line_and_the_flag_cleared_and_is_set_aside_as_it_was(string damage)
     {
         var bytes = Damaged(damage);
         using var folder = new TempFolder();
         var savePath = GameSerializer.SavePathIn(new Engine.Storage.DataFolder(folder.Path));
+        var asidePath = Path.Combine(folder.Path, "gamedata.refused.json");
         if (SpecialFile.Is(damage))
             SpecialFile.Make(damage, savePath);
         else if (bytes is not null)
@@ -165,14 +166,18 @@ public sealed class DamagedSaveTests
         Assert.Equal(VeltraGameManager.GameState.menu, SaveKit.Manager.gameState);
         Assert.True(MainMenuGUI.instance.Exists() && MainMenuGUI.instance.Object.ActiveInHierarchy);
         Assert.True(SaveKit.Grid.IsClear());
+        // The refused file is moved aside as it was, before anything could write the save again.
         if (SpecialFile.Is(damage))
-            Assert.Throws<Engine.Storage.NotARegularFileException>(() => Engine.Storage.RegularFile.ReadAllBytes(savePath, 16));
-        else if (bytes is null)
-            Assert.False(File.Exists(savePath));
+            Assert.Throws<Engine.Storage.NotARegularFileException>(() => Engine.Storage.RegularFile.ReadAllBytes(asidePath, 16));
+        else if (bytes is not null)
+            Assert.Equal(bytes, File.ReadAllBytes(asidePath));
         else
-            Assert.Equal(bytes, File.ReadAllBytes(savePath));
+            Assert.False(File.Exists(asidePath));
+        Assert.False(File.Exists(savePath) || new FileInfo(savePath).LinkTarget is not null);
+        if (bytes is not null || SpecialFile.Is(damage))
+            Assert.True(game.Host.Services.Notices.WasPosted(GameSerializer.SetAsideNoticeKind), damage);
 
-        // The next game is a fresh one, and its save holds nothing of the damaged file.
+        // The next game is a fresh one, its save holds nothing of the damaged file, and the refused copy stays.
         MainMenuGUI.instance!.OnPlayButtonClick();
         game.Host.Step(30);
         GameSerializer.SaveCurrentStateToFile();
@@ -180,6 +185,25 @@ public sealed class DamagedSaveTests
         Assert.Equal((0, 1), (next.scoreHandlerData.score, next.tetrimoSpawnerData.spawns));
         Assert.DoesNotContain(next.gridData.gridPiecesData, c => c.isFilled);
         Assert.NotEqual(1_700_000_123, next.matchControllerData.currentMatch.id);
+        if (bytes is not null)
+            Assert.Equal(bytes, File.ReadAllBytes(asidePath));
+    }
+
+    [Fact]
+    public void A_second_refused_save_is_set_aside_beside_the_first_without_overwriting_it()
+    {
+        using var folder = new TempFolder();
+        var savePath = GameSerializer.SavePathIn(new Engine.Storage.DataFolder(folder.Path));
+        var first = Path.Combine(folder.Path, "gamedata.refused.json");
+        File.WriteAllText(first, "earlier");
+        File.WriteAllBytes(savePath, Damaged("truncated in the middle")!);
+
+        using var game = new FolderGame(folder.Path, host => host.Services.Preferences.SetInt(VeltraGameManager.HasToResumeGameStateKey, 1));
+        game.Host.Step(3);
+
+        Assert.Equal("earlier", File.ReadAllText(first));
+        Assert.Equal(Damaged("truncated in the middle"), File.ReadAllBytes(Path.Combine(folder.Path, "gamedata.refused-2.json")));
+        Assert.False(File.Exists(savePath));
     }
 
     [Theory]
