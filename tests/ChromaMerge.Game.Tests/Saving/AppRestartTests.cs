@@ -41,7 +41,7 @@ public sealed class AppRestartTests
     }
 
     [Fact]
-    public void The_real_app_given_a_damaged_save_starts_at_the_menu_and_leaves_the_file_alone()
+    public void The_real_app_given_a_damaged_save_starts_at_the_menu_and_sets_the_file_aside_as_it_was()
     {
         using var folder = new TempFolder();
         using (var first = FolderGame.Launched(folder.Path))
@@ -59,7 +59,8 @@ public sealed class AppRestartTests
 
         Assert.True(code == 0, output);
         Assert.Contains(VeltraGameManager.StartFailedLine, output, StringComparison.Ordinal);
-        Assert.Equal(damaged, File.ReadAllBytes(savePath));
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Path, "gamedata.refused.json")));
+        Assert.False(File.Exists(savePath));
         Assert.Equal(0, ResumeFlag(folder.Path));
     }
 }
