@@ -86,10 +86,12 @@ public sealed class SaveFileTests
 
     // The rest of the session would otherwise be lost: every later save and preference write failing.
     [Fact]
-    public void A_data_folder_removed_while_the_game_runs_is_made_again_by_the_next_save()
+    public async Task A_data_folder_removed_while_the_game_runs_is_made_again_by_the_next_save()
     {
         using var folder = new TempFolder();
         using var game = FolderGame.Launched(folder.Path);
+        // The app services make their folder from a worker at launch; a delete racing it finds the folder not empty.
+        await ChromaMerge.Game.Platform.AppServicesSdk.Of(game.World).Work;
         Directory.Delete(folder.Path, recursive: true);
 
         GameSerializer.SaveCurrentStateToFile();
