@@ -103,7 +103,8 @@ public sealed partial class AppServicesSdk
                 return null;
             }
 
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            // A FIFO dropped in the inbox would block a plain open until a writer comes.
+            using var document = JsonDocument.Parse(RegularFile.ReadAllBytes(path, MaxMessageBytes));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Tests.Saving;
 
 namespace ChromaMerge.Game.Tests.ConsentAnalytics;
 
@@ -123,18 +124,23 @@ public sealed class AppServicesTests : IDisposable
     [InlineData("""{"from": "x"}""")]
     [InlineData("""{"from": 5, "messageId": "m"}""")]
     [InlineData("big")]
+    [InlineData(SpecialFile.Fifo)]
     public async Task A_message_file_that_cannot_be_read_is_set_aside_and_the_next_one_still_arrives(string content)
     {
         await Launch();
         var bad = content == "big" ? "{\"from\": \"" + new string('a', AppServicesSdk.MaxMessageBytes) + "\", \"messageId\": \"m\"}" : content;
-        File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1.json"), bad);
+        if (SpecialFile.Is(content))
+            SpecialFile.Make(content, Path.Combine(Sdk.InboxFolder, "1.json"));
+        else
+            File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1.json"), bad);
 
         await Deliver("2.json", """{"from": "ok", "messageId": "after"}""");
 
         Assert.Equal(["Push messaging: message from: ok", "Push messaging: message id: after"], PushLines());
         var aside = Assert.Single(Directory.GetFiles(Sdk.InboxFolder));
         Assert.EndsWith(AppServicesSdk.RejectedSuffix, aside);
-        Assert.Equal(bad, File.ReadAllText(aside));
+        if (!SpecialFile.Is(content))
+            Assert.Equal(bad, File.ReadAllText(aside));
         Assert.True(Log.Contains(LogLevel.Warning, "push message '1.json' set aside"));
     }
 
