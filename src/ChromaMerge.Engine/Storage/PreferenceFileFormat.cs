@@ -130,8 +130,15 @@ internal static class PreferenceFileFormat
             {
                 using var entry = JsonDocument.ParseValue(ref reader);
                 if (TryReadEntry(entry.RootElement, out var key, out var value, out _))
+                {
                     values[key] = value;
-                at = start + (int)reader.BytesConsumed;
+                    at = start + (int)reader.BytesConsumed;
+                }
+                else
+                {
+                    // A broken entry that still closes may hold whole ones: look inside it.
+                    at = start + 1;
+                }
             }
             catch (JsonException)
             {
@@ -236,7 +243,7 @@ internal static class PreferenceFileFormat
             problem = $"\"{key}\" has no \"type\" and \"value\"";
             return false;
         }
-        var type = typeElement.GetString();
+        var type = ReadableString(typeElement);
         var ok = type switch
         {
             "int" => TryReadInt(valueElement, out value),
@@ -269,7 +276,7 @@ internal static class PreferenceFileFormat
             value = PreferenceValue.Of(number);
             return true;
         }
-        var special = element.ValueKind == JsonValueKind.String ? element.GetString() : null;
+        var special = ReadableString(element);
         float? parsed = special switch
         {
             "NaN" => float.NaN,
@@ -290,12 +297,29 @@ internal static class PreferenceFileFormat
         return ok;
     }
 
+    // A string whose bytes are not UTF-8 gets past the parser and only fails once it is read as text.
+    private static string? ReadableString(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            return element.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     private static bool TryReadText(JsonElement element, out string text)
     {
         text = "";
         if (element.ValueKind == JsonValueKind.String)
         {
-            text = element.GetString() ?? "";
+            if (ReadableString(element) is not { } readable)
+                return false;
+            text = readable;
             return true;
         }
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("utf16", out var units)

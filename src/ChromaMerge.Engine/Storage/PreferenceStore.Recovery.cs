@@ -63,6 +63,9 @@ public sealed partial class PreferenceStore
         _log.Warning($"Preferences '{FilePath}' refused because {reason}; the file was set aside as '{aside}'. {recovered}");
         _notices.Post(SetAsideNoticeKind, "Saved settings were damaged",
             $"The file was kept aside as {Path.GetFileName(aside)}. {recovered}");
+        // What was recovered is only in memory now, and the set-aside file is not read again: the next write
+        // (the first commit, or the next change even to the same value) puts it back on disk.
+        HasUnsavedChanges = true;
         return values;
     }
 

@@ -48,7 +48,7 @@ public sealed partial class PreferenceStore
     /// <summary>A second copy of the latest write; what a damaged store falls back to.</summary>
     public string BackupPath => SetAsideFile.Beside(FilePath, "backup");
 
-    /// <summary>True while the last write failed; the next change writes everything again.</summary>
+    /// <summary>True while the last write failed, or while a store recovered from a refused file is not on disk yet; the next change writes everything again.</summary>
     public bool HasUnsavedChanges { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) =>

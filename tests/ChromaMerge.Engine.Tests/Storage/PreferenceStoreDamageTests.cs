@@ -64,6 +64,21 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         return File.ReadAllBytes(FilePath);
     }
 
+    /// <summary>The last <paramref name="text"/> given a byte that no UTF-8 text holds inside its quotes; the JSON stays well formed.</summary>
+    private static byte[] NotUtf8(byte[] good, string text)
+    {
+        var at = Encoding.UTF8.GetString(good).LastIndexOf(text, StringComparison.Ordinal);
+        var bytes = good.ToArray();
+        bytes[Encoding.UTF8.GetByteCount(Encoding.UTF8.GetString(good)[..(at + 1)])] = 0xAC;
+        return bytes;
+    }
+
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        var at = text.IndexOf(what, StringComparison.Ordinal);
+        return text[..at] + with + text[(at + what.Length)..];
+    }
+
     private static byte[] CutAfter(byte[] good, string text)
     {
         var at = Encoding.UTF8.GetString(good).IndexOf(text, StringComparison.Ordinal);
@@ -83,6 +98,8 @@ public sealed class PreferenceStoreDamageTests : IDisposable
     [InlineData("deep nesting")]
     [InlineData("unknown version")]
     [InlineData("larger than a store can be")]
+    [InlineData("a value that is not UTF-8")]
+    [InlineData("a type that is not UTF-8")]
     public void A_damaged_store_keeps_the_best_score_and_is_set_aside(string damage)
     {
         var good = PlayedStore();
@@ -98,6 +115,8 @@ public sealed class PreferenceStoreDamageTests : IDisposable
             "one entry mangled" => Encoding.UTF8.GetBytes(text.Replace("\"LIFETIMESCORE\",", "\"LIFETIMESCORE\" ::: [[", StringComparison.Ordinal)),
             "deep nesting" => Encoding.UTF8.GetBytes(text.Replace("\"abc\"", new string('[', 200) + new string(']', 200), StringComparison.Ordinal)),
             "unknown version" => Encoding.UTF8.GetBytes(text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal)),
+            "a value that is not UTF-8" => NotUtf8(good, "\"abc\""),
+            "a type that is not UTF-8" => NotUtf8(good, "\"string\""),
             _ => [.. good, .. new byte[17 * 1024 * 1024]],
         };
         File.WriteAllBytes(FilePath, damaged);
@@ -123,6 +142,7 @@ public sealed class PreferenceStoreDamageTests : IDisposable
     [InlineData("final brace missing", 500)]
     [InlineData("cut after the best score", 500)]
     [InlineData("UTF-16", 0)]
+    [InlineData("a broken entry around the rest", 500)]
     public void Without_a_backup_what_can_be_read_safely_is_kept(string damage, int best)
     {
         var good = PlayedStore();
@@ -132,12 +152,36 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         {
             "final brace missing" => Encoding.UTF8.GetBytes(text.TrimEnd()[..^1]),
             "cut after the best score" => CutAfter(good, "\"value\": 500\n    }"),
+            "a broken entry around the rest" => Encoding.UTF8.GetBytes(ReplaceFirst(text, "\"entries\": [", "\"entries\": [{\"key\": \"lost\", \"n\": [")),
             _ => Encoding.Unicode.GetBytes(text),
         });
 
         var store = new PreferenceStore(_folder, _log);
 
         Assert.Equal(best, store.GetInt("HIGHSCORE"));
+
+        // The damaged file is set aside, so what was recovered must reach the disk at the next write, even a
+        // write that changes nothing; the next launch has nothing else to read it from.
+        store.SetInt("HIGHSCORE", best);
+        Assert.Equal(best, new PreferenceStore(_folder, _log).GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
+    public void A_recovered_store_is_written_at_the_first_commit_of_a_store_with_a_writer()
+    {
+        var good = PlayedStore();
+        File.Delete(_folder.Combine("prefs.backup.json"));
+        File.WriteAllBytes(FilePath, good[..^3]);
+
+        using (var writer = new DiskWriter(_log))
+        {
+            var store = new PreferenceStore(_folder, _log) { Writer = writer };
+            Assert.Equal(500, store.GetInt("HIGHSCORE"));
+            store.Commit();
+            Assert.True(writer.Flush(DiskWriter.QuitWait));
+        }
+
+        Assert.Equal(500, new PreferenceStore(_folder, _log).GetInt("HIGHSCORE"));
     }
 
     // A FIFO would block the read forever and a link to a device never ends; neither is read, replaced or moved.
