@@ -49,29 +49,36 @@ public static partial class GameSerializer
     {
         if (CurrentWorld() is not { } world)
             return;
-        var log = world.Log;
+        var services = world.Services;
         try
         {
             // The records are the game's state now, made fresh and never changed afterwards; with a writer they
             // are checked and written as JSON on its thread, and a refusal is reported from there.
             var state = CollectGameState();
-            var path = SavePathIn(world.Services.Data);
-            if (world.Services.Writer is { } writer)
-                writer.Enqueue(path, () => GameDataJson.WriteUtf8(state), e => ReportSaveFailed(log, e));
+            var path = SavePathIn(services.Data);
+            if (services.Writer is { } writer)
+                writer.Enqueue(path, () => GameDataJson.WriteUtf8(state), e => ReportSaveFailed(services, e));
             else
                 AtomicFile.WriteAllBytes(path, GameDataJson.WriteUtf8(state), makeFolder: true);
         }
         catch (Exception e)
         {
-            ReportSaveFailed(log, e);
+            ReportSaveFailed(services, e);
         }
     }
 
-    private static void ReportSaveFailed(ILog log, Exception e)
+    // From the frame thread or the writer's. A full disk or a locked folder fails every move: the log says so
+    // each time, the player is told once (with the data folder's own notice, if that came first).
+    private static void ReportSaveFailed(EngineServices services, Exception e)
     {
-        log.Error(SaveFailedLine);
-        log.Warning($"The game was not saved: {e.Message}");
-        log.Debug($"The game was not saved: {e}");
+        services.Log.Error(SaveFailedLine);
+        services.Log.Warning($"The game was not saved: {e.Message}");
+        services.Log.Debug($"The game was not saved: {e}");
+        if (e is IOException or UnauthorizedAccessException)
+        {
+            services.Notices.Post(DataFolderCheck.NoticeKind, DataFolderCheck.NoticeTitle,
+                $"The game could not be saved in {services.Data.Path} ({e.Message.TrimEnd('.')}). Play goes on, and the last save made is kept.");
+        }
     }
 
     /// <summary>Reads the save file and restores the game from it. Errors are the caller's; the file is never changed.</summary>

@@ -16,9 +16,10 @@ namespace ChromaMerge.Game.Tests.Saving;
 internal sealed class FolderGame : IDisposable
 {
     /// <param name="beforeLoad">Runs on the world before the scene loads, after the how-to-play card is marked as seen.</param>
-    public FolderGame(string folder, Action<HeadlessWorld>? beforeLoad = null)
+    /// <param name="backgroundWrites">Save through the disk writer's thread, as the app does.</param>
+    public FolderGame(string folder, Action<HeadlessWorld>? beforeLoad = null, bool backgroundWrites = false)
     {
-        Host = new HeadlessWorld(folder);
+        Host = new HeadlessWorld(folder, backgroundWrites: backgroundWrites);
         ChromaMergeGame.Install(Host.World, HeadlessGame.ShippedData);
         // As a player who has closed the how-to-play card before: it would cover the board at a first match.
         Host.Services.Preferences.SetInt(TutorialManager.HasTutorialEverBeenShownKey, 1);
@@ -35,9 +36,9 @@ internal sealed class FolderGame : IDisposable
     public PreferenceStore Preferences => Host.Services.Preferences;
 
     /// <summary>Launches, presses Play on the main menu, and lets the first set of shapes come to rest.</summary>
-    public static FolderGame Launched(string folder, Action<HeadlessWorld>? beforeLoad = null)
+    public static FolderGame Launched(string folder, Action<HeadlessWorld>? beforeLoad = null, bool backgroundWrites = false)
     {
-        var game = new FolderGame(folder, beforeLoad);
+        var game = new FolderGame(folder, beforeLoad, backgroundWrites);
         game.Host.Step();
         if (MainMenuGUI.instance.Exists())
             MainMenuGUI.instance.OnPlayButtonClick();
