@@ -85,20 +85,23 @@ public static class AdsBuilder
         Solid(panel, UiPalette.Overlay);
         var card = Element(panel, "Card", Vector2.Zero, new Vector2(360f, 260f));
         Sliced(card, UiSprites.Panel, UiPalette.PopupCard);
-        Label(card, "Title", "LOADING", 24, UiPalette.SoftText, new Vector2(0f, 80f), new Vector2(320f, 34f), bold: true);
-        var dots = Element(card, "Dots", new Vector2(0f, -70f), new Vector2(120f, 30f));
+        var waiting = Element(card, "WaitingPanel", Vector2.Zero, new Vector2(320f, 120f));
+        Label(waiting, "Title", "LOADING", 28, UiPalette.Text, new Vector2(0f, 30f), new Vector2(320f, 40f), bold: true, shadow: true);
+        Label(waiting, "Hint", "The game goes on in a moment", 17, UiPalette.SoftText, new Vector2(0f, -14f), new Vector2(320f, 26f));
+        var dots = Element(card, "Dots", new Vector2(0f, -82f), new Vector2(120f, 30f));
         var dotImages = new Image[3];
         for (var i = 0; i < dotImages.Length; i++)
             dotImages[i] = Picture(Element(dots, "Dot", new Vector2((i - 1) * 34f, 0f), new Vector2(22f, 22f)), UiSprites.Circle, UiPalette.Text);
         dots.AddComponent<SpinnerDots>(d => d.dots = dotImages);
-        var counter = Element(card, "CounterPanel", new Vector2(0f, 0f), new Vector2(320f, 120f));
-        Label(counter, "AdBreak", "AD BREAK", 30, UiPalette.Gold, new Vector2(0f, 34f), new Vector2(320f, 40f), bold: true, shadow: true);
-        var countdown = Label(counter, "Countdown", "", 54, UiPalette.Text, new Vector2(0f, -26f), new Vector2(200f, 64f), bold: true, shadow: true);
+        var counter = Element(card, "CounterPanel", new Vector2(0f, 10f), new Vector2(320f, 140f));
+        Label(counter, "AdBreak", "AD BREAK", 30, UiPalette.Gold, new Vector2(0f, 48f), new Vector2(320f, 40f), bold: true, shadow: true);
+        var countdown = Label(counter, "Countdown", "", 58, UiPalette.Text, new Vector2(0f, -16f), new Vector2(200f, 68f), bold: true, shadow: true);
         counter.SetActive(false);
         root.AddComponent<LoadingScreenPopup>(p =>
         {
             p._panel = panel;
             p._counterPanel = counter;
+            p._waitingPanel = waiting;
             p._textCountdown = countdown;
             p._timeToShowBefore = spinner.TimeToShowBefore;
             p._timeAdsBreakCounting = spinner.TimeAdsBreakCounting;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using AdNetworks;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
@@ -9,9 +10,10 @@ namespace ChromaMerge.Game.Ads;
 
 /// <summary>
 /// The ad-break spinner: covers the screen before a full-screen ad, counts a few ticks down when the request
-/// is an ad break, waits a bounded time for the ad to be loaded, then lets it show or reports failure.
+/// is an ad break, waits a bounded time for the ad to be loaded, then lets it show or reports failure. While it
+/// is up it takes every press and key.
 /// </summary>
-public sealed class LoadingScreenPopup : Component
+public sealed class LoadingScreenPopup : Component, IPointerSystem
 {
     public const string ShowActionLine = "###Spinner: Show Action!";
     public const string FailActionLine = "###Spinner: FAIL Action!";
@@ -25,6 +27,9 @@ public sealed class LoadingScreenPopup : Component
     public float _timeToShow = 4f;
     public Text? _textCountdown;
     public SceneObject? _counterPanel;
+
+    /// <summary>What the popup shows while it only waits; it gives way to the countdown panel.</summary>
+    public SceneObject? _waitingPanel;
     private AdUnit? _adUnit;
     private Action? _actionOnShow;
     private Action? _onFail;
@@ -38,7 +43,7 @@ public sealed class LoadingScreenPopup : Component
 
     public float timeToShowBefore => _timeToShowBefore;
 
-    /// <summary>The countdown panel is up; on only during an ad break's countdown.</summary>
+    /// <summary>The countdown panel is up (and the waiting panel down); on only during an ad break's countdown.</summary>
     public bool State
     {
         get => _counterPanel.Exists() && _counterPanel.ActiveSelf;
@@ -46,6 +51,8 @@ public sealed class LoadingScreenPopup : Component
         {
             if (_counterPanel.Exists())
                 _counterPanel.SetActive(value);
+            if (_waitingPanel.Exists())
+                _waitingPanel.SetActive(!value);
         }
     }
 
@@ -71,10 +78,20 @@ public sealed class LoadingScreenPopup : Component
             _panel.SetActive(false);
     }
 
+    protected override void OnEnable() => World.AddPointerSystem(this);
+
+    protected override void OnDisable() => World.RemovePointerSystem(this);
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this))
             _instance = null;
+    }
+
+    void IPointerSystem.AfterPointerPoll(Pointer pointer)
+    {
+        if (_isShowing)
+            World.Keyboard.ConsumeAll();
     }
 
     public void Show(AdUnit unit, Action onShow, Action onFail)

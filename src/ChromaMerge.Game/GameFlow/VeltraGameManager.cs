@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens;
@@ -20,6 +21,8 @@ public sealed partial class VeltraGameManager : Component
     public const int TargetFrameRate = 60;
     public const string ExperimentPassedLine = "ABTester experiment passed";
     public const string StartFailedLine = "Serializer error. Aborting game resume and reloading scene.";
+    public const string FirstGameInterstitialClosedLine = "Intertsitial Shown";
+    public const string GameOverInterstitialClosedLine = "Interstitial Called";
 
     public static VeltraGameManager? instance;
 
@@ -71,6 +74,9 @@ public sealed partial class VeltraGameManager : Component
     public void StartGame()
     {
         World.Log.Info(ExperimentPassedLine);
+        // The first game of a launch on a device that has played a while opens with an ad; the game does not wait.
+        if (persistentMatchesCount > minPersistentMatchesCountToShowInterstitialOnFirstGame && currentSessionMatchesCount == 0)
+            AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(FirstGameInterstitialClosedLine));
         try
         {
             var controller = MatchController.instance;
@@ -92,6 +98,7 @@ public sealed partial class VeltraGameManager : Component
             return;
         }
 
+        AdNetworksManager.existing?.ShowBanner("", "", false);
         gameState = GameState.game;
         persistentMatchesCount++;
         currentSessionMatchesCount++;
@@ -116,6 +123,7 @@ public sealed partial class VeltraGameManager : Component
         // The sender holds the report until the player's analytics consent lets it go.
         if (ScoreHandler.instance.Exists() && NetworkStatsSender.instance is { } stats)
             stats.SubmitScore(ScoreHandler.instance.score, isNewRecord: true);
+        AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(GameOverInterstitialClosedLine));
     }
 
     private IEnumerator<Wait> LaunchRoutine()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Screens.Building;
@@ -11,9 +12,10 @@ namespace ChromaMerge.Game.Platform;
 /// <summary>
 /// A full-window house ad over everything: the creative on a card, a close button that an interstitial
 /// offers after its countdown, and for a rewarded video a progress bar; closing a video before its end
-/// earns nothing. Counts real time, so it runs while the game is paused; nothing under it takes a press.
+/// earns nothing. Like an ad over a phone app, it pauses the game's time while it is up and takes every press
+/// and key (Escape closes it once it may close); it counts real time itself.
 /// </summary>
-public sealed class HouseAdView : Component
+public sealed class HouseAdView : Component, IPointerSystem
 {
     public const string ObjectName = "HouseAdView";
     public const string CloseButtonName = "HouseAdCloseButton";
@@ -30,6 +32,7 @@ public sealed class HouseAdView : Component
     private Text? _closeLabel;
     private int _shownSecond = -1;
     private bool _closed;
+    private float _timeScaleBefore = 1f;
 
     public HouseAdKind Kind { get; private set; }
 
@@ -125,15 +128,42 @@ public sealed class HouseAdView : Component
         }
     }
 
-    // The countdown and the progress move every frame while the ad is up.
-    protected override void OnEnable() => Animating = true;
+    protected override void OnCreate()
+    {
+        _timeScaleBefore = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+    }
 
-    protected override void OnDisable() => Animating = false;
+    // The countdown and the progress move every frame while the ad is up.
+    protected override void OnEnable()
+    {
+        Animating = true;
+        World.AddPointerSystem(this);
+    }
+
+    protected override void OnDisable()
+    {
+        Animating = false;
+        World.RemovePointerSystem(this);
+    }
+
+    protected override void OnDestroy() => ResumeGameTime();
+
+    // The keys are the ad's while it is up, before any screen below sees them.
+    void IPointerSystem.AfterPointerPoll(Pointer pointer)
+    {
+        var keys = World.Keyboard;
+        if (keys.Consume(Key.Escape))
+            Close();
+        keys.ConsumeAll();
+    }
 
     protected override void OnTick()
     {
         if (_closed)
             return;
+        // Nothing under the ad may start the game's time again while it is up.
+        World.Time.TimeScale = 0f;
         Elapsed += Math.Min(World.Time.RealDeltaTime, World.Time.MaximumDeltaTime);
         if (Kind == HouseAdKind.Rewarded && !Rewarded && Elapsed >= _videoSeconds)
         {
@@ -150,8 +180,16 @@ public sealed class HouseAdView : Component
         if (_closed || !CanClose)
             return;
         _closed = true;
+        ResumeGameTime();
         _sdk?.OnViewClosed(this);
         World.Destroy(Object);
+    }
+
+    private void ResumeGameTime()
+    {
+        if (World.Time.TimeScale == 0f)
+            World.Time.TimeScale = _timeScaleBefore;
+        _timeScaleBefore = World.Time.TimeScale;
     }
 
     private void Refresh()

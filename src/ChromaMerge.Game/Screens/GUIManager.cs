@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.GameFlow;
 
 namespace ChromaMerge.Game.Screens;
@@ -39,11 +40,14 @@ public sealed class GUIManager : Component
             return;
         if (manager.inGameGUI.Exists())
             manager.inGameGUI.Object.SetActive(true);
+        AdNetworksManager.existing?.ShowBanner("", "", false);
         manager.InGameGUIRequested?.Invoke();
     }
 
+    /// <summary>The banner goes first: the game-over card shows without it.</summary>
     public static void ShowGameOverGUI()
     {
+        AdNetworksManager.existing?.HideBanner();
         if (TryGet(out var manager) && manager.gameOverGUI.Exists())
             manager.gameOverGUI.Object.SetActive(true);
     }
@@ -79,6 +83,7 @@ public sealed class GUIManager : Component
             VeltraGameManager.instance.HasToResumeGameState = false;
         if (TryGet(out var manager) && manager.mainMenuGUI.Exists())
             manager.mainMenuGUI.Show();
+        AdNetworksManager.existing?.HideBanner();
     }
 
     public static void HideMainMenuGUI()

@@ -31,6 +31,9 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
         }
     }
 
+    /// <summary>The registered instance, or none; never finds or makes one (for callers that only use a service that is there).</summary>
+    public static T? existing => _instance.Exists() ? _instance : null;
+
     /// <summary>A derived class that overrides this calls it.</summary>
     protected override void OnCreate() => Init();
 

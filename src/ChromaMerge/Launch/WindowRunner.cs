@@ -33,11 +33,12 @@ public static class WindowRunner
 
         using (host)
         {
-            // The demo player stands in for the mouse: its samples take the pointer's own path into the world.
+            // The demo player stands in for the mouse: its samples take the pointer's own path into the world. A
+            // press of the real mouse still gets through.
             var player = options.Autoplay
                 ? new DemoPlayer(DemoPlayerPacing.Watchable) { GamesToPlay = options.Games, QuitWhenFinished = true }
                 : null;
-            var world = new World(services, (IPointerSource?)player ?? host.Pointer);
+            var world = new World(services, player is null ? host.Pointer : new PlayerAndMouse(player, host.Pointer));
             host.Attach(world);
             if (player is not null)
             {

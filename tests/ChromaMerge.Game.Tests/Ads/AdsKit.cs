@@ -35,6 +35,19 @@ internal static class AdsKit
             .Concat(settings.interstitialUnits.All())
             .Concat(settings.rewardedVideoUnits.All());
 
+    /// <summary>Waits out the ad-break spinner and closes the full-window ad behind it, as a player would; nothing when none comes.</summary>
+    public static void CloseAnyAd(HeadlessGame game)
+    {
+        if (!game.Host.RunUntil(() => LoadingScreenPopup.instance is not { isShowing: true }, MaxFrames))
+            throw new InvalidOperationException("The ad-break spinner did not go.");
+        if (game.World.FindComponent<HouseAdView>() is not { } view)
+            return;
+        if (!game.Host.RunUntil(() => view.CanClose, MaxFrames))
+            throw new InvalidOperationException("The ad never offered its close button.");
+        view.Close();
+        game.Step(2);
+    }
+
     /// <summary>
     /// Answers the consent as a player accepting all would (the ads of the game scene start only with the answer),
     /// steps until the ads have settled, then two frames more so the hand-over routines have ended.

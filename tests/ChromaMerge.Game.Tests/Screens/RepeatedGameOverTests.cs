@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Screens.Building;
+using ChromaMerge.Game.Tests.Ads;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
 namespace ChromaMerge.Game.Tests.Screens;
@@ -16,6 +17,8 @@ public sealed class RepeatedGameOverTests
         if (!ScreensKit.GameOver.ActiveSelf)
             Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 20000));
         Assert.True(game.Host.RunUntil(() => Gui.gameOverGUI!.screenshotPreviewImage!.Enabled, 20));
+        // The game over may bring an interstitial (the interval rules decide): the player closes it first.
+        AdsKit.CloseAnyAd(game);
         Click(game, ScreensKit.GameOver, ScreensBuilder.PlayButtonName);
         // Long enough for every effect of the round to have ended and its source to be gone.
         game.Step(150);
@@ -32,7 +35,7 @@ public sealed class RepeatedGameOverTests
     public void A_hundred_game_overs_leave_the_live_textures_and_scene_objects_where_the_first_left_them()
     {
         using var game = new HeadlessGame(playAtLaunch: false);
-        game.Step(2);
+        AdsKit.Settle(game);
         PlayOneRound(game);
         var textures = TextureRegistry.Of(game.World).LiveCount;
         var objects = game.World.ObjectCount;

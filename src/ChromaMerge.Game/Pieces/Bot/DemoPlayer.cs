@@ -8,7 +8,8 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// <summary>
 /// The demo player: plays through the pointer a person uses. It presses on an offered shape, drags the
 /// pointer to the drop point over a few frames, waits until the held shape would land where it aims,
-/// releases, and waits for the move to complete; after a game over it presses Play to start the next game.
+/// releases, and waits for the move to complete; after a game over it presses Play to start the next game. A
+/// full-window ad it closes with its close button, as a person does.
 /// As an <see cref="IPointerSource"/> it stands in for the mouse (each poll is one frame of thinking); over a
 /// headless world's own pointer, call <see cref="Think"/> before every frame instead.
 /// </summary>
@@ -70,13 +71,17 @@ public sealed partial class DemoPlayer : IPointerSource
         if (_world is not { } world || IsFinished)
             return;
         _frame++;
-        _stageFrames++;
         var state = VeltraGameManager.instance.Exists() ? VeltraGameManager.instance.gameState : VeltraGameManager.GameState.menu;
         if (state == VeltraGameManager.GameState.gameover && _stage is not (Stage.GameOver or Stage.Restarting))
         {
             EndGame(world);
             return;
         }
+
+        // Time behind an ad is not time on the screen under it.
+        if (HandleAd(world))
+            return;
+        _stageFrames++;
 
         switch (_stage)
         {

@@ -7,11 +7,17 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// <param name="FramesBetweenGames">Frames between the end of a game (or the menu) and the start of the next game.</param>
 public sealed record DemoPlayerPacing(int ThinkFrames, int DragFrames, int MaxSettleFrames, int FramesBetweenGames)
 {
+    /// <summary>Frames a full-window ad's close button shows before the player presses it (a person watching may first).</summary>
+    public int AdPatienceFrames { get; init; }
+
     /// <summary>As fast as the game allows: for headless runs and tuning.</summary>
     public static DemoPlayerPacing Fast { get; } = new(ThinkFrames: 0, DragFrames: 2, MaxSettleFrames: 60, FramesBetweenGames: 1);
 
     /// <summary>Slow enough to follow on screen.</summary>
-    public static DemoPlayerPacing Watchable { get; } = new(ThinkFrames: 30, DragFrames: 30, MaxSettleFrames: 120, FramesBetweenGames: 150);
+    public static DemoPlayerPacing Watchable { get; } = new(ThinkFrames: 30, DragFrames: 30, MaxSettleFrames: 120, FramesBetweenGames: 150)
+    {
+        AdPatienceFrames = 600,
+    };
 
     /// <exception cref="ArgumentOutOfRangeException">A count is negative, or the drag or settle takes no frame.</exception>
     public void Validate()
@@ -20,5 +26,6 @@ public sealed record DemoPlayerPacing(int ThinkFrames, int DragFrames, int MaxSe
         ArgumentOutOfRangeException.ThrowIfLessThan(DragFrames, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxSettleFrames, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(FramesBetweenGames);
+        ArgumentOutOfRangeException.ThrowIfNegative(AdPatienceFrames);
     }
 }

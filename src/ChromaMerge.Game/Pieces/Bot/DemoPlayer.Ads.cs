@@ -1,0 +1,54 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Ads;
+using ChromaMerge.Game.Platform;
+
+namespace ChromaMerge.Game.Pieces.Bot;
+
+public sealed partial class DemoPlayer
+{
+    private int _adFrames;
+    private int _adClickFrames;
+
+    /// <summary>
+    /// While the ad-break spinner or a full-window ad is up the player only waits, and once the ad's close button
+    /// has shown for <see cref="DemoPlayerPacing.AdPatienceFrames"/> it clicks it. True while an ad holds the screen.
+    /// </summary>
+    private bool HandleAd(World world)
+    {
+        var view = world.FindComponent<HouseAdView>();
+        if (view is null && LoadingScreenPopup.instance is not { isShowing: true })
+        {
+            _adFrames = 0;
+            if (_adClickFrames > 0)
+            {
+                Pointer.Release();
+                _adClickFrames = 0;
+            }
+
+            return false;
+        }
+
+        if (_adClickFrames > 0)
+        {
+            if (++_adClickFrames > ClickFrames)
+            {
+                Pointer.Release();
+                _adClickFrames = 0;
+            }
+
+            return true;
+        }
+
+        if (Pointer.Held)
+            Pointer.Release();
+        if (view is not { CanClose: true } || view.CloseButton?.Object.GetComponent<Engine.UI.RectTransform>() is not { } close)
+            return true;
+        if (++_adFrames > Pacing.AdPatienceFrames)
+        {
+            Pointer.Press(close.ScreenRect.Center);
+            _adClickFrames = 1;
+        }
+
+        return true;
+    }
+}
