@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
 
@@ -82,11 +85,16 @@ public sealed partial class AutoplayFlow : IDisposable
     }
 
     // Each run keeps its data in a folder of its own: a best score or saved game left by one must not change the next.
-    private AppRun Run(string name, IEnumerable<string> extra) =>
-        AppRun.App(
+    // These runs look at the game's own screens with the ads switched off; the ads have a window test of their own.
+    private AppRun Run(string name, IEnumerable<string> extra)
+    {
+        var data = _temp.Combine("data-" + name);
+        new PreferenceStore(new DataFolder(data), new MemoryLogSink()).SetInt(AdNetworksManager.DefaultAdsEnabledPrefKey, 0);
+        return AppRun.App(
             ["--autoplay", "--seed", Text(Seed), "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
-                "--data-dir", _temp.Combine("data-" + name), .. extra],
+                "--data-dir", data, .. extra],
             _temp.Path, window: true);
+    }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);
 
