@@ -70,16 +70,21 @@ public sealed partial class AdsWindowTests : IDisposable
         // The same game again, with a person's click on the close button once it is drawn.
         var cardColour = places.Tint("over.card");
         var script =
-            $"""
+            $$"""
             dotnet="$1"; app="$2"; helper="$3"; shift 3
             "$dotnet" "$app" "$@" &
             pid=$!
-            win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || {{ kill $pid; wait $pid; exit 90; }}
-            "$dotnet" "$helper" wait-colour "$win" {Px(CloseButton.X)} {Px(CloseButton.Y)} {Hex(close)} {Tolerance} || {{ kill $pid; wait $pid; exit 91; }}
-            xdotool mousemove --window "$win" {Px(CloseButton.X)} {Px(CloseButton.Y)} mousedown 1
+            win=$("$dotnet" "$helper" wait-window "Chroma Merge" "$pid") || { kill $pid; wait $pid; exit 90; }
+            # A whole game comes first: each wait is bounded, the game may take several.
+            shown=1
+            for attempt in 1 2 3 4 5; do
+              "$dotnet" "$helper" wait-colour "$win" {{Px(CloseButton.X)}} {{Px(CloseButton.Y)}} {{Hex(close)}} {{Tolerance}} 2>/dev/null && { shown=0; break; }
+            done
+            [ "$shown" = 0 ] || { kill $pid; wait $pid; exit 91; }
+            xdotool mousemove --window "$win" {{Px(CloseButton.X)}} {{Px(CloseButton.Y)}} mousedown 1
             sleep 0.2
             xdotool mouseup 1
-            "$dotnet" "$helper" wait-colour "$win" {Px(overCard.X)} {Px(overCard.Y)} {Hex(cardColour)} {Tolerance} || {{ kill $pid; wait $pid; exit 92; }}
+            "$dotnet" "$helper" wait-colour "$win" {{Px(overCard.X)}} {{Px(overCard.Y)}} {{Hex(cardColour)}} {{Tolerance}} || { kill $pid; wait $pid; exit 92; }
             "$dotnet" "$helper" close-window "$win"
             wait "$pid"
             """;
