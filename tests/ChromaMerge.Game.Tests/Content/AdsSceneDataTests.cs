@@ -39,7 +39,7 @@ public sealed class AdsSceneDataTests
         Assert.Single(ads.Interstitials.Custom);
         Assert.Single(ads.RewardedVideos.Custom);
         Assert.True(ads.Interstitials.Default.IsShowAdBreakPopup);
-        Assert.True(ads.Interstitials.Custom[0].Intervals.delayOnStart > 0f);
+        Assert.True(ads.Interstitials.Default.Intervals.delayOnStart > 0f);
         Assert.True(ads.Interstitials.Default.Intervals.delayBetweenAds > 0f);
         Assert.NotEmpty(ads.Interstitials.Default.IntervalsCustom);
         Assert.Equal(1f, ads.HouseAds.FillRate);
