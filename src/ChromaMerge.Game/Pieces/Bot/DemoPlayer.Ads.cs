@@ -8,6 +8,7 @@ public sealed partial class DemoPlayer
 {
     private int _adFrames;
     private int _adClickFrames;
+    private HouseAdSdk? _ads;
 
     /// <summary>
     /// While the ad-break spinner or a full-window ad is up the player only waits, and once the ad's close button
@@ -15,7 +16,10 @@ public sealed partial class DemoPlayer
     /// </summary>
     private bool HandleAd(World world)
     {
-        var view = world.FindComponent<HouseAdView>();
+        // The SDK lives as long as the world; looked up once rather than every frame.
+        if (!_ads.Exists())
+            _ads = world.FindComponent<HouseAdSdk>();
+        var view = _ads?.ShowingView;
         if (view is null && LoadingScreenPopup.instance is not { isShowing: true })
         {
             _adFrames = 0;
