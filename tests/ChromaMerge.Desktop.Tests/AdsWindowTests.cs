@@ -34,9 +34,14 @@ public sealed partial class AdsWindowTests : IDisposable
     private static int FramesToCloseButton =>
         (int)MathF.Ceiling((Data.Value.Ads.Spinner.TimeAdsBreakCounting + Data.Value.Ads.HouseAds.InterstitialCloseAfterSeconds) * 60f) + 10;
 
-    private string[] Args(string name, params string[] extra) =>
-        ["--autoplay", "--seed", Text(Seed), "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
-            "--data-dir", _temp.Combine("data-" + name), .. extra];
+    // Each run has a folder of its own, as a player who answered the consent dialog before: the ads start with that answer.
+    private string[] Args(string name, params string[] extra)
+    {
+        var data = _temp.Combine("data-" + name);
+        ClickingRun.AnswerConsent(data);
+        return ["--autoplay", "--seed", Text(Seed), "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
+            "--data-dir", data, .. extra];
+    }
 
     [SkippableFact]
     public void The_game_over_interstitial_shows_over_the_card_and_a_real_click_on_its_close_button_brings_the_card_back()

@@ -101,11 +101,27 @@ public sealed partial class AdNetworksManager
 
         if (_adsSettingsToUse?.bannerUnits.GetAdUnit(unitName) is { } early)
             early.SetPlacement(placement);
-        StartRoutine(WaitForInit(() =>
+        // Every early request is carried out once the ads are ready, in order; they share one waiting routine, so
+        // a game that waits long for consent does not gather a routine per request.
+        _bannerRequestsBeforeInit.Add((unitName, placement, isForced));
+        if (_bannerWait is { IsRunning: true })
+        {
+            Log("#ADS: Waiting for init");
+            return;
+        }
+
+        _bannerWait = StartRoutine(WaitForInit(ShowBannersRequestedBeforeInit));
+    }
+
+    private void ShowBannersRequestedBeforeInit()
+    {
+        var requests = _bannerRequestsBeforeInit.ToArray();
+        _bannerRequestsBeforeInit.Clear();
+        foreach (var (unitName, placement, isForced) in requests)
         {
             Log("#ADS: Show Banner after waitInit ");
             ShowBanner(unitName, placement, isForced);
-        }));
+        }
     }
 
     public void HideBanner()

@@ -41,6 +41,8 @@ public sealed partial class AdNetworksManager : SingletonMono<AdNetworksManager>
     private bool _isMediationInitSubscribed;
     private float _initTime;
     private IAdMediationSdk? _mediation;
+    private readonly List<(string UnitName, string Placement, bool IsForced)> _bannerRequestsBeforeInit = [];
+    private Routine? _bannerWait;
 
     /// <summary>The SDK; the one the scene gave, else the house-ad SDK of this world, found on first use.</summary>
     public IAdMediationSdk? mediation
