@@ -48,7 +48,8 @@ public static class WindowRunner
 
             ChromaMergeGame.Install(world, data);
             // The demo player is nobody to ask: without the dialog no answers come, so nothing is sent or shown for it.
-            if (player is null)
+            // Answers a player gave before still hold while the demo plays; the dialog then answers without showing.
+            if (player is null || new ConsentStore(services.Data, services.Log).Load() is not null)
                 ConsentDialog.Install(world);
             world.Scenes.LoadNow(SplashScene.Name);
             if (options.Tutorial)
