@@ -27,8 +27,11 @@ public sealed partial class AdsWindowTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    /// <summary>The close button's centre: it sits at the window's top right corner, 70 and 60 layout units in.</summary>
-    private static Vector2 CloseButton => new(Width - 70f * Width / 540f, 60f * Width / 540f);
+    /// <summary>
+    /// A point of the close button's body above its label: the button sits at the window's top right corner, its
+    /// centre 70 and 60 layout units in.
+    /// </summary>
+    private static Vector2 CloseButton => new(Width - 70f * Width / 540f, 42f * Width / 540f);
 
     /// <summary>Frames from the game's end until the ad shows its close button: the countdown, then the ad's own wait.</summary>
     private static int FramesToCloseButton =>
@@ -62,7 +65,8 @@ public sealed partial class AdsWindowTests : IDisposable
         var shot = PngImage.Load(shotPath);
         var close = shot[(int)CloseButton.X, (int)CloseButton.Y];
         var adCard = shot[60, 450];
-        var badge = shot[74, 160];
+        // The badge's gold beside its letters.
+        var badge = shot[56, 152];
         Assert.True(close.B > close.R + 40 && close.B > 120, $"the close button shows {close}");
         // The house ad's card is drawn in the screens' card colour.
         Assert.True(Near(adCard, places.Tint("over.card"), 20), $"the ad's card shows {adCard}");
