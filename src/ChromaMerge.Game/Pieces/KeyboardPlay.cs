@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces.Bot;
@@ -22,9 +23,6 @@ public sealed class KeyboardPlay : Component
 
     // The cell under block 0 of the held shape (or under the bomb); kept between holds, so the next shape starts there.
     private GridPiece? _cursor;
-
-    // The cells the held shape would take, shown lit while the drop would be accepted.
-    private readonly List<GridPiece> _lit = [];
 
     /// <summary>The cell the keys aim at, or null before the first hold.</summary>
     public GridPiece? Cursor => _cursor;
@@ -72,7 +70,8 @@ public sealed class KeyboardPlay : Component
         var shape = spawner.tetrimoSpawnPoints[index].assignedTetrimo;
         if (!input.TakeHoldByKeys(shape))
             return false;
-        _cursor = _cursor.Exists() ? _cursor : Middle(grid);
+        // Where the last shape was aimed, or the middle; moved to the nearest place the new shape fits.
+        _cursor = NearestFit(shape!, _cursor.Exists() ? _cursor : Middle(grid));
         Hold(shape!);
         return true;
     }
@@ -174,33 +173,59 @@ public sealed class KeyboardPlay : Component
             return;
         var position = shape.Transform.Position;
         var scale = shape.Transform.LocalScale;
-        var at = PlacementChooser.PutAnchorOver(shape, _cursor);
-        var fits = shape.CanBeReleasedOverGrid();
+        shape.heldAt = PlacementChooser.PutAnchorOver(shape, _cursor);
+        // The keys move the shape by cells, so where it lands is always shown: worked out where it is aimed.
+        if (LandingPreview.instance.Exists())
+            LandingPreview.instance.Show(shape);
         shape.Transform.Position = position;
         shape.Transform.LocalScale = scale;
-        shape.heldAt = at;
-        Unlight();
-        if (fits && !TutorialManager.IsRunning && Grid.instance.Exists())
+    }
+
+    /// <summary>
+    /// The cell nearest to <paramref name="from"/> (by whole cells, then in board order) where block 0 of the shape
+    /// can be dropped; <paramref name="from"/> itself when it fits nowhere. The shape is left as it was.
+    /// </summary>
+    public static GridPiece NearestFit(Tetrimo shape, GridPiece from)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        ArgumentNullException.ThrowIfNull(from);
+        var grid = Grid.instance;
+        if (!grid.Exists())
+            return from;
+        var position = shape.Transform.Position;
+        var scale = shape.Transform.LocalScale;
+        try
         {
-            foreach (var piece in shape.tetrimoPieces)
+            grid.ReadCellLattice();
+            GridPiece? best = null;
+            var bestDistance = int.MaxValue;
+            foreach (var cell in grid.gridPieces)
             {
-                if (piece.Exists() && piece.lastNearestGridPiece.Exists())
-                    _lit.Add(piece.lastNearestGridPiece);
+                var distance = Math.Abs(cell.indexInColumn - from.indexInColumn) + Math.Abs(cell.indexInRow - from.indexInRow);
+                if (distance >= bestDistance)
+                    continue;
+                PlacementChooser.PutAnchorOver(shape, cell);
+                if (!shape.ReleaseTestOnLattice())
+                    continue;
+                best = cell;
+                bestDistance = distance;
+                if (distance == 0)
+                    break;
             }
 
-            Grid.instance.HighlightGridPieces(_lit);
+            return best ?? from;
+        }
+        finally
+        {
+            shape.Transform.Position = position;
+            shape.Transform.LocalScale = scale;
         }
     }
 
-    private void Unlight()
+    private static void Unlight()
     {
-        foreach (var cell in _lit)
-        {
-            if (cell.Exists())
-                cell.Highlight(false);
-        }
-
-        _lit.Clear();
+        if (LandingPreview.instance.Exists())
+            LandingPreview.instance.Hide();
     }
 
     private static GridPiece Middle(Grid grid)

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.ConsentAnalytics;
@@ -54,7 +55,7 @@ public static class GameScene
         {
             h.onDropSound = sounds.Drop;
             h.onNoDropSound = sounds.NoDrop;
-        }).Object.AddComponent<KeyboardPlay>();
+        }).Object.AddComponent<KeyboardPlay>().Object.AddComponent<LandingPreview>();
         var scoreHandler = world.CreateObject(ScoreHandlerName).AddComponent<ScoreHandler>();
         ScreenshotRig.Build(world, data.Board, data.Layout, data.Camera);
         ScreensBuilder.Build(world, data.Screens, data.Sound, data.Links, scoreHandler);

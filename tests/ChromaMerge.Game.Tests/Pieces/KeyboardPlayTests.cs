@@ -92,17 +92,38 @@ public sealed class KeyboardPlayTests
     public void Enter_over_a_taken_cell_keeps_the_shape_held_and_changes_nothing()
     {
         using var game = PieceKit.Started();
-        PieceKit.Offer(game, ["##"], null, null);
+        PieceKit.Offer(game, ["#"], null, null);
         PieceKit.Place(game, 4, 5, PieceKit.Sapphire);
 
-        Type(game, Key.One, Key.Enter);
+        Type(game, Key.One, Key.Right, Key.Enter);
         game.Step(30);
 
         Assert.True(Handler.HeldByKeys);
         Assert.Equal([(4, 5)], Filled(game));
         Type(game, Key.Left, Key.Enter);
         Settle(game);
-        Assert.Equal([(4, 3), (4, 4), (4, 5)], Filled(game));
+        Assert.Equal([(4, 4), (4, 5)], Filled(game));
+    }
+
+    [Theory]
+    // The middle is taken: the nearest cell by whole cells, the upper one first.
+    [InlineData(new[] { "#" }, 3, 4)]
+    [InlineData(new[] { "##" }, 3, 4)]
+    // Block 0 is the upper one: from the cell above the middle the lower block would be on the taken cell.
+    [InlineData(new[] { "#", "#" }, 4, 3)]
+    public void A_shape_taken_by_the_keys_starts_on_the_nearest_cell_where_it_fits(string[] rows, int row, int column)
+    {
+        using var game = PieceKit.Started();
+        PieceKit.Spawner.Reset(spawnNewTetrimos: false);
+        PieceKit.Spawner.SpawnNewTetrimos([PieceKit.Shape(game, rows), null, null], willBeAnimated: false);
+        PieceKit.Place(game, 4, 4, PieceKit.Sapphire);
+        game.Step();
+
+        Type(game, Key.One, Key.Enter);
+        Settle(game);
+
+        Assert.Contains((row, column), Filled(game));
+        Assert.Contains((4, 4), Filled(game));
     }
 
     [Fact]

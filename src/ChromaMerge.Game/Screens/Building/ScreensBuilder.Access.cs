@@ -10,7 +10,17 @@ public static partial class ScreensBuilder
 {
     public const string AccessSwitchNamePrefix = "AccessSwitch_";
 
+    public const string LandingPointsName = "LandingPoints";
+
     private const float AccessSwitchPitch = 70f;
+
+    /// <summary>The HUD's line under the score that says what the held shape's drop would merge; hidden until then.</summary>
+    private static void BuildLandingPointsLine(SceneObject hud)
+    {
+        var line = Label(hud, LandingPointsName, string.Empty, 26, UiPalette.Gold, new Vector2(0f, -128f), new Vector2(460f, 36f),
+            bold: true, anchor: Top, shadow: true);
+        line.Object.SetActive(false);
+    }
 
     /// <summary>
     /// The aids' switches in the settings panel, one row each below the links: the panel grows by their rows, the

@@ -33,6 +33,7 @@ public static partial class ScreensBuilder
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
 
         BuildBombButton(root);
+        BuildLandingPointsLine(root);
         BuildUndoButton(root);
         var popup = BuildHighscorePopup(root);
         if (scoreHandler is not null)

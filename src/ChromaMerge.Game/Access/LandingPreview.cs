@@ -1,0 +1,153 @@
+using System.Globalization;
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Building;
+using ChromaMerge.Game.Tutorial;
+
+namespace ChromaMerge.Game.Access;
+
+/// <summary>
+/// Shows where the held shape would land: the cells it takes lit, its links to the board's blocks of its colour
+/// drawn, and the points of the groups that would merge in the HUD's line. Always on for a shape the keys hold;
+/// for the pointer only with the player's landing preview switched on, since the board otherwise keeps still
+/// while a shape is held. Off during the interactive tutorial, which lights the board itself.
+/// </summary>
+public sealed class LandingPreview : Component
+{
+    public static LandingPreview? instance;
+
+    /// <summary>The HUD's line for the points; found on the HUD when first needed.</summary>
+    public Text? pointsText;
+
+    private readonly List<GridPiece> _lit = [];
+    private readonly List<(TetrimoPiece Piece, TetrimoPieceInterlock Link)> _shownLinks = [];
+    private Tetrimo? _shape;
+    private GridPiece?[] _shownFor = [];
+
+    /// <summary>What is shown now, or null.</summary>
+    public LandingForecast? Shown { get; private set; }
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+
+    // The pointer's hold: followed every frame while the player wants it, the forecast made again only when the
+    // cells under the blocks change.
+    protected override void OnTick()
+    {
+        var input = InputHandler.instance;
+        var held = input.Exists() && input.isDragging && !input.HeldByKeys && input.tetrimoToMove is { isBeingDragged: true } s && s.Exists() ? s : null;
+        if (held is null || !AccessSettings.IsOn(World, AccessOption.LandingPreview))
+        {
+            if (_shape is not null && !(input.Exists() && input.HeldByKeys))
+                Hide();
+            return;
+        }
+
+        Show(held);
+    }
+
+    /// <summary>Shows the forecast for <paramref name="shape"/> where it is now (nothing when the drop would be refused there).</summary>
+    public void Show(Tetrimo shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        var grid = Grid.instance;
+        if (TutorialManager.IsRunning || !grid.Exists())
+        {
+            Hide();
+            return;
+        }
+
+        var forecast = LandingForecast.Of(shape, grid.minInterlockedPiecesToTriggerMerge);
+        if (ReferenceEquals(_shape, shape) && SameCells(forecast))
+            return;
+        Hide();
+        _shape = shape;
+        Shown = forecast;
+        _shownFor = forecast is null ? [] : [.. forecast.Cells];
+        if (forecast is null)
+            return;
+        if (!pointsText.Exists())
+            pointsText = World.FindComponent<InGameGUI>(includeInactive: true)?.Object.FindChild(ScreensBuilder.LandingPointsName)?.GetComponent<Text>();
+        _lit.AddRange(forecast.Cells);
+        grid.HighlightGridPieces(_lit);
+        ShowLinks(shape, forecast);
+        if (pointsText.Exists() && forecast.Points > 0)
+        {
+            pointsText.Value = forecast.Merges.Count == 1
+                ? $"+{forecast.Points.ToString(CultureInfo.InvariantCulture)}: a group merges"
+                : $"+{forecast.Points.ToString(CultureInfo.InvariantCulture)}: {forecast.Merges.Count.ToString(CultureInfo.InvariantCulture)} groups merge";
+            pointsText.Object.SetActive(true);
+        }
+    }
+
+    /// <summary>Takes every sign of the forecast away, the links as they were.</summary>
+    public void Hide()
+    {
+        foreach (var cell in _lit)
+        {
+            if (cell.Exists())
+                cell.Highlight(false);
+        }
+
+        _lit.Clear();
+        // A block already on the board has had its links set by the move itself.
+        foreach (var (piece, link) in _shownLinks)
+        {
+            if (piece.Exists() && !piece.parentGridPiece.Exists() && link.Exists())
+                link.Active = false;
+        }
+
+        _shownLinks.Clear();
+        if (pointsText.Exists())
+            pointsText.Object.SetActive(false);
+        _shape = null;
+        Shown = null;
+        _shownFor = [];
+    }
+
+    private bool SameCells(LandingForecast? forecast)
+    {
+        if (forecast is null)
+            return _shownFor.Length == 0 && Shown is null;
+        if (forecast.Cells.Count != _shownFor.Length)
+            return false;
+        for (var i = 0; i < _shownFor.Length; i++)
+        {
+            if (!ReferenceEquals(_shownFor[i], forecast.Cells[i]))
+                return false;
+        }
+
+        return true;
+    }
+
+    // The held blocks' links towards the board's blocks they would join; the links inside the shape stand already.
+    private void ShowLinks(Tetrimo shape, LandingForecast forecast)
+    {
+        var landing = new HashSet<GridPiece>(forecast.Cells);
+        foreach (var piece in shape.tetrimoPieces)
+        {
+            if (!piece.Exists() || piece.lastNearestGridPiece is not { } cell)
+                continue;
+            foreach (var direction in BoardDirections.All)
+            {
+                var next = cell.GetAdiacentGridPieceByDirection(direction);
+                if (next is null || landing.Contains(next) || !next.placedTetrimoPiece.Exists()
+                    || !Approx.Equal(next.placedTetrimoPiece!.color, piece.color))
+                    continue;
+                if (piece.interlocks.GetInterlockByVector(direction) is { } link && link.Exists() && !link.Active)
+                {
+                    link.Active = true;
+                    _shownLinks.Add((piece, link));
+                }
+            }
+        }
+    }
+}
