@@ -44,8 +44,15 @@ public static partial class ScreensBuilder
         foreach (var size in new[] { 3, 4, 5 })
             contents[size] = BuildTutorialContent(card, size);
         TutorialPopup? popup = null;
-        PillButton(card, TutorialCloseButtonName, "GOT IT", UiPalette.Accent, new Vector2(0f, -222f), new Vector2(240f, 84f), 30,
+        var close = PillButton(card, TutorialCloseButtonName, "GOT IT", UiPalette.Accent, new Vector2(0f, -222f), new Vector2(240f, 84f), 30,
             () => popup?.Hide());
+        // Over the board: its keys are the card's while it shows.
+        root.AddComponent<KeyTarget>(k =>
+        {
+            k.order = HudSortingOrder + 1;
+            k.defaultButtons = [close];
+            k.cancelButton = close;
+        });
         popup = root.AddComponent<TutorialPopup>(p =>
         {
             p.contentX3 = contents[3];
