@@ -5,9 +5,8 @@ using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
-using ChromaMerge.Game.Tests.Pieces;
 
-namespace ChromaMerge.Game.Tests.Access;
+namespace ChromaMerge.Game.Tests.Pieces;
 
 public sealed class LandingPreviewTests
 {
