@@ -1,7 +1,11 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Building;
 
 namespace ChromaMerge.Game.Tests.Screens;
 
@@ -27,6 +31,43 @@ public sealed class ScreenScalerTests
 
         Assert.Equal(size, MainCamera(game.World).OrthographicSize, 3);
         Assert.True(game.Host.Log.Contains(ScreenScaler.ScaleAllLine));
+    }
+
+    /// <summary>The world rect a sprite draws, in screen pixels (origin bottom left).</summary>
+    private static Bounds2D OnScreen(Camera camera, SpriteRenderer sprite)
+    {
+        var box = sprite.WorldBox.Bounds;
+        return new Bounds2D(camera.WorldToScreen(box.Min), camera.WorldToScreen(box.Max));
+    }
+
+    // The wide window shows this 9:16 picture between bars.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1560)]
+    [InlineData(405, 720)]
+    public void The_bomb_and_undo_buttons_sit_between_the_board_and_the_offered_shapes_clear_of_them_and_the_banner(int width, int height)
+    {
+        using var game = Sized(width, height);
+        game.Step(2);
+        var camera = MainCamera(game.World);
+        var board = OnScreen(camera, game.World.Find(GameScene.PlateName)!.GetComponent<SpriteRenderer>()!);
+        var plates = game.World.Find(GameScene.SpawnerName)!.GetComponentsInChildren<SpriteRenderer>()
+            .Where(r => r.Object.Name.StartsWith(GameScene.SpawnPointNamePrefix, StringComparison.Ordinal))
+            .Select(r => OnScreen(camera, r)).ToList();
+        var bannerTop = HouseAdBannerView.StripHeight * width / UiKit.ReferenceWidth;
+        Assert.Equal(3, plates.Count);
+        Assert.True(plates.Min(p => p.Min.Y) > bannerTop, "the offered shapes clear the banner strip");
+
+        // The undo button mirrors it on the left.
+        foreach (var (name, right) in (ReadOnlySpan<(string, bool)>)[(ScreensBuilder.BombButtonName, true), (ScreensBuilder.UndoButtonName, false)])
+        {
+            var rect = ScreensKit.Hud.FindChild(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            var button = new Bounds2D(rect.Min, rect.Max);
+            Assert.True(button.Max.Y < board.Min.Y, $"{name} {button} under the board {board}");
+            Assert.All(plates, p => Assert.True(button.Min.Y > p.Max.Y, $"{name} {button} over the offered shape {p}"));
+            Assert.Equal(right, button.Center.X > width / 2f);
+            Assert.True(button.Min.X >= board.Min.X && button.Max.X <= board.Max.X, $"{name} {button} beside the board {board}");
+        }
     }
 
     [Fact]

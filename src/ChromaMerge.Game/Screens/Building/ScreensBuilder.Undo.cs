@@ -15,7 +15,7 @@ public static partial class ScreensBuilder
     /// <summary>A small pill with a turning-back arrow and its word.</summary>
     private static UndoButton BuildUndoButton(SceneObject hud)
     {
-        var obj = Element(hud, UndoButtonName, UndoButtonPosition, new Vector2(132f, 58f));
+        var obj = Element(hud, UndoButtonName, UndoButtonPosition, StripButtonSize);
         var face = Sliced(obj, UiSprites.Button, UiPalette.Secondary, borderScale: 1.5f);
         Label(obj, "Icon", "\u21BA", 34, UiPalette.Text, new Vector2(-36f, 3f), new Vector2(44f, 48f), bold: true, shadow: true);
         Label(obj, "Label", "UNDO", 22, UiPalette.Text, new Vector2(16f, 2f), new Vector2(80f, 40f), bold: true, shadow: true);
