@@ -18,13 +18,13 @@ public abstract class CountingText : Component
     /// <summary>The widget's text when the component was created; the number follows it without a separator.</summary>
     public string originalText = string.Empty;
 
-    /// <summary>The number shown; always whole.</summary>
-    public float scoreToShow;
+    /// <summary>The number shown. Whole numbers, so every int score is reached exactly (a float stops at 2^24).</summary>
+    public long scoreToShow;
 
     /// <summary>Seconds between two steps; 0 or less makes the number jump to the target.</summary>
     public float incrementDelay;
 
-    private float _shownValue = float.NaN;
+    private long? _shownValue;
     private string _shownText = string.Empty;
     private readonly Func<bool> _hasTarget;
     private readonly Func<bool> _targetMoved;
@@ -48,14 +48,14 @@ public abstract class CountingText : Component
         if (scoreToShow != _shownValue)
         {
             _shownValue = scoreToShow;
-            _shownText = originalText + ((long)scoreToShow).ToString(CultureInfo.InvariantCulture);
+            _shownText = originalText + scoreToShow.ToString(CultureInfo.InvariantCulture);
         }
 
         text.Value = _shownText;
     }
 
     /// <summary>The number to walk towards; false while there is none (the routine then waits).</summary>
-    protected abstract bool TryGetTarget(out float target);
+    protected abstract bool TryGetTarget(out long target);
 
     /// <summary>
     /// Up: each step adds 1, waits the delay and one frame. Down: steps follow each other directly, and once
@@ -86,10 +86,10 @@ public abstract class CountingText : Component
                 {
                     condition = scoreToShow < target;
                     if (condition)
-                        scoreToShow += 1f;
+                        scoreToShow++;
                     condition = scoreToShow > target;
                     if (condition)
-                        scoreToShow -= 1f;
+                        scoreToShow--;
                 }
                 else
                 {

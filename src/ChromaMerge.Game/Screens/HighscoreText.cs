@@ -17,7 +17,7 @@ public sealed class HighscoreText : CountingText
             scoreToShow = ScoreHandler.instance.highScore;
     }
 
-    protected override bool TryGetTarget(out float target)
+    protected override bool TryGetTarget(out long target)
     {
         var handler = ScoreHandler.instance;
         // Without a handler the number stays where it is.

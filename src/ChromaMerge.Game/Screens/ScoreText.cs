@@ -11,7 +11,7 @@ public sealed class ScoreText : CountingText
     protected override void OnDisable()
     {
         StopAllRoutines();
-        scoreToShow = 0f;
+        scoreToShow = 0;
     }
 
     /// <summary>Jumps to the current score at once (a new or resumed game).</summary>
@@ -21,10 +21,10 @@ public sealed class ScoreText : CountingText
             scoreToShow = ScoreHandler.instance.score;
     }
 
-    protected override bool TryGetTarget(out float target)
+    protected override bool TryGetTarget(out long target)
     {
         var handler = ScoreHandler.instance;
-        target = handler.Exists() ? handler.score : 0f;
+        target = handler.Exists() ? handler.score : 0;
         return handler.Exists();
     }
 }

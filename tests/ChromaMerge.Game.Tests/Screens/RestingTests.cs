@@ -74,7 +74,7 @@ public sealed class RestingTests
         Assert.False(game.Host.CanRest);
         Assert.True(RunAsWindow(game));
         if (waker == "counting score")
-            Assert.Equal(5f, Hud.GetComponentInChildren<ScoreText>()?.scoreToShow);
+            Assert.Equal(5L, Hud.GetComponentInChildren<ScoreText>()?.scoreToShow);
     }
 
     /// <summary>

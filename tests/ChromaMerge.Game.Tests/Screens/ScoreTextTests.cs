@@ -24,9 +24,9 @@ public sealed class ScoreTextTests
         public ScoreText Text { get; }
 
         /// <summary>The shown number after each of <paramref name="frames"/> frames.</summary>
-        public List<float> Record(int frames)
+        public List<long> Record(int frames)
         {
-            var shown = new List<float>(frames);
+            var shown = new List<long>(frames);
             for (var i = 0; i < frames; i++)
             {
                 Game.Step();
@@ -40,9 +40,9 @@ public sealed class ScoreTextTests
     }
 
     /// <summary>The frames (counted from 1) at which the shown number changed, and the values it took.</summary>
-    private static List<(int Frame, float Value)> Changes(List<float> shown, float start)
+    private static List<(int Frame, long Value)> Changes(List<long> shown, long start)
     {
-        var changes = new List<(int, float)>();
+        var changes = new List<(int, long)>();
         var last = start;
         for (var i = 0; i < shown.Count; i++)
         {
@@ -59,6 +59,8 @@ public sealed class ScoreTextTests
     [InlineData(0, 9, 5)]
     [InlineData(12, 7, 4)]
     [InlineData(9, 0, 4)]
+    [InlineData(int.MaxValue - 3, int.MaxValue, 5)]
+    [InlineData(int.MaxValue, int.MaxValue - 2, 4)]
     public void The_score_walks_by_one_per_delay_with_an_extra_frame_per_step_only_when_counting_up(int from, int to, int framesPerStep)
     {
         using var hud = new Hud();
@@ -70,7 +72,7 @@ public sealed class ScoreTextTests
         var changes = Changes(hud.Record(80), from);
 
         var direction = Math.Sign(to - from);
-        Assert.Equal(Enumerable.Range(1, Math.Abs(to - from)).Select(i => (float)(from + direction * i)), changes.Select(c => c.Value));
+        Assert.Equal(Enumerable.Range(1, Math.Abs(to - from)).Select(i => (long)from + direction * i), changes.Select(c => c.Value));
         for (var i = 1; i < changes.Count; i++)
             Assert.Equal(framesPerStep, changes[i].Frame - changes[i - 1].Frame);
         Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Text.text!.Value);
@@ -83,7 +85,7 @@ public sealed class ScoreTextTests
 
         Score.score = 250;
         hud.Game.Step();
-        Assert.Equal(250f, hud.Text.scoreToShow);
+        Assert.Equal(250L, hud.Text.scoreToShow);
 
         // The text follows in the next frame's tick, which runs before routines.
         hud.Game.Step();
@@ -96,14 +98,14 @@ public sealed class ScoreTextTests
         using var hud = new Hud();
         Score.score = 3;
         hud.Game.Step(40);
-        Assert.Equal(3f, hud.Text.scoreToShow);
+        Assert.Equal(3L, hud.Text.scoreToShow);
 
         Gui.inGameGUI!.Object.SetActive(false);
-        Assert.Equal(0f, hud.Text.scoreToShow);
+        Assert.Equal(0L, hud.Text.scoreToShow);
 
         Gui.inGameGUI.Object.SetActive(true);
         var shown = hud.Record(40);
-        Assert.Equal([1f, 2f, 3f], Changes(shown, 0f).Select(c => c.Value));
+        Assert.Equal([1L, 2L, 3L], Changes(shown, 0L).Select(c => c.Value));
     }
 
     [Fact]
@@ -112,11 +114,11 @@ public sealed class ScoreTextTests
         using var hud = new Hud();
         Score.score = 30;
         hud.Game.Step(10);
-        Assert.True(hud.Text.scoreToShow < 30f);
+        Assert.True(hud.Text.scoreToShow < 30);
 
         Gui.inGameGUI!.SetScoreTextToCurrentScore();
 
-        Assert.Equal(30f, hud.Text.scoreToShow);
+        Assert.Equal(30L, hud.Text.scoreToShow);
     }
 
     [Fact]
@@ -126,7 +128,7 @@ public sealed class ScoreTextTests
         Score.score = 20;
         hud.Game.Step(12);
         var before = hud.Text.scoreToShow;
-        Assert.InRange(before, 1f, 19f);
+        Assert.InRange(before, 1L, 19L);
 
         hud.Game.Host.TimeScale = 0f;
         var paused = hud.Record(200);
@@ -142,17 +144,17 @@ public sealed class ScoreTextTests
     {
         using var hud = new Hud();
         var best = ScreensKit.Hud.FindChild("HighscoreText")!.GetComponent<HighscoreText>()!;
-        Assert.Equal(0f, best.scoreToShow);
+        Assert.Equal(0L, best.scoreToShow);
 
         Score.score = 2;
-        var shown = new List<float>();
+        var shown = new List<long>();
         for (var i = 0; i < 30; i++)
         {
             hud.Game.Step();
             shown.Add(best.scoreToShow);
         }
 
-        Assert.Equal([1f, 2f], Changes(shown, 0f).Select(c => c.Value));
+        Assert.Equal([1L, 2L], Changes(shown, 0L).Select(c => c.Value));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class UndoTests
 
         PressUndo(game);
         RewardedKit.WatchToTheEnd(game);
-        var shown = new List<float>();
+        var shown = new List<long>();
         for (var i = 0; i < 40; i++)
         {
             shown.Add(Hud.GetComponentInChildren<ScoreText>()!.scoreToShow);
@@ -80,8 +80,8 @@ public sealed class UndoTests
         Assert.Equal(spawnsBefore, PieceKit.Spawner.spawns);
         Assert.Equal(2, game.Controller.currentMatch!.bombsCount);
         Assert.Equal(best, Score.highScore);
-        Assert.Contains(3f, shown);
-        Assert.Equal(0f, shown[^1]);
+        Assert.Contains(3L, shown);
+        Assert.Equal(0L, shown[^1]);
         Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second <= p.First), "the score counts down to the restored value");
         Assert.Equal("", GameSerializer.SerializedGameStateBeforeLastMove);
         var saved = GameSerializer.ReadSaveFile(GameSerializer.SavePath);
