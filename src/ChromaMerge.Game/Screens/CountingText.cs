@@ -18,7 +18,7 @@ public abstract class CountingText : Component
     /// <summary>The widget's text when the component was created; the number follows it without a separator.</summary>
     public string originalText = string.Empty;
 
-    /// <summary>The number shown. Whole numbers, so every int score is reached exactly (a float stops at 2^24).</summary>
+    /// <summary>The number shown. Whole numbers, so every int score is reached exactly (a float is exact only up to 2^24).</summary>
     public long scoreToShow;
 
     /// <summary>Seconds between two steps; 0 or less makes the number jump to the target.</summary>
