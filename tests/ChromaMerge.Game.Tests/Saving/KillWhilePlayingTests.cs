@@ -1,7 +1,9 @@
 using System.Globalization;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Screens;
 using Xunit.Abstractions;
 
 namespace ChromaMerge.Game.Tests.Saving;
@@ -12,7 +14,7 @@ namespace ChromaMerge.Game.Tests.Saving;
 /// </summary>
 public sealed class KillWhilePlayingTests(ITestOutputHelper log)
 {
-    private const int Kills = 20;
+    private const int Kills = 30;
 
     // Far more games than a run lives to play before its kill: only the app's own end should it never save.
     private const int GamesPerRun = 20;
@@ -31,6 +33,7 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         var moments = new Random(7_340_021);
         byte[]? previous = null;
         var resumes = 0;
+        var best = 0;
         for (var kill = 1; kill <= Kills; kill++)
         {
             var delay = moments.Next(MaxKillDelayMilliseconds);
@@ -46,16 +49,23 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
             var data = Load(savePath, kill, runOutput);
             previous = File.ReadAllBytes(savePath);
             var resume = ResumeFlag(folder.Path, kill);
+            var bestNow = Best(folder.Path, kill);
+            Assert.True(bestNow >= best, $"Kill {kill} left a best score of {bestNow}, down from {best}.");
+            best = bestNow;
             if (resume)
             {
                 ResumesInTheGame(folder.Path, data, kill);
                 resumes++;
             }
+            else
+            {
+                ShowsTheMenu(folder.Path, kill);
+            }
 
             // Nothing was played since, so the next run takes up the very game this kill left.
             Assert.Equal(previous, File.ReadAllBytes(savePath));
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"kill {kill} after {delay} ms: save of {previous.Length} bytes, score {data.scoreHandlerData?.score ?? 0}, resume {resume}, temp files left: {Temps(folder.Path, GameSerializer.SaveFileName)} save, {Temps(folder.Path, PreferenceStore.FileName)} preferences"));
+                $"kill {kill} after {delay} ms: save of {previous.Length} bytes, score {data.scoreHandlerData?.score ?? 0}, best {best}, resume {resume}, temp files left: {Temps(folder.Path, GameSerializer.SaveFileName)} save, {Temps(folder.Path, PreferenceStore.FileName)} preferences"));
         }
 
         Assert.True(resumes > 0, "No kill left a game to resume, so no launch tried a resume.");
@@ -77,6 +87,37 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         var lines = string.Join("\n", game.Host.Log.Entries.Select(static e => e.Message));
         Assert.False(game.Host.Log.Contains(VeltraGameManager.StartFailedLine), $"After kill {run} the saved game was refused:\n{lines}");
         Assert.True(game.Host.Log.Contains(GameSerializer.ResumedLine(data)), $"After kill {run} the saved game was not resumed:\n{lines}");
+    }
+
+    // A launch with nothing to resume starts at the main menu, with nothing refused on the way.
+    private static void ShowsTheMenu(string folder, int run)
+    {
+        using var game = new FolderGame(folder);
+        game.Host.Step();
+        var lines = string.Join("\n", game.Host.Log.Entries.Select(static e => e.Message));
+        Assert.False(game.Host.Log.Contains(VeltraGameManager.StartFailedLine), $"After kill {run}:\n{lines}");
+        Assert.Equal(VeltraGameManager.GameState.menu, SaveKit.Manager.gameState);
+        Assert.True(MainMenuGUI.instance.Exists() && MainMenuGUI.instance.Object.ActiveInHierarchy, $"After kill {run} no menu shows:\n{lines}");
+    }
+
+    // The best score the next launch shows; both copies of the preferences must read cleanly on their own.
+    private static int Best(string folder, int run)
+    {
+        var best = 0;
+        foreach (var name in new[] { PreferenceStore.FileName, "prefs.backup.json" })
+        {
+            var path = Path.Combine(folder, name);
+            if (!File.Exists(path))
+                continue;
+            var problems = new MemoryLogSink();
+            var copy = new PreferenceStore(path, problems);
+            Assert.True(problems.Entries.Count == 0,
+                $"Kill {run} left a {name} that does not read cleanly: {string.Join("; ", problems.Entries.Select(static e => e.Message))}");
+            if (name == PreferenceStore.FileName)
+                best = copy.GetInt(ScoreHandler.HighScoreKey);
+        }
+
+        return best;
     }
 
     private static int Temps(string folder, string fileName) => Directory.GetFiles(folder, $".{fileName}.*.tmp").Length;
