@@ -34,6 +34,7 @@ public static class BoardFrameBenchmarks
     private const float FrameTime = 1f / 60f;
     private const int SettleFrames = 60;
     private const string PlayButtonName = "PlayButton";
+    private const string HelpCloseButtonName = "TutorialCloseButton";
 
     public static int Run()
     {
@@ -121,14 +122,21 @@ public static class BoardFrameBenchmarks
         }
     }
 
-    /// <summary>Lets the launch settle, then presses Play if a start screen shows one, and lets its screen go.</summary>
+    /// <summary>Lets the launch settle, then presses Play if a start screen shows one and closes the first game's help card, letting each screen go.</summary>
     private static void StartPlaying(RaylibHost host, World world, ManualClock clock, ScriptedPointer pointer)
     {
         for (var i = 0; i < SettleFrames; i++)
             BoardFrame(host, world, clock);
-        if (world.Find(PlayButtonName)?.GetComponent<RectTransform>() is not { } play)
+        Click(host, world, clock, pointer, PlayButtonName);
+        // A first game opens the help card over the board; a player reads it and closes it.
+        Click(host, world, clock, pointer, HelpCloseButtonName);
+    }
+
+    private static void Click(RaylibHost host, World world, ManualClock clock, ScriptedPointer pointer, string buttonName)
+    {
+        if (world.Find(buttonName)?.GetComponent<RectTransform>() is not { } button || !button.Object.ActiveInHierarchy)
             return;
-        var centre = play.ScreenRect.Center;
+        var centre = button.ScreenRect.Center;
         pointer.Press(centre);
         for (var i = 0; i < 3; i++)
             BoardFrame(host, world, clock);

@@ -54,12 +54,21 @@ public sealed unsafe class SharedTexture : IDisposable
     /// <summary>Uploads the atlas with the fonts found on the system (or the built-in font) and points shapes at its white texels.</summary>
     public static SharedTexture Create(Atlas atlas, ILog log, IReadOnlyList<int>? fontPixelSizes = null)
     {
-        ArgumentNullException.ThrowIfNull(atlas);
         ArgumentNullException.ThrowIfNull(log);
-        var sizes = fontPixelSizes is { Count: > 0 } given ? given.Order().Distinct().ToArray() : [DefaultFontPixelSize];
+        return Create(atlas, FontSheets.Rasterise(fontPixelSizes, log), log);
+    }
+
+    /// <summary>
+    /// Uploads the atlas with glyph sheets rasterised beforehand (no window is needed for that, so the host
+    /// makes them while the window opens); the texture takes the sheets over.
+    /// </summary>
+    public static SharedTexture Create(Atlas atlas, FontSheets fonts, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(atlas);
+        ArgumentNullException.ThrowIfNull(fonts);
+        ArgumentNullException.ThrowIfNull(log);
         var shared = new SharedTexture(atlas.Layout);
-        List<GlyphSheet> regular = [], bold = [];
-        Parallel.Invoke(() => regular = LoadSheets(SystemFonts.Regular, sizes, log), () => bold = LoadSheets(SystemFonts.Bold, sizes, log));
+        var (regular, bold) = fonts.Take();
         shared._sheets.AddRange(regular);
         shared._sheets.AddRange(bold);
         shared.Upload(atlas);
@@ -110,18 +119,6 @@ public sealed unsafe class SharedTexture : IDisposable
         foreach (var sheet in _sheets)
             sheet.Dispose();
         _sheets.Clear();
-    }
-
-    // Every size of the first font found, rasterised side by side on workers (each sheet is its own work); a
-    // size that fails is left out, and the face draws from the others.
-    private static List<GlyphSheet> LoadSheets(IReadOnlyList<string> candidates, int[] pixelSizes, ILog log)
-    {
-        var path = SystemFonts.FirstExisting(candidates);
-        if (path is null)
-            return [];
-        var sheets = new GlyphSheet?[pixelSizes.Length];
-        Parallel.For(0, pixelSizes.Length, i => sheets[i] = GlyphSheet.TryLoad(path, pixelSizes[i], GlyphSet.Codepoints, log));
-        return [.. sheets.OfType<GlyphSheet>()];
     }
 
     private void Upload(Atlas atlas)

@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Raylib.Art;
 using ChromaMerge.Engine.Raylib.Audio;
 using ChromaMerge.Engine.Raylib.Drawing;
+using ChromaMerge.Engine.Raylib.Fonts;
 using ChromaMerge.Engine.Raylib.Input;
 using ChromaMerge.Engine.Raylib.Platform;
 using ChromaMerge.Engine.Rendering;
@@ -80,15 +81,17 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException(problem);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art is drawn on a worker while the window opens, at 1:1 as most windows are; a high-density one
-        // draws it again at its own scale.
+        // The art and the glyph sheets are made on workers while the window opens, at 1:1 as most windows are;
+        // a high-density one makes them again at its own scale.
         var likelyArt = Task.Run(() => ArtSet.Build(1));
-        RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
-        if (!RaylibApi.IsWindowReady())
-            throw new InvalidOperationException("No window could be opened.");
+        var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FontPixelSizesFor(1), log));
         SharedTexture? shared = null;
+        FontSheets? fonts = null;
         try
         {
+            RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
+            if (!RaylibApi.IsWindowReady())
+                throw new InvalidOperationException("No window could be opened.");
             // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
             RaylibApi.SetExitKey(KeyboardKey.Null);
             RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
@@ -96,8 +99,15 @@ public sealed class RaylibHost : IDisposable
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
-            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), log,
-                SharedTexture.FontPixelSizesFor(artScale));
+            var sizes = SharedTexture.FontPixelSizesFor(artScale);
+            fonts = likelyFonts.GetAwaiter().GetResult();
+            if (!fonts.AreFor(sizes))
+            {
+                fonts.Dispose();
+                fonts = FontSheets.Rasterise(sizes, log);
+            }
+
+            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), fonts, log);
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
             if (options.EnableAudio)
                 host._audio = RaylibAudioBackend.TryOpen(log);
@@ -107,8 +117,22 @@ public sealed class RaylibHost : IDisposable
         catch
         {
             shared?.Dispose();
-            RaylibApi.CloseWindow();
+            (fonts ?? WaitQuietly(likelyFonts))?.Dispose();
+            if (RaylibApi.IsWindowReady())
+                RaylibApi.CloseWindow();
             throw;
+        }
+    }
+
+    private static FontSheets? WaitQuietly(Task<FontSheets> fonts)
+    {
+        try
+        {
+            return fonts.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
