@@ -51,11 +51,14 @@ internal sealed unsafe class RaylibRenderTargetBackend : IRenderTargetBackend
         {
             if (image.Format != PixelFormat.UncompressedR8G8B8A8)
                 RaylibApi.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            // GL keeps the bottom row first; the engine's pixels start at the top.
-            RaylibApi.ImageFlipVertical(&image);
-            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            // GL keeps the bottom row first; the engine's pixels start at the top. Rows are turned while they are
+            // copied, so the read costs one pass and no second picture.
+            var rowBytes = image.Width * 4;
+            var rows = Math.Min(image.Height, destination.Length / Math.Max(1, image.Width));
+            var bytes = new ReadOnlySpan<byte>(image.Data, rowBytes * image.Height);
             var target32 = MemoryMarshal.AsBytes(destination.AsSpan());
-            bytes[..Math.Min(bytes.Length, target32.Length)].CopyTo(target32);
+            for (var y = 0; y < rows; y++)
+                bytes.Slice((image.Height - 1 - y) * rowBytes, rowBytes).CopyTo(target32.Slice(y * rowBytes, rowBytes));
         }
         finally
         {

@@ -46,10 +46,17 @@ public sealed class RenderTarget
     }
 
     /// <summary>Copies the target's picture into a new CPU texture, which the caller releases.</summary>
-    public Texture ReadPixelsToNewTexture(string name = "")
+    public Texture ReadPixelsToNewTexture(string name = "") => ReadPixelsToNewTexture(pixels: null, name);
+
+    /// <summary>
+    /// Copies the target's picture into a new CPU texture over <paramref name="pixels"/> (kept, not copied; a
+    /// fresh array when null), which the caller releases. Handing the array of a released picture back saves a
+    /// picture-sized allocation per read.
+    /// </summary>
+    public Texture ReadPixelsToNewTexture(Color32[]? pixels, string name = "")
     {
         ThrowIfReleased();
-        var texture = _owner.Create(Width, Height, name);
+        var texture = pixels is null ? _owner.Create(Width, Height, name) : _owner.Create(Width, Height, pixels, name);
         try
         {
             ReadPixels(texture);

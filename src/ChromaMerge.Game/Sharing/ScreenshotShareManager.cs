@@ -10,7 +10,8 @@ namespace ChromaMerge.Game.Sharing;
 /// <summary>
 /// Takes the pictures of the finished board: the board alone for the game-over preview, and the board
 /// framed by the sticker layout for sharing. It owns what it makes: a picture is released when the next
-/// one replaces it, and the pictures and its cameras' targets go with the manager.
+/// one replaces it, and the pictures and its cameras' targets go with the manager. Each picture is read back
+/// once, into the pixels of the one it replaces, so a game over allocates no picture-sized buffer after the first.
 /// </summary>
 public sealed class ScreenshotShareManager : Component
 {
@@ -33,6 +34,10 @@ public sealed class ScreenshotShareManager : Component
     /// <summary>Whether sharing sends the sticker picture or a capture of the whole screen.</summary>
     public bool useSticker = true;
 
+    // The pixels of the last pictures, handed to their successors once those are released.
+    private Color32[]? _mainPixels;
+    private Color32[]? _stickerPixels;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroy()
@@ -41,6 +46,8 @@ public sealed class ScreenshotShareManager : Component
             instance = null;
         Release(ref mainScreenshot);
         Release(ref shareStickerScreenshot);
+        _mainPixels = null;
+        _stickerPixels = null;
         screenshotCamera?.TargetTexture?.Release();
         shareSticker?.screenshotCamera?.TargetTexture?.Release();
     }
@@ -67,7 +74,7 @@ public sealed class ScreenshotShareManager : Component
         if (camera.Exists() && camera.TargetTexture is { IsReleased: false } target)
         {
             camera.Render();
-            Replace(ref mainScreenshot, TakeScreenshotFromRenderTexture(target, MainScreenshotName));
+            Retake(ref mainScreenshot, ref _mainPixels, target, MainScreenshotName);
         }
 
         yield return Wait.EndOfFrame;
@@ -87,7 +94,7 @@ public sealed class ScreenshotShareManager : Component
         if (sticker.Exists() && camera.Exists() && camera.TargetTexture is { IsReleased: false } target)
         {
             camera.Render();
-            Replace(ref shareStickerScreenshot, TakeScreenshotFromRenderTexture(target, StickerScreenshotName));
+            Retake(ref shareStickerScreenshot, ref _stickerPixels, target, StickerScreenshotName);
         }
 
         yield return Wait.EndOfFrame;
@@ -211,13 +218,14 @@ public sealed class ScreenshotShareManager : Component
         return renderTexture.ReadPixelsToNewTexture(name);
     }
 
-    // The old picture is released once the new one has taken its place: nothing leaks per game over.
-    private static void Replace(ref Texture? slot, Texture fresh)
+    // The old picture is released before its pixels are read over, so nothing ever shows a half-read picture, and
+    // nothing leaks per game over. A failed read leaves no picture rather than a stale one.
+    private static void Retake(ref Texture? slot, ref Color32[]? pixels, RenderTarget target, string name)
     {
-        var old = slot;
-        slot = fresh;
-        if (old is not null && !ReferenceEquals(old, fresh))
-            old.Release();
+        Release(ref slot);
+        if (pixels is null || pixels.Length != target.Width * target.Height)
+            pixels = new Color32[target.Width * target.Height];
+        slot = target.ReadPixelsToNewTexture(pixels, name);
     }
 
     private static void Release(ref Texture? slot)

@@ -37,6 +37,28 @@ public sealed class RenderTargetTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_over_the_pixels_of_a_released_one_reads_the_new_picture_into_them()
+    {
+        var camera = World.CreateObject("camera").AddComponent<Camera>(c => c.BackgroundColor = Color.White);
+        var target = Textures.CreateRenderTarget(4, 3, "preview");
+        camera.TargetTexture = target;
+        camera.Render();
+        var first = target.ReadPixelsToNewTexture("first");
+        var pixels = first.Pixels!;
+        first.Release();
+
+        camera.BackgroundColor = new Color(0.2f, 0.4f, 0.6f);
+        camera.Render();
+        var second = target.ReadPixelsToNewTexture(pixels, "second");
+
+        Assert.Same(pixels, second.Pixels);
+        Assert.All(pixels, p => Assert.Equal(Color32.FromColor(camera.BackgroundColor), p));
+        Assert.Equal(2, Textures.LiveCount);
+        Assert.Throws<ArgumentException>(() => target.ReadPixelsToNewTexture(new Color32[11], "short"));
+        Assert.Equal(2, Textures.LiveCount);
+    }
+
+    [Fact]
     public void Target_never_rendered_reads_transparent()
     {
         var target = Textures.CreateRenderTarget(2, 2);

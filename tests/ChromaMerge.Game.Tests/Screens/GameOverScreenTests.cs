@@ -68,6 +68,27 @@ public sealed class GameOverScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_later_opening_reads_the_new_board_into_the_pixels_of_the_pictures_it_replaces()
+    {
+        EndGame();
+        Assert.True(_game.Host.RunUntil(() => Preview.Enabled, 10));
+        var boardPixels = Shots.mainScreenshot!.Pixels!;
+        var stickerPixels = Shots.shareStickerScreenshot!.Pixels!;
+
+        // Headless targets hold the camera's background, so a new colour stands for a changed board.
+        var changed = new Color(0.9f, 0.1f, 0.3f);
+        Shots.screenshotCamera!.BackgroundColor = changed;
+        GUIManager.HideGameOverGUI();
+        GUIManager.ShowGameOverGUI();
+        Assert.True(_game.Host.RunUntil(() => Preview.Enabled, 10));
+
+        Assert.Same(boardPixels, Shots.mainScreenshot!.Pixels);
+        Assert.Same(stickerPixels, Shots.shareStickerScreenshot!.Pixels);
+        Assert.All(boardPixels, p => Assert.Equal(Color32.FromColor(changed), p));
+        Assert.Same(Shots.mainScreenshot, Shots.shareSticker!.imagePlaceholder!.Sprite!.Texture);
+    }
+
+    [Fact]
     public void A_reload_releases_the_pictures_and_the_capture_targets_of_the_old_scene()
     {
         _game.World.Scenes.Reload();
