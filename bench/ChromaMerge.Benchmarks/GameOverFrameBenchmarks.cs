@@ -6,7 +6,7 @@ using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game;
-using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Sharing;
@@ -15,7 +15,7 @@ namespace ChromaMerge.Benchmarks;
 
 /// <summary>
 /// The frames of the game-over sequence in a real window (<c>--game-over</c>, under xvfb-run on a headless
-/// machine): the card opens, the board picture and the share sticker are taken, and the preview shows. Each
+/// machine), after the demo player has played one game to its end (a full board, seeded): the card opens, the board picture and the share sticker are taken, and the preview shows. Each
 /// round opens the card again, which takes both pictures afresh; every frame from the opening until the
 /// preview shows (and a few after) is timed and its managed bytes counted, against frames of the card at rest
 /// in the same run. Goal: no frame of the sequence over the 16.7 ms budget, and no picture-sized allocation
@@ -26,6 +26,7 @@ public static class GameOverFrameBenchmarks
     public const string Switch = "--game-over";
 
     private const int WarmupFrames = 240;
+    private const int MaxGameFrames = 60_000;
     private const int Rounds = 20;
     private const int RestFrames = 60;
     private const int FramesAfterPreview = 3;
@@ -43,18 +44,23 @@ public static class GameOverFrameBenchmarks
         try
         {
             using var host = RaylibHost.Open(new RaylibHostOptions(FrameRateOverride: 0, EnableAudio: false), log);
-            var world = new World(services, host.Pointer);
+            // The player stops at its game's end, so the card then stays still for the measured openings.
+            var player = new DemoPlayer(DemoPlayerPacing.Fast) { GamesToPlay = 1 };
+            var world = new World(services, player);
+            player.Attach(world);
             host.Attach(world);
             ChromaMergeGame.Install(world, data);
             world.Scenes.LoadNow(GameScene.Name);
-            Frames(host, world, clock, 2);
-            (MainMenuGUI.instance ?? throw new InvalidOperationException("No main menu.")).OnPlayButtonClick();
+            for (var i = 0; i < MaxGameFrames && !player.IsFinished; i++)
+                Frames(host, world, clock, 1);
+            if (!player.IsFinished)
+                throw new InvalidOperationException($"The demo game did not end within {MaxGameFrames} frames.");
             Frames(host, world, clock, WarmupFrames);
 
             var card = GUIManager.instance?.gameOverGUI ?? throw new InvalidOperationException("No game-over screen.");
             var preview = card.screenshotPreviewImage ?? throw new InvalidOperationException("No preview image.");
-            VeltraGameManager.instance!.GameOver(0f, doNoMoreMovesAnimation: false);
-            Frames(host, world, clock, RestFrames);
+            if (!card.Object.ActiveInHierarchy)
+                throw new InvalidOperationException("The game-over card is not showing.");
 
             var rest = new List<double>();
             var sequence = new List<double>();
