@@ -107,7 +107,7 @@ public static class GameOverFrameBenchmarks
             var restMedian = BenchKit.Median([.. rest]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 Game-over frame benchmark: window {host.Layout.WindowWidth}x{host.Layout.WindowHeight}, {Rounds} openings of the card, {framesPerSequence} frames each timed, unlimited frame rate
-                  card at rest         median {restMedian:F3} ms   p90 {BenchKit.Percentile([.. rest], 0.9):F3} ms   {(double)restBytes / rest.Count:F1} bytes/frame
+                  card at rest         median {restMedian:F3} ms   p90 {BenchKit.Percentile([.. rest], 0.9):F3} ms   worst {rest.Max():F3} ms   {(double)restBytes / rest.Count:F1} bytes/frame
                   sequence frames      median {BenchKit.Median([.. sequence]):F3} ms   worst {worstAll:F3} ms   (worst per opening: median {BenchKit.Median(worstFrames):F3} ms, first {worstFrames[0]:F3} ms)
                   worst by frame       {string.Join("  ", byPosition.Take(framesPerSequence).Select(ms => ms.ToString("F2", CultureInfo.InvariantCulture)))} ms
                   budget               {BudgetMs:F1} ms   (goal: no sequence frame over it: {(worstAll <= BudgetMs ? "met" : "NOT met")})
