@@ -12,8 +12,9 @@ namespace ChromaMerge.Benchmarks;
 /// <summary>
 /// A play frame while score reports are out against a statistics service that takes every connection and never
 /// answers ("stalled", 20 reports in flight for the whole run), one that refuses connections ("refused") and one
-/// that answers 500 ("500"), against the same frame with no report out ("none", the baseline). Goal: the same
-/// frame time; the requests run off the frame thread and are only polled.
+/// that answers 500 ("500") and a host name that resolves to nothing ("unresolvable", under .invalid), against
+/// the same frame with no report out ("none", the baseline). Goal: the same frame time; the requests run off the
+/// frame thread and are only polled.
 /// </summary>
 [MemoryDiagnoser]
 public class ScoreReportBenchmarks
@@ -24,7 +25,7 @@ public class ScoreReportBenchmarks
     private TcpListener? _listener;
     private readonly List<TcpClient> _held = [];
 
-    [Params("none", "stalled", "refused", "500")]
+    [Params("none", "stalled", "refused", "500", "unresolvable")]
     public string Server { get; set; } = "none";
 
     [GlobalSetup]
@@ -46,7 +47,8 @@ public class ScoreReportBenchmarks
         var shipped = BenchKit.ShippedSceneData();
         var data = shipped with
         {
-            ConsentAnalytics = shipped.ConsentAnalytics.WithStatisticsService($"http://127.0.0.1:{port}/", "bench") with
+            ConsentAnalytics = shipped.ConsentAnalytics.WithStatisticsService(
+                Server == "unresolvable" ? "https://stats.invalid/" : $"http://127.0.0.1:{port}/", "bench") with
             {
                 StatisticsRequestTimeoutSeconds = 300f,
             },

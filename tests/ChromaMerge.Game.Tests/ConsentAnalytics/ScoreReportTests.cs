@@ -78,7 +78,8 @@ public sealed class ScoreReportTests
         Assert.Equal(2, Lines(game, "No consent or conditions not met! Add to queue."));
     }
 
-    public static TheoryData<string> FailingServers => ["refused", "500", "stall"];
+    // "unresolvable": a name under .invalid, which no resolver answers with an address.
+    public static TheoryData<string> FailingServers => ["refused", "500", "stall", "unresolvable"];
 
     [Theory]
     [MemberData(nameof(FailingServers))]
@@ -86,7 +87,12 @@ public sealed class ScoreReportTests
     {
         using var server = new LoopbackStatsServer(failure == "stall" ? LoopbackStatsServer.Answer.Stall : LoopbackStatsServer.Answer.ServerError);
         using var refusing = LoopbackStatsServer.RefusingSocket();
-        var root = failure == "refused" ? $"http://127.0.0.1:{((IPEndPoint)refusing.LocalEndPoint!).Port}/" : server.Root;
+        var root = failure switch
+        {
+            "refused" => $"http://127.0.0.1:{((IPEndPoint)refusing.LocalEndPoint!).Port}/",
+            "unresolvable" => "https://stats.invalid/",
+            _ => server.Root,
+        };
         using var game = Started(root);
         Answer(game, ads: false, analytics: true);
         game.Step(2);
