@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Pieces;
 
 namespace ChromaMerge.Game.Board;
@@ -35,9 +36,11 @@ public sealed partial class Bomb
         for (var i = 0; i < pieces.Length; i++)
             rest[i] = pieces[i].Exists() ? pieces[i].Transform.LocalPosition : Vector3.Zero;
         var t = 0f;
+        // Reduced motion keeps the fuse's time but not its trembling.
+        var shake = AccessSettings.IsOn(World, AccessOption.ReduceMotion) ? 0f : ShakeAmplitude;
         while (t < seconds)
         {
-            var amplitude = ShakeAmplitude * (t / seconds) * (t / seconds);
+            var amplitude = shake * (t / seconds) * (t / seconds);
             for (var i = 0; i < pieces.Length; i++)
             {
                 if (!pieces[i].Exists())

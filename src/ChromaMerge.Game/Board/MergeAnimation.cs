@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Scenes;
 
@@ -103,10 +104,11 @@ public sealed class MergeAnimation
             starts[i] = movers[i].Position;
         var targetPosition = targetPiece.Transform.Position;
         var time = callerBehaviour.Time;
+        var duration = AccessSettings.Duration(callerBehaviour.World, animationDuration);
         var t = 0f;
         while (t < 1f)
         {
-            t += time.DeltaTime / animationDuration;
+            t += time.DeltaTime / duration;
             if (!pieceToAnimate.Exists())
                 yield break;
             if (t > 1f)

@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Access;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -127,11 +128,12 @@ public sealed partial class Tetrimo
         var t = 0f;
         var startPosition = Transform.Position;
         var startScale = Transform.LocalScale;
+        var grow = AccessSettings.Duration(World, GrowDuration);
         while (t <= 1f && isBeingDragged)
         {
             Transform.LocalScale = Vector3.Lerp(startScale, originalScale, t);
             Transform.Position = Vector3.Lerp(startPosition, GetFollowMousePos(), t);
-            t += Time.DeltaTime / GrowDuration;
+            t += Time.DeltaTime / grow;
             if (t >= 1f)
                 Transform.LocalScale = originalScale;
             yield return Wait.EndOfFrame;

@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Util;
@@ -85,9 +86,9 @@ public sealed partial class TetrimoSpawner
             if (!shape.Exists())
                 continue;
             wait -= SlideInWaitStep;
-            yield return Wait.Seconds(wait);
+            yield return Wait.Seconds(AccessSettings.Duration(World, wait));
             if (shape.Exists())
-                StartRoutine(shape.DOOnReturnToSpawnPointRoutine(SlideInDuration, animated: true));
+                StartRoutine(shape.DOOnReturnToSpawnPointRoutine(AccessSettings.Duration(World, SlideInDuration), animated: true));
         }
     }
 

@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Screens;
 
 namespace ChromaMerge.Game.Platform;
@@ -101,7 +102,7 @@ public sealed partial class PopupHost : Component, INativePopups, IPointerSystem
     {
         if (_opening >= 1f)
             return;
-        _opening = Math.Min(1f, _opening + Time.RealDeltaTime / OpenSeconds);
+        _opening = Math.Min(1f, _opening + Time.RealDeltaTime / AccessSettings.Duration(World, OpenSeconds));
         ApplyOpening();
     }
 

@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Animation;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Screens.Sound;
 
@@ -164,8 +165,10 @@ public static class BombTemplate
         public AnimationClip Explosion { get; } = new AnimationClip(BombAnimation.ExplosionState, ExplosionSeconds)
             .AddEvent(0f, root =>
             {
+                // Reduced motion leaves out the bright flash; the blast itself still shows.
+                var calm = AccessSettings.IsOn(root.World, AccessOption.ReduceMotion);
                 foreach (var name in (string[])[FlashName, BurstName, ShockwaveName])
-                    root.FindChild(name)?.SetActive(true);
+                    root.FindChild(name)?.SetActive(!(calm && name == FlashName));
                 root.FindChild(BodyName)?.FindChild(SparkName)?.SetActive(false);
             })
             .AddTrack(FlashName, AnimationSetters.ScaleXY, AnimationCurve.Smooth(new Keyframe(0f, 0.6f), new Keyframe(0.12f, 3.4f), new Keyframe(0.5f, 4.4f)))

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Access;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -41,10 +42,10 @@ public class GUIWindow : Component
     {
         Object.SetActive(true);
         if (window.Exists())
-            StartRoutine(DOScaleRect(window, Vector3.Zero, originalScale, showAnimationDuration));
+            StartRoutine(DOScaleRect(window, Vector3.Zero, originalScale, AccessSettings.Duration(World, showAnimationDuration)));
         // Back to the authored alpha, not the current one: a close leaves the overlay at 0.
         if (backgroundOverlay.Exists())
-            StartRoutine(DOFadeRenderer(backgroundOverlay, 0f, originalOverlayAlpha, showAnimationDuration));
+            StartRoutine(DOFadeRenderer(backgroundOverlay, 0f, originalOverlayAlpha, AccessSettings.Duration(World, showAnimationDuration)));
         yield return Wait.NextFrame;
     }
 
@@ -52,9 +53,9 @@ public class GUIWindow : Component
     public IEnumerator<Wait> Hide()
     {
         if (window.Exists())
-            StartRoutine(DOScaleRect(window, window.Transform.LocalScale, Vector3.Zero, showAnimationDuration));
+            StartRoutine(DOScaleRect(window, window.Transform.LocalScale, Vector3.Zero, AccessSettings.Duration(World, showAnimationDuration)));
         if (backgroundOverlay.Exists())
-            yield return Wait.For(DOFadeRenderer(backgroundOverlay, backgroundOverlay.Color.A, 0f, showAnimationDuration));
+            yield return Wait.For(DOFadeRenderer(backgroundOverlay, backgroundOverlay.Color.A, 0f, AccessSettings.Duration(World, showAnimationDuration)));
         // The shrink has the fade's duration, but this routine may step before it in the last frame.
         if (window.Exists())
             window.Transform.LocalScale = Vector3.Zero;
