@@ -71,10 +71,9 @@ public sealed unsafe class SharedTexture : IDisposable
         var (regular, bold) = fonts.Take();
         shared._sheets.AddRange(regular);
         shared._sheets.AddRange(bold);
-        shared.Upload(atlas);
-        var y = atlas.Layout.Height + SheetGap;
-        var regularFonts = Place(regular, shared._texture, ref y);
-        var boldFonts = Place(bold, shared._texture, ref y);
+        var places = shared.Upload(atlas);
+        var regularFonts = Place(regular, shared._texture, places);
+        var boldFonts = Place(bold, shared._texture, places);
 
         if (regularFonts.Length == 0 && boldFonts.Length == 0)
         {
@@ -92,17 +91,42 @@ public sealed unsafe class SharedTexture : IDisposable
         return shared;
     }
 
-    private static Font[] Place(List<GlyphSheet> sheets, Texture2D texture, ref int y)
+    private static Font[] Place(List<GlyphSheet> sheets, Texture2D texture, Dictionary<GlyphSheet, (int X, int Y)> places)
     {
         var fonts = new Font[sheets.Count];
         for (var i = 0; i < sheets.Count; i++)
         {
-            var height = sheets[i].Height;
-            fonts[i] = sheets[i].PlaceIn(texture, y);
-            y += height + SheetGap;
+            var (x, y) = places[sheets[i]];
+            fonts[i] = sheets[i].PlaceIn(texture, x, y);
         }
 
         return fonts;
+    }
+
+    /// <summary>
+    /// Where each sheet goes below the atlas: in rows across the texture's width, tallest first, so the
+    /// texture is a few sheets tall rather than all of them stacked (which would pass the row limit of many GPUs).
+    /// </summary>
+    private static Dictionary<GlyphSheet, (int X, int Y)> Arrange(IReadOnlyList<GlyphSheet> sheets, int width, int top, out int height)
+    {
+        var places = new Dictionary<GlyphSheet, (int X, int Y)>(sheets.Count);
+        int x = 0, y = top, rowHeight = 0;
+        foreach (var sheet in sheets.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width))
+        {
+            if (x > 0 && x + sheet.Width > width)
+            {
+                x = 0;
+                y += rowHeight + SheetGap;
+                rowHeight = 0;
+            }
+
+            places[sheet] = (x, y);
+            x += sheet.Width + SheetGap;
+            rowHeight = Math.Max(rowHeight, sheet.Height);
+        }
+
+        height = y + rowHeight;
+        return places;
     }
 
     /// <summary>The texture coordinates of an atlas region, or false when the atlas has none by that name.</summary>
@@ -121,24 +145,21 @@ public sealed unsafe class SharedTexture : IDisposable
         _sheets.Clear();
     }
 
-    private void Upload(Atlas atlas)
+    private Dictionary<GlyphSheet, (int X, int Y)> Upload(Atlas atlas)
     {
         var layout = atlas.Layout;
         var width = layout.Width;
-        var height = layout.Height;
         foreach (var sheet in _sheets)
-        {
             width = Math.Max(width, sheet.Width);
-            height += SheetGap + sheet.Height;
-        }
+        var places = Arrange(_sheets, width, layout.Height + SheetGap, out var height);
+        height = Math.Max(height, layout.Height);
 
         var pixels = new byte[width * height * 4];
         CopyRows(atlas.Pixels.Rgba, layout.Width, layout.Height, pixels, width, 0);
-        var y = layout.Height + SheetGap;
         foreach (var sheet in _sheets)
         {
-            CopyRows(sheet.Pixels, sheet.Width, sheet.Height, pixels, width, y);
-            y += sheet.Height + SheetGap;
+            var (x, y) = places[sheet];
+            sheet.CopyTo(pixels, width, x, y);
         }
 
         fixed (byte* p = pixels)
@@ -161,6 +182,7 @@ public sealed unsafe class SharedTexture : IDisposable
         var white = layout.WhiteTexels;
         White = new UvRect((float)white.X / width, (float)white.Y / height, (float)white.Right / width, (float)white.Bottom / height);
         RaylibApi.SetShapesTexture(_texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
+        return places;
     }
 
     private static void CopyRows(ReadOnlySpan<byte> source, int sourceWidth, int rows, Span<byte> target, int targetWidth, int targetY)

@@ -22,22 +22,38 @@ internal sealed unsafe class GlyphSheet : IDisposable
         _recs = recs;
         Count = count;
         BaseSize = baseSize;
-        Width = image.Width;
-        Height = image.Height;
         _image = image;
+        // The packer leaves a power-of-two square, mostly empty at the far side: only the glyphs' part is kept.
+        int right = 0, bottom = 0;
+        for (var i = 0; i < count; i++)
+        {
+            right = Math.Max(right, (int)MathF.Ceiling(recs[i].X + recs[i].Width));
+            bottom = Math.Max(bottom, (int)MathF.Ceiling(recs[i].Y + recs[i].Height));
+        }
+
+        Width = Math.Clamp(right + Padding, 1, image.Width);
+        Height = Math.Clamp(bottom + Padding, 1, image.Height);
     }
 
     public int Count { get; }
 
     public int BaseSize { get; }
 
+    /// <summary>The size of the part of the sheet that holds glyphs (from its top left).</summary>
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>RGBA rows, top first; empty once released.</summary>
-    public ReadOnlySpan<byte> Pixels =>
-        _image.Data == null ? default : new ReadOnlySpan<byte>(_image.Data, _image.Width * _image.Height * 4);
+    /// <summary>Copies the glyphs' part of the sheet into RGBA rows <paramref name="targetWidth"/> wide, its top left at (x, y); call before <see cref="PlaceIn"/>.</summary>
+    public void CopyTo(Span<byte> target, int targetWidth, int x, int y)
+    {
+        if (_image.Data == null)
+            throw new InvalidOperationException("The glyph sheet was placed already.");
+        var source = new ReadOnlySpan<byte>(_image.Data, _image.Width * _image.Height * 4);
+        var rowBytes = Width * 4;
+        for (var row = 0; row < Height; row++)
+            source.Slice(row * _image.Width * 4, rowBytes).CopyTo(target.Slice(((y + row) * targetWidth + x) * 4, rowBytes));
+    }
 
     /// <summary>System fonts are a few megabytes; a file far larger (or not a file) is not one to load.</summary>
     public const int MaxFontBytes = 64 * 1024 * 1024;
@@ -85,11 +101,15 @@ internal sealed unsafe class GlyphSheet : IDisposable
         return new GlyphSheet(glyphs, recs, cps.Length, pixelSize, image);
     }
 
-    /// <summary>A font over <paramref name="texture"/>, where this sheet was copied with its top at <paramref name="offsetY"/>; call once.</summary>
-    public Font PlaceIn(Texture2D texture, int offsetY)
+    /// <summary>A font over <paramref name="texture"/>, where this sheet was copied with its top left at (<paramref name="offsetX"/>, <paramref name="offsetY"/>); call once.</summary>
+    public Font PlaceIn(Texture2D texture, int offsetX, int offsetY)
     {
         for (var i = 0; i < Count; i++)
+        {
+            _recs[i].X += offsetX;
             _recs[i].Y += offsetY;
+        }
+
         ReleaseImage();
         return new Font
         {
