@@ -76,8 +76,8 @@ public sealed class KeyboardPlay : Component
         return true;
     }
 
-    // Tab takes the next offered shape after the one last taken.
-    private static int? Pick(Keyboard keys)
+    // 1-3 name a spawn point; Tab takes the next offered shape after the one held (the first one when none is).
+    private static int? Pick(Keyboard keys, int after = -1)
     {
         if (keys.Consume(Key.One))
             return 0;
@@ -91,8 +91,9 @@ public sealed class KeyboardPlay : Component
         if (!spawner.Exists())
             return null;
         var points = spawner.tetrimoSpawnPoints;
-        for (var i = 0; i < points.Length; i++)
+        for (var step = 1; step <= points.Length; step++)
         {
+            var i = ((after + step) % points.Length + points.Length) % points.Length;
             if (points[i].assignedTetrimo.Exists() && points[i].assignedTetrimo!.Object.ActiveInHierarchy)
                 return i;
         }
@@ -126,7 +127,7 @@ public sealed class KeyboardPlay : Component
         }
 
         // Tab or another number swaps the held shape for that one.
-        if (Pick(keys) is { } index && index != IndexOf(held))
+        if (Pick(keys, IndexOf(held)) is { } index && index != IndexOf(held))
         {
             Unlight();
             input.CancelHeldByKeys();

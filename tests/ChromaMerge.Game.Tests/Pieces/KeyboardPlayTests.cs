@@ -127,6 +127,22 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void Tab_takes_the_first_offered_shape_and_then_each_next_one_in_turn_skipping_an_empty_spawn_point()
+    {
+        using var game = PieceKit.Started();
+        PieceKit.Offer(game, ["#"], null, ["#"]);
+        var offered = PieceKit.Spawner.tetrimoSpawnPoints.Select(p => p.assignedTetrimo).ToArray();
+
+        Type(game, Key.Tab);
+        Assert.Same(offered[0], Handler.tetrimoToMove);
+        Type(game, Key.Tab);
+        Assert.Same(offered[2], Handler.tetrimoToMove);
+        Type(game, Key.Tab);
+        Assert.Same(offered[0], Handler.tetrimoToMove);
+        Assert.True(Handler.HeldByKeys);
+    }
+
+    [Fact]
     public void The_pointer_neither_drops_nor_takes_a_shape_the_keys_hold()
     {
         using var game = PieceKit.Started();
