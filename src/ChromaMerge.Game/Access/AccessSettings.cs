@@ -28,7 +28,11 @@ public static class AccessSettings
     /// <summary>Animations under reduced motion take this share of their usual time.</summary>
     public const float ReducedMotionTimeShare = 0.25f;
 
-    public static IReadOnlyList<AccessOption> All { get; } = [AccessOption.ColourSymbols, AccessOption.LandingPreview, AccessOption.ReduceMotion];
+    /// <summary>
+    /// The aids settings offers. Colour symbols keep their key but get no switch until the blocks draw them: a
+    /// switch that changes nothing would tell the player it works.
+    /// </summary>
+    public static IReadOnlyList<AccessOption> All { get; } = [AccessOption.LandingPreview, AccessOption.ReduceMotion];
 
     public static string KeyOf(AccessOption option) => option switch
     {
