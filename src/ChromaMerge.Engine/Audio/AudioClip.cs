@@ -76,14 +76,9 @@ public sealed class AudioClip
     public static AudioClip Generated(string name, float seconds, int sampleRate, Func<float[]> generate)
     {
         ArgumentNullException.ThrowIfNull(generate);
-        if (!float.IsFinite(seconds) || seconds < 0f)
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}': the length must be a finite number of seconds, at least 0.");
-        Check(name, 0, sampleRate, 1);
-        var count = (long)Math.Round((double)seconds * sampleRate);
-        if (count > Array.MaxLength)
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}' would be too long to hold in memory.");
-        var samples = new Lazy<float[]>(() => Fit(name, generate(), (int)count), LazyThreadSafetyMode.ExecutionAndPublication);
-        return new AudioClip(name, sampleRate, 1, (int)count, samples, null);
+        var count = MonoSampleCount(name, seconds, sampleRate);
+        var samples = new Lazy<float[]>(() => Fit(name, generate(), count), LazyThreadSafetyMode.ExecutionAndPublication);
+        return new AudioClip(name, sampleRate, 1, count, samples, null);
     }
 
     /// <summary>Makes the samples of a <see cref="Generated"/> clip on a worker thread, once; nothing for a ready clip.</summary>
@@ -104,6 +99,18 @@ public sealed class AudioClip
         }, this, preferLocal: false);
     }
 
+    /// <summary>The number of samples a mono clip of <paramref name="seconds"/> holds, after checking that it can be made.</summary>
+    private static int MonoSampleCount(string name, float seconds, int sampleRate)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}': the length must be a finite number of seconds, at least 0.");
+        Check(name, 0, sampleRate, 1);
+        var count = (long)Math.Round((double)seconds * sampleRate);
+        if (count > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}' would be too long to hold in memory.");
+        return (int)count;
+    }
+
     /// <summary>A clip from a copy of <paramref name="interleaved"/> signed 16-bit samples.</summary>
     public static AudioClip FromPcm16(string name, ReadOnlySpan<short> interleaved, int sampleRate, int channels = 1)
     {
@@ -115,12 +122,7 @@ public sealed class AudioClip
     public static AudioClip Synthesize(string name, float seconds, int sampleRate, Func<double, float> signal)
     {
         ArgumentNullException.ThrowIfNull(signal);
-        if (!float.IsFinite(seconds) || seconds < 0f)
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}': the length must be a finite number of seconds, at least 0.");
-        Check(name, 0, sampleRate, 1);
-        var count = (long)Math.Round((double)seconds * sampleRate);
-        if (count > Array.MaxLength)
-            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, $"Clip '{name}' would be too long to hold in memory.");
+        var count = MonoSampleCount(name, seconds, sampleRate);
         var samples = new float[count];
         for (var i = 0; i < samples.Length; i++)
             samples[i] = signal((double)i / sampleRate);

@@ -62,6 +62,16 @@ public abstract class AdUnit
 
     public bool isIdentifierValid => !string.IsNullOrEmpty(identifier);
 
+    /// <summary>Whether an SDK event about <paramref name="adUnitId"/> is this unit's.</summary>
+    protected bool IsMine(string adUnitId) => isIdentifierValid && adUnitId.Contains(identifier, StringComparison.Ordinal);
+
+    /// <summary>Counts a click on this unit's ad, for the session and in the stored total.</summary>
+    protected void CountClick()
+    {
+        counterClick++;
+        counterClickTotal++;
+    }
+
     public string name => _name;
 
     public string placement => _placement;

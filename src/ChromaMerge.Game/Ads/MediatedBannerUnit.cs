@@ -107,8 +107,6 @@ public sealed class MediatedBannerUnit : BannerAdUnit
         loadStatus = LoadStatus.none;
     }
 
-    private bool IsMine(string adUnitId) => isIdentifierValid && adUnitId.Contains(identifier, StringComparison.Ordinal);
-
     private void OnAdLoaded(string id)
     {
         if (IsMine(id))
@@ -125,8 +123,7 @@ public sealed class MediatedBannerUnit : BannerAdUnit
     {
         if (!IsMine(id))
             return;
-        counterClick++;
-        counterClickTotal++;
+        CountClick();
     }
 
     private void OnAdExpanded(string id)

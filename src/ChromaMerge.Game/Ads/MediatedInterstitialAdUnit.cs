@@ -139,8 +139,6 @@ public sealed class MediatedInterstitialAdUnit : InterstitialAdUnit
         fallback.Show(isForced);
     }
 
-    private bool IsMine(string adUnitId) => isIdentifierValid && adUnitId.Contains(identifier, StringComparison.Ordinal);
-
     private void OnSdkInitialized(AdSdkConfiguration configuration) => Load();
 
     private void OnAdLoaded(string id)
@@ -169,8 +167,7 @@ public sealed class MediatedInterstitialAdUnit : InterstitialAdUnit
     {
         if (!IsMine(id))
             return;
-        counterClick++;
-        counterClickTotal++;
+        CountClick();
     }
 
     private void OnAdHidden(string id)

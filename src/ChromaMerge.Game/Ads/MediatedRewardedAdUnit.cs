@@ -108,8 +108,6 @@ public sealed class MediatedRewardedAdUnit : RewardedAdUnit
         InvokeAndClear();
     }
 
-    private bool IsMine(string adUnitId) => isIdentifierValid && adUnitId.Contains(identifier, StringComparison.Ordinal);
-
     private void OnAdLoaded(string id)
     {
         if (!IsMine(id))
@@ -158,8 +156,7 @@ public sealed class MediatedRewardedAdUnit : RewardedAdUnit
     // Every click counts, whatever its id.
     private void OnAdClicked(string id)
     {
-        counterClick++;
-        counterClickTotal++;
+        CountClick();
     }
 
     private void OnAdReceivedReward(string id, AdReward reward)
