@@ -113,7 +113,18 @@ public sealed partial class VeltraGameManager : Component
     {
         gameState = GameState.gameover;
         HasToResumeGameState = false;
-        // The no-more-moves popup comes with the continue offer; until then the sequence goes on as without it.
+        var popup = GUIManager.instance.Exists() ? GUIManager.instance.inGameGUI?.noMoreMovesPopup : null;
+        if (doNoMoreMovesAnimation && popup.Exists())
+            yield return Wait.For(popup.Show());
+        // Once per match the continue offer comes first, over the dimmed board; its buttons take the game on.
+        if (CanOfferOneMoreChance())
+        {
+            GUIManager.ShowOneMoreChanceGUI();
+            yield break;
+        }
+
+        if (popup.Exists())
+            popup.Hide();
         yield return Wait.Seconds(delay);
         if (SoundsManager.instance.Exists())
             SoundsManager.instance.PlayGameOverSound();
@@ -125,6 +136,11 @@ public sealed partial class VeltraGameManager : Component
             stats.SubmitScore(ScoreHandler.instance.score, isNewRecord: true);
         AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(GameOverInterstitialClosedLine));
     }
+
+    /// <summary>The match has not used its one more chance and the scene has the offer to make it.</summary>
+    private static bool CanOfferOneMoreChance() =>
+        MatchController.instance.Exists() && MatchController.instance.currentMatch is { oneMoreChanceUsed: false }
+        && GUIManager.instance.Exists() && GUIManager.instance.oneMoreChanceGUI.Exists();
 
     private IEnumerator<Wait> LaunchRoutine()
     {

@@ -22,6 +22,8 @@ public sealed class GUIManager : Component
 
     public InGameGUI? inGameGUI;
 
+    public OneMoreChanceGUI? oneMoreChanceGUI;
+
     /// <summary>Raised by every <see cref="ShowInGameGUI"/>, also when the HUD was already shown.</summary>
     public event Action? InGameGUIRequested;
 
@@ -56,6 +58,13 @@ public sealed class GUIManager : Component
     {
         if (TryGet(out var manager) && manager.gameOverGUI.Exists())
             manager.gameOverGUI.Object.SetActive(false);
+    }
+
+    /// <summary>Opens the continue offer.</summary>
+    public static void ShowOneMoreChanceGUI()
+    {
+        if (TryGet(out var manager) && manager.oneMoreChanceGUI.Exists())
+            manager.oneMoreChanceGUI.Activate();
     }
 
     public static void ShowTutorialGUI()

@@ -21,6 +21,8 @@ public sealed class InGameGUI : Component
 
     public TutorialPopup? tutorialPopup;
 
+    public NoMoreMovesPopUp? noMoreMovesPopup;
+
     protected override void OnCreate()
     {
         instance = this;
@@ -29,6 +31,7 @@ public sealed class InGameGUI : Component
         scoreText = FirstActiveScoreText();
         highscorePopup = GetComponentInChildren<HighscorePopup>(includeInactive: true);
         tutorialPopup = GetComponentInChildren<TutorialPopup>(includeInactive: true);
+        noMoreMovesPopup = GetComponentInChildren<NoMoreMovesPopUp>(includeInactive: true);
     }
 
     // Called while the HUD itself is being activated, before its children count as active: go by their own flags.

@@ -5,7 +5,8 @@ internal static partial class SceneDataValidator
     private static ScreensSection Screens(ScreensSectionJson s) => new(
         WindowShowAnimationDuration: NotNegative(s.WindowShowAnimationDuration, "screens.windowShowAnimationDuration"),
         ScoreIncrementDelay: NotNegative(s.ScoreIncrementDelay, "screens.scoreIncrementDelay"),
-        HighscoreIncrementDelay: NotNegative(s.HighscoreIncrementDelay, "screens.highscoreIncrementDelay"));
+        HighscoreIncrementDelay: NotNegative(s.HighscoreIncrementDelay, "screens.highscoreIncrementDelay"),
+        NoMoreMovesFadeInDuration: NotNegative(s.NoMoreMovesFadeInDuration, "screens.noMoreMovesFadeInDuration"));
 
     private static SoundSection Sound(SoundSectionJson s) => new(
         EffectsVolume: Fraction(s.EffectsVolume, "sound.effectsVolume"),

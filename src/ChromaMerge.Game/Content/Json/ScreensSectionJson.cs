@@ -7,4 +7,6 @@ internal sealed class ScreensSectionJson
     public float? ScoreIncrementDelay { get; init; }
 
     public float? HighscoreIncrementDelay { get; init; }
+
+    public float? NoMoreMovesFadeInDuration { get; init; }
 }

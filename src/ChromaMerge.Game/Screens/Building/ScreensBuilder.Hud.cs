@@ -41,6 +41,7 @@ public static partial class ScreensBuilder
         var hud = root.AddComponent<InGameGUI>();
         var pause = BuildPauseButton(root, hud);
         BuildTutorialButton(root, hud.OnTutorialButtonClick);
+        BuildNoMoreMovesPopup(root, screens);
         // Over everything else on the HUD, the pause button included.
         BuildTutorialPopup(root);
         root.AddComponent<KeyTarget>(k =>

@@ -7,7 +7,7 @@ namespace ChromaMerge.Game.Screens.Building;
 
 /// <summary>
 /// Builds the screens of the game scene in code: the HUD, the game-over screen, the main menu with its
-/// settings window, the pause and help screens, the sounds and the GUI manager that holds them. The main menu is the one screen
+/// settings window, the pause and help screens, the continue offer, the sounds and the GUI manager that holds them. The main menu is the one screen
 /// active at scene start.
 /// </summary>
 public static partial class ScreensBuilder
@@ -66,6 +66,7 @@ public static partial class ScreensBuilder
         var gameOver = BuildGameOver(world, screens);
         var menu = BuildMainMenu(world, screens, links);
         var pause = BuildPause(world);
+        var offer = BuildOneMoreChance(world);
         var help = BuildHelp(world);
         BuildNoticeBanner(world);
         var manager = world.CreateObject(GUIManagerName);
@@ -76,6 +77,7 @@ public static partial class ScreensBuilder
             m.mainMenuGUI = menu;
             m.pauseGUI = pause;
             m.tutorialGUI = help;
+            m.oneMoreChanceGUI = offer;
         });
         manager.AddComponent<MenuKeys>();
         AddScreenScaler(world);
