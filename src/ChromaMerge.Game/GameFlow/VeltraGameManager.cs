@@ -116,8 +116,9 @@ public sealed partial class VeltraGameManager : Component
         var popup = GUIManager.instance.Exists() ? GUIManager.instance.inGameGUI?.noMoreMovesPopup : null;
         if (doNoMoreMovesAnimation && popup.Exists())
             yield return Wait.For(popup.Show());
-        // Once per match the continue offer comes first, over the dimmed board; its buttons take the game on.
-        if (CanOfferOneMoreChance())
+        // A game that ran out of moves gets the continue offer first, once per match, over the dimmed board;
+        // its buttons take the game on.
+        if (doNoMoreMovesAnimation && CanOfferOneMoreChance())
         {
             GUIManager.ShowOneMoreChanceGUI();
             yield break;

@@ -66,7 +66,11 @@ public sealed class MoveFaultTests
 
         Assert.True(game.Host.Log.Contains(InputHandler.MoveStepFailedLine));
         Assert.Equal(VeltraGameManager.GameState.gameover, game.Manager.gameState);
-        // Play on the game-over card, then on the menu: the scene is built afresh from its data.
+        // No thanks on the continue offer, Play on the game-over card, then on the menu: the scene is built
+        // afresh from its data.
+        var offer = ScreensKit.Gui.oneMoreChanceGUI!.Object;
+        Assert.True(game.Host.RunUntil(() => offer.ActiveSelf, 600), "no continue offer");
+        ScreensKit.Click(game, offer, ScreensBuilder.NoThanksButtonName);
         Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 600), "no game-over card");
         game.Step(60);
         ScreensKit.Click(game, ScreensKit.GameOver, ScreensBuilder.PlayButtonName);

@@ -23,7 +23,7 @@ public sealed class GameOverScreenTests : IDisposable
 
     private void EndGame()
     {
-        _game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        EndGameAndDecline(_game);
         _game.Step();
     }
 

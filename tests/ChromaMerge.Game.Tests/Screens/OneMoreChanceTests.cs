@@ -191,9 +191,8 @@ public sealed class OneMoreChanceTests
         AdsKit.Settle(game);
         PieceKit.Place(game, 3, 3);
         game.Step();
-        game.Manager.GameOver(0f, doNoMoreMovesAnimation: false);
-        game.Step();
-        Assert.True(Offer.ActiveSelf);
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        Assert.True(game.Host.RunUntil(() => Offer.ActiveSelf, PopupFrames));
 
         Click(game, Offer, ScreensBuilder.ContinueButtonName);
         RewardedKit.CloseEarly(game);

@@ -13,22 +13,15 @@ public sealed class RepeatedGameOverTests
     private static void PlayOneRound(HeadlessGame game)
     {
         Click(game, Menu, ScreensBuilder.PlayButtonName);
-        Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf || PlayedToTheEnd(game), 20));
-        if (!ScreensKit.GameOver.ActiveSelf)
-            Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 20000));
+        // A round ends its game at once, and declines the continue offer.
+        EndGameAndDecline(game);
+        Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 20));
         Assert.True(game.Host.RunUntil(() => Gui.gameOverGUI!.screenshotPreviewImage!.Enabled, 20));
         // The game over may bring an interstitial (the interval rules decide): the player closes it first.
         AdsKit.CloseAnyAd(game);
         Click(game, ScreensKit.GameOver, ScreensBuilder.PlayButtonName);
         // Long enough for every effect of the round to have ended and its source to be gone.
         game.Step(150);
-    }
-
-    // Until the bot plays whole games, a round ends its game at once.
-    private static bool PlayedToTheEnd(HeadlessGame game)
-    {
-        game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
-        return true;
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class ScreenFlowTests
         var manager = game.Manager;
         manager.HasToResumeGameState = true;
 
-        manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        EndGameAndDecline(game);
         game.Step(3);
 
         Assert.Equal(VeltraGameManager.GameState.gameover, manager.gameState);

@@ -36,6 +36,19 @@ internal static class ScreensKit
 
     public static void Click(HeadlessGame game, SceneObject screen, string name) => Click(game, ButtonOn(screen, name));
 
+    /// <summary>
+    /// Ends the game as running out of moves does and, once the banner has run, presses No thanks on the continue
+    /// offer, which opens the game-over screen.
+    /// </summary>
+    public static void EndGameAndDecline(HeadlessGame game)
+    {
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        var offer = Gui.oneMoreChanceGUI?.Object ?? throw new InvalidOperationException("No continue offer.");
+        if (!game.Host.RunUntil(() => offer.ActiveSelf, 400))
+            throw new InvalidOperationException("The continue offer did not open.");
+        Click(game, offer, ScreensBuilder.NoThanksButtonName);
+    }
+
     /// <summary>Launches to the menu and presses Play there.</summary>
     public static void StartFromMenu(HeadlessGame game)
     {

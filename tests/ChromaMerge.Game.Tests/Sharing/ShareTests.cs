@@ -36,7 +36,7 @@ public sealed class ShareTests : IDisposable
     private void EndGame(int score)
     {
         Score.score = score;
-        _game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        EndGameAndDecline(_game);
         _game.Step();
         Assert.True(_game.Host.RunUntil(() => Gui.gameOverGUI!.screenshotPreviewImage!.Enabled, 20));
     }

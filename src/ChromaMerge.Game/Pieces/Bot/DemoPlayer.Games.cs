@@ -80,11 +80,38 @@ public sealed partial class DemoPlayer
             return;
         }
 
-        if (FindPressableButton(world, ScreensBuilder.PlayButtonName) is { } button)
+        // The continue offer's decline first: the game-over screen with its Play button comes after it.
+        if ((FindPressableButton(world, ScreensBuilder.NoThanksButtonName)
+                ?? FindPressableButton(world, ScreensBuilder.PlayButtonName)) is { } button)
         {
             Pointer.Press(button.ScreenRect.Center);
             _clickFrames = 1;
         }
+    }
+
+    /// <summary>
+    /// Declines the continue offer with a click while it waits; the pause before the next game counts from the
+    /// click's release. False when no offer is open and no such click is under way.
+    /// </summary>
+    private bool DeclineOffer(World world)
+    {
+        if (_clickFrames > 0)
+        {
+            if (++_clickFrames > ClickFrames)
+            {
+                Pointer.Release();
+                _clickFrames = 0;
+                _stageFrames = 0;
+            }
+
+            return true;
+        }
+
+        if (FindPressableButton(world, ScreensBuilder.NoThanksButtonName) is not { } button)
+            return false;
+        Pointer.Press(button.ScreenRect.Center);
+        _clickFrames = 1;
+        return true;
     }
 
     private void BeginGame()

@@ -105,7 +105,7 @@ public sealed partial class DemoPlayer : IPointerSource
                 AwaitCompletion(world);
                 break;
             case Stage.GameOver:
-                if (_stageFrames > Pacing.FramesBetweenGames)
+                if (!DeclineOffer(world) && _stageFrames > Pacing.FramesBetweenGames)
                     Enter(Stage.Restarting);
                 break;
             case Stage.Restarting:
