@@ -33,6 +33,12 @@ public sealed partial class AutoplayFlow : IDisposable
     /// <summary>By here the player has pressed Play and placed shapes; had the press failed it would only now start the game itself.</summary>
     public const long HudFrame = DemoPlayer.MaxRestartFrames;
 
+    /// <summary>
+    /// Frames from the game's end to the player's decline of the continue offer: the no-more-moves banner's run
+    /// (about 2.5 s) and the click.
+    /// </summary>
+    public const long OfferFrames = (long)(2.6f / AutoplaySettings.DefaultFrameTime) + DemoPlayer.ClickFrames + 2;
+
     private readonly TempFolder _temp = new();
     private readonly Lazy<AppRun> _game;
     private readonly Lazy<Shot> _menu;
@@ -44,8 +50,9 @@ public sealed partial class AutoplayFlow : IDisposable
         _game = new Lazy<AppRun>(() => Run("game", ["--games", "1", "--frames", Text(FrameBackstop)]));
         _menu = new Lazy<Shot>(() => Take("menu", MenuFrame));
         _hud = new Lazy<Shot>(() => Take("hud", HudFrame));
-        // Halfway through the player's pause after a game: the screen has opened, Play is not pressed yet.
-        _gameOver = new Lazy<Shot>(() => Take("game-over", GameOverFrame + DemoPlayerPacing.Watchable.FramesBetweenGames / 2));
+        // Halfway through the player's pause after declining the continue offer: the screen has opened, Play is
+        // not pressed yet.
+        _gameOver = new Lazy<Shot>(() => Take("game-over", GameOverFrame + OfferFrames + DemoPlayerPacing.Watchable.FramesBetweenGames / 2));
     }
 
     /// <summary>The flow played to the end of one game (<c>--games 1</c>); it saves no picture.</summary>

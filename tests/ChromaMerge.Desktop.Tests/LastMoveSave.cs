@@ -14,7 +14,7 @@ namespace ChromaMerge.Desktop.Tests;
 /// <summary>
 /// A saved game one move from its end, written by the game itself into a data folder: every cell but the
 /// bottom-left one holds a block, in two colours that never touch their own (nothing links or merges), and the
-/// offer is a single block that fits only there beside two squares that fit nowhere. The next launch resumes it.
+/// offer is a single block that fits only there beside two pairs that fit nowhere (and that cannot merge by themselves). The next launch resumes it.
 /// </summary>
 internal static class LastMoveSave
 {
@@ -22,8 +22,11 @@ internal static class LastMoveSave
     public static readonly string[] Checker = ["#FF4F7B", "#FFB43C"];
     public const string Single = "#4A9BFF";
 
-    /// <summary>Writes the save; returns the world points of the single block's spawn point and of the free cell.</summary>
-    public static (Vector3 From, Vector3 To) Write(string dataFolder, SceneData data)
+    /// <summary>
+    /// Writes the save; returns the world points of the single block's spawn point and of the free cell, and how
+    /// far above the pointer the pairs hang when held.
+    /// </summary>
+    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data)
     {
         using var host = new HeadlessWorld(dataFolder);
         ChromaMergeGame.Install(host.World, data);
@@ -56,12 +59,12 @@ internal static class LastMoveSave
         Tetrimo Shape(string[] rows) => generator.GenerateTetrimoByConfiguration(
             new TetrimoConfiguration { name = string.Join("/", rows), spawnProbability = 1f, tetrimoConfiguration = InspectorTetrimo.FromRows(rows) },
             [new TetrimoColor { color = Colour(Single), spawnProbability = 1 }], grid.gridConfiguration.gridPieceScale);
-        spawner.SpawnNewTetrimos([Shape(["#"]), Shape(["##", "##"]), Shape(["##", "##"])], willBeAnimated: false);
+        spawner.SpawnNewTetrimos([Shape(["#"]), Shape(["##"]), Shape(["##"])], willBeAnimated: false);
         host.Step();
 
         GameSerializer.SaveCurrentStateToFile();
         manager.HasToResumeGameState = true;
-        return (spawner.tetrimoSpawnPoints[0].Transform.Position, free.Transform.Position);
+        return (spawner.tetrimoSpawnPoints[0].Transform.Position, free.Transform.Position, spawner.spawnedTetrimos[1]!.FollowLift);
     }
 
     private static Color Colour(string hex) =>

@@ -51,6 +51,9 @@ internal sealed class ScreenPlaces
         Add("hud.pause", gui.inGameGUI.Object, ScreensBuilder.PauseButtonName);
         Add("pause.menu", gui.pauseGUI!.Object, ScreensBuilder.HomeButtonName);
         Add("over.share", gui.gameOverGUI.Object, ScreensBuilder.ShareButtonName);
+        Add("offer.card", gui.oneMoreChanceGUI!.Object, "Card");
+        Add("offer.continue", gui.oneMoreChanceGUI.Object, ScreensBuilder.ContinueButtonName);
+        Add("offer.decline", gui.oneMoreChanceGUI.Object, ScreensBuilder.NoThanksButtonName);
     }
 
     /// <summary>The window point at normalised coordinates of the named part (0,0 its bottom left, 1,1 its top right).</summary>

@@ -26,7 +26,7 @@ public class ShareWindowTests
         Skip.If(VirtualDisplay.XClip is null, "xclip is needed to read the clipboard (apt-get install xclip).");
         using var temp = new TempFolder();
         var data = SceneDataLoader.Load(AppBuild.SceneData);
-        var (from, to) = LastMoveSave.Write(temp.Combine("data"), data);
+        var (from, to, _) = LastMoveSave.Write(temp.Combine("data"), data);
         var pictures = temp.Combine("pictures");
         Directory.CreateDirectory(pictures);
         var clipboard = temp.Combine("clipboard.txt");
@@ -35,15 +35,19 @@ public class ShareWindowTests
         var start = picture.WorldToPicture(from);
         // A held shape hangs above the pointer; the single block's centre sits this far above it.
         var drop = picture.WorldToPicture(to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
+        var offer = places.At("offer.card", 0.06f, 0.5f);
         var card = places.At("over.card", 0.06f, 0.5f);
         var share = places.At("over.share");
 
-        // Resume the saved game, drag the single block onto the last free cell, wait for the game-over card,
-        // press share, then read the clipboard while the window that owns it is still open.
+        // Resume the saved game, drag the single block onto the last free cell, decline the continue offer, wait
+        // for the game-over card, press share, then read the clipboard while the window that owns it is still open.
         var script = $"""
             "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
             sleep 0.5
             {MouseScript.Drag(start, drop)}
+            "$dotnet" "$helper" wait-colour "$win" {P(offer)} {Hex(places.Tint("offer.card"))} {PanelTolerance} || exit 94
+            sleep 0.5
+            {MouseScript.Click(places.At("offer.decline"))}
             "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
             sleep 0.5
             {MouseScript.Click(share)}
