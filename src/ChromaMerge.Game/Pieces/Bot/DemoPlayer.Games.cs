@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 
 namespace ChromaMerge.Game.Pieces.Bot;
@@ -90,11 +91,19 @@ public sealed partial class DemoPlayer
     }
 
     /// <summary>
-    /// Declines the continue offer with a click while it waits; the pause before the next game counts from the
-    /// click's release. False when no offer is open and no such click is under way.
+    /// Watches the no-more-moves banner, then declines the continue offer with a click; the pause before the
+    /// next game counts from the end of both. False when neither shows and no such click is under way.
     /// </summary>
     private bool DeclineOffer(World world)
     {
+        var popup = GUIManager.instance.Exists() ? GUIManager.instance.inGameGUI?.noMoreMovesPopup : null;
+        if (_clickFrames == 0 && popup.Exists() && popup.Object.ActiveInHierarchy
+            && FindPressableButton(world, ScreensBuilder.NoThanksButtonName) is null)
+        {
+            _stageFrames = 0;
+            return true;
+        }
+
         if (_clickFrames > 0)
         {
             if (++_clickFrames > ClickFrames)
