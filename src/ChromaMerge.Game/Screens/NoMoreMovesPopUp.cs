@@ -44,9 +44,12 @@ public sealed class NoMoreMovesPopUp : Component
     {
         if (!noMoreMovesTextRect.Exists())
             yield break;
+        noMoreMovesTextRect.Object.SetActive(true);
         noMoreMovesTextRect.AnchoredPosition = BannerStart;
         yield return Wait.For(MoveFromToTarget(noMoreMovesTextRect, BannerStart, BannerCentre, VelocityChangeType.decrease));
         yield return Wait.For(MoveFromToTarget(noMoreMovesTextRect, BannerCentre, BannerEnd, VelocityChangeType.increase));
+        // Its end point still overlaps the screen's edge; the board stays dimmed under whatever comes next.
+        noMoreMovesTextRect.Object.SetActive(false);
     }
 
     /// <summary>

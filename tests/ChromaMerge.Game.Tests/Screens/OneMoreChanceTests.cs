@@ -76,6 +76,7 @@ public sealed class OneMoreChanceTests
         // About 1.27 s each way.
         Assert.InRange(frames, 140, 170);
         Assert.True(Popup.backgroundOverlay!.Alpha > 0.9f);
+        Assert.False(banner.Object.ActiveSelf, "the banner is gone once it has run");
     }
 
     [Theory]
