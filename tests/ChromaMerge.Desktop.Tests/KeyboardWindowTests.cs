@@ -23,13 +23,14 @@ public class KeyboardWindowTests
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var places = new ScreenPlaces(data, Width, Height);
         var card = places.At("over.card", 0.06f, 0.5f);
+        var offer = places.At("offer.card", 0.06f, 0.5f);
         var (overShot, againShot) = (temp.Combine("over.png"), temp.Combine("again.png"));
         ReturningPlayer.Prepare(temp.Combine("data"));
         ClickingRun.AnswerConsent(temp.Combine("data"));
 
         // Enter presses Play; then each round takes the three offered shapes in turn and drops each where it
         // first fits (a shape that fits nowhere stays held until the next one is taken), until the game is over.
-        // Enter on the game-over card leads back to the menu, where Enter plays again. The pointer is never moved.
+        // Escape declines the continue offer; Enter on the game-over card leads back to the menu, where Enter plays again. The pointer is never moved.
         var script = $$"""
             dotnet="$1"; app="$2"; data="$3"; helper="$4"; title="$5"; over="$6"; again="$7"; log="$8"
             "$dotnet" "$app" --data-dir "$data" --seed 3 2>"$log" &
@@ -46,6 +47,9 @@ public class KeyboardWindowTests
               for k in 1 2 3; do xdotool key "$k"; sleep 0.1; xdotool key Return; sleep 0.5; done
               rounds=$((rounds + 1))
             done
+            "$dotnet" "$helper" wait-colour "$win" {{P(offer)}} {{Hex(places.Tint("offer.card"))}} {{PanelTolerance}} || exit 94
+            sleep 0.5
+            xdotool key Escape
             "$dotnet" "$helper" wait-colour "$win" {{P(card)}} {{Hex(places.Tint("over.card"))}} {{PanelTolerance}} || exit 92
             sleep 1
             "$dotnet" "$helper" capture "$win" {{Width}} {{Height}} "$over"
