@@ -33,9 +33,16 @@ public sealed partial class AdsWindowTests : IDisposable
     /// </summary>
     private static Vector2 CloseButton => new(Width - 70f * Width / 540f, 42f * Width / 540f);
 
-    /// <summary>Frames from the game's end until the ad shows its close button: the countdown, then the ad's own wait.</summary>
+    /// <summary>
+    /// Frames from the game's end until the ad shows its close button: the no-more-moves banner (about 2.5 s) and
+    /// the demo player's decline of the continue offer, then the countdown and the ad's own wait. The banner's
+    /// share is generous: the demo player leaves the close button alone for 600 frames, so the picture still
+    /// comes long before its click.
+    /// </summary>
     private static int FramesToCloseButton =>
-        (int)MathF.Ceiling((Data.Value.Ads.Spinner.TimeAdsBreakCounting + Data.Value.Ads.HouseAds.InterstitialCloseAfterSeconds) * 60f) + 10;
+        OfferFrames + (int)MathF.Ceiling((Data.Value.Ads.Spinner.TimeAdsBreakCounting + Data.Value.Ads.HouseAds.InterstitialCloseAfterSeconds) * 60f) + 10;
+
+    private const int OfferFrames = 240;
 
     // Each run has a folder of its own, as a player who answered the consent dialog before: the ads start with that answer.
     private string[] Args(string name, params string[] extra)
