@@ -21,17 +21,22 @@ public class ExitStatusTests
         Assert.Contains("ChromaMerge.dll --help", run.StandardError);
     }
 
-    [Fact]
-    public void A_data_folder_that_is_a_file_exits_2_naming_the_folder()
+    // A window run checks the folder while its window opens; it stops the same way, before any frame.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_data_folder_that_is_a_file_exits_2_naming_the_folder(bool window)
     {
+        Skip.If(window && !VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
         var file = temp.Combine("not-a-folder");
         File.WriteAllText(file, "x");
 
-        var run = AppRun.App(["--headless", "--frames", "5", "--data-dir", file], temp.Path, window: false);
+        var run = AppRun.App([.. window ? Array.Empty<string>() : ["--headless"], "--frames", "5", "--data-dir", file], temp.Path, window);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("data folder", run.StandardError);
+        Assert.DoesNotContain("Stopped after", run.StandardError);
         Assert.Equal("x", File.ReadAllText(file));
     }
 
@@ -102,11 +107,14 @@ public class ExitStatusTests
         Assert.Contains("--headless", run.StandardError);
     }
 
-    [Theory]
-    [InlineData("board", "rows", "0")]
-    [InlineData("camera", "orthographicSize", "\"big\"")]
-    public void Bad_scene_data_stops_the_app_with_status_2_and_names_the_field(string section, string field, string badJson)
+    [SkippableTheory]
+    [InlineData("board", "rows", "0", false)]
+    [InlineData("camera", "orthographicSize", "\"big\"", false)]
+    [InlineData("board", "rows", "0", true)]
+    [InlineData("camera", "orthographicSize", "\"big\"", true)]
+    public void Bad_scene_data_stops_the_app_with_status_2_and_names_the_field(string section, string field, string badJson, bool window)
     {
+        Skip.If(window && !VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
         var app = CopyApp(temp.Combine("app"));
         var scene = Path.Combine(app, "content", "scene.json");
@@ -114,11 +122,17 @@ public class ExitStatusTests
         root[section]![field] = JsonNode.Parse(badJson);
         File.WriteAllText(scene, root.ToJsonString());
 
-        var run = AppRun.Execute([AppBuild.DotNet, Path.Combine(app, "ChromaMerge.dll"), "--headless", "--frames", "1", "--data-dir", temp.Combine("data")], temp.Path);
+        List<string> command = [AppBuild.DotNet, Path.Combine(app, "ChromaMerge.dll"), .. window ? Array.Empty<string>() : ["--headless"],
+            "--frames", "1", "--data-dir", temp.Combine("data")];
+
+        var run = AppRun.Execute(window ? VirtualDisplay.Wrap(command) : command, temp.Path);
 
         Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("bad scene data", run.StandardError);
         Assert.Contains($"{section}.{field}", run.StandardError);
         Assert.DoesNotContain("Exception", run.StandardError);
+        Assert.DoesNotContain("Stopped after", run.StandardError);
+        Assert.False(Directory.Exists(temp.Combine("data")), "A run refused for its scene data made its data folder.");
     }
 
     private static string CopyApp(string target)

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Timing;
@@ -8,7 +9,8 @@ namespace ChromaMerge.Launch;
 
 /// <summary>
 /// Starts the game from checked options: loads and validates the scene data next to the executable,
-/// resolves the data folder, builds the services and runs the window (or the headless loop).
+/// resolves the data folder, builds the services and runs the window (or the headless loop). A window run
+/// does all that on a worker while the window opens, and closes the window again when it fails.
 /// </summary>
 public static class GameLauncher
 {
@@ -21,6 +23,81 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // The demo player's games never touch the player's own: they keep to a scratch folder unless told.
+        var scratch = options.Autoplay && options.DataDir is null
+            ? Path.Combine(Path.GetTempPath(), "chromamerge-autoplay-" + Guid.NewGuid().ToString("N"))
+            : null;
+        try
+        {
+            using var interrupt = new ConsoleInterrupt();
+            return options.Headless ? RunHeadless(options, scratch, interrupt.Token) : RunInWindow(options, scratch, interrupt.Token);
+        }
+        finally
+        {
+            DeleteScratch(scratch);
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, string? scratch, CancellationToken stop)
+    {
+        var log = new ConsoleLogSink(LogLevel.Info);
+        var clock = FixedStepClock(options);
+        // The demo player's run has no console log: its own lines are its output.
+        var setup = SetUp(options, scratch, options.Autoplay ? null : log, clock);
+        if (setup.Problem is { } problem)
+            return Refuse(problem);
+        if (options.Autoplay)
+            return RunHeadlessAutoplay(setup.Data!, options, setup.Folder!, stop);
+        var services = setup.Services!;
+        return RunGame(services, () => HeadlessRunner.Run(services, setup.Data!, options, clock, stop));
+    }
+
+    private static int RunInWindow(LaunchOptions options, string? scratch, CancellationToken stop)
+    {
+        var log = new ConsoleLogSink(LogLevel.Info);
+        var clock = FixedStepClock(options);
+        // Opening the window is most of a launch; what needs no window is made beside it.
+        var settingUp = Task.Run(() => SetUp(options, scratch, log, clock));
+        var window = WindowRunner.Open(options, log);
+        Setup setup;
+        try
+        {
+            setup = settingUp.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window.Host?.Dispose();
+            throw;
+        }
+
+        // A refused file or folder counts before the window: the run stops as it would have without one.
+        if (setup.Problem is { } problem)
+        {
+            window.Host?.Dispose();
+            return Refuse(problem);
+        }
+
+        var services = setup.Services!;
+        if (window.Host is not { } host)
+        {
+            return RunGame(services, () =>
+            {
+                if (window.Error is { } error)
+                    ExceptionDispatchInfo.Throw(error);
+                Console.Error.WriteLine($"chromamerge: {window.Problem} Use --headless to run without one.");
+                return ExitCodes.Failure;
+            });
+        }
+
+        return RunGame(services, () => WindowRunner.Run(host, services, setup.Data!, options, clock, stop));
+    }
+
+    /// <summary>What a run needs before its first frame, or the message that stops it with status 2.</summary>
+    private sealed record Setup(SceneData? Data, DataFolder? Folder, EngineServices? Services, string? Problem);
+
+    /// <param name="log">The services' log; null builds no services.</param>
+    private static Setup SetUp(LaunchOptions options, string? scratch, ILog? log, ManualClock? clock)
+    {
         SceneData data;
         try
         {
@@ -30,26 +107,9 @@ public static class GameLauncher
         }
         catch (SceneDataException e)
         {
-            Console.Error.WriteLine($"chromamerge: bad scene data: {e.Message}");
-            return ExitCodes.Usage;
+            return new Setup(null, null, null, $"bad scene data: {e.Message}");
         }
 
-        // The demo player's games never touch the player's own: they keep to a scratch folder unless told.
-        var scratch = options.Autoplay && options.DataDir is null
-            ? Path.Combine(Path.GetTempPath(), "chromamerge-autoplay-" + Guid.NewGuid().ToString("N"))
-            : null;
-        try
-        {
-            return Run(options, data, scratch);
-        }
-        finally
-        {
-            DeleteScratch(scratch);
-        }
-    }
-
-    private static int Run(LaunchOptions options, SceneData data, string? scratch)
-    {
         DataFolder folder;
         try
         {
@@ -57,29 +117,33 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"chromamerge: data folder: {e.Message}");
-            return ExitCodes.Usage;
+            return new Setup(null, null, null, $"data folder: {e.Message}");
         }
 
         // Writes cut short by a crash or a kill leave their temp files behind; an hour old, no write owns them.
         AtomicFile.DeleteLeftovers(folder.Path, new SystemClock().UtcNow - LeftoverAge);
+        var services = log is null ? null : LaunchServices.Build(folder, log, options.Seed, clock);
+        return new Setup(data, folder, services, null);
+    }
 
-        if (options.Autoplay && options.Headless)
-            return RunHeadlessAutoplay(data, options, folder);
+    private static int Refuse(string problem)
+    {
+        Console.Error.WriteLine($"chromamerge: {problem}");
+        return ExitCodes.Usage;
+    }
 
-        var log = new ConsoleLogSink(LogLevel.Info);
-        var clock = options.FixedStep is null ? null : LaunchServices.FixedStepClock();
-        var services = LaunchServices.Build(folder, log, options.Seed, clock);
-        using var interrupt = new ConsoleInterrupt();
+    private static ManualClock? FixedStepClock(LaunchOptions options) =>
+        options.FixedStep is null ? null : LaunchServices.FixedStepClock();
+
+    private static int RunGame(EngineServices services, Func<int> run)
+    {
         try
         {
-            return options.Headless
-                ? HeadlessRunner.Run(services, data, options, clock, interrupt.Token)
-                : WindowRunner.Run(services, data, options, clock, interrupt.Token);
+            return run();
         }
         catch (Exception e)
         {
-            log.Error($"The game stopped on an unexpected error: {e}");
+            services.Log.Error($"The game stopped on an unexpected error: {e}");
             return ExitCodes.Failure;
         }
         finally
@@ -89,13 +153,11 @@ public static class GameLauncher
         }
     }
 
-    // Without the console log: the run's own lines are its output.
-    private static int RunHeadlessAutoplay(SceneData data, LaunchOptions options, DataFolder folder)
+    private static int RunHeadlessAutoplay(SceneData data, LaunchOptions options, DataFolder folder, CancellationToken stop)
     {
-        using var interrupt = new ConsoleInterrupt();
         try
         {
-            return HeadlessAutoplay.Run(data, options, folder.Path, Console.Out, interrupt.Token);
+            return HeadlessAutoplay.Run(data, options, folder.Path, Console.Out, stop);
         }
         catch (Exception e)
         {

@@ -15,22 +15,33 @@ namespace ChromaMerge.Launch;
 /// <summary>The game in its window until the player closes it (or the frame limit), then a clean shutdown.</summary>
 public static class WindowRunner
 {
-    public static int Run(EngineServices services, SceneData data, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop)
+    /// <summary>The window, or why it could not be opened: a message for the player, or an unexpected error.</summary>
+    public sealed record OpenedWindow(RaylibHost? Host, string? Problem, Exception? Error);
+
+    /// <summary>Opens the window; it shows nothing until <see cref="Run"/> draws the first frame.</summary>
+    public static OpenedWindow Open(LaunchOptions options, ILog log)
     {
-        RaylibHost host;
         try
         {
-            var size = new RaylibHostOptions(services.App.ProductName);
+            var size = new RaylibHostOptions(AppInfo.DefaultProductName);
             if (options is { WindowWidth: { } width, WindowHeight: { } height })
                 size = size with { Width = width, Height = height };
-            host = RaylibHost.Open(size, services.Log);
+            return new OpenedWindow(RaylibHost.Open(size, log), null, null);
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"chromamerge: {e.Message} Use --headless to run without one.");
-            return ExitCodes.Failure;
+            return new OpenedWindow(null, e.Message, null);
         }
+        catch (Exception e)
+        {
+            return new OpenedWindow(null, null, e);
+        }
+    }
 
+    /// <summary>Runs the game in <paramref name="host"/> and closes it at the end.</summary>
+    public static int Run(RaylibHost host, EngineServices services, SceneData data, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop)
+    {
+        ArgumentNullException.ThrowIfNull(host);
         using (host)
         {
             // The demo player stands in for the mouse: its samples take the pointer's own path into the world. A
