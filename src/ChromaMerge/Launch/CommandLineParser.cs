@@ -42,6 +42,9 @@ public static class CommandLineParser
                                  the games run as fast as the machine allows, printing one line per
                                  game (score, moves, sets offered) and a summary; without --games they
                                  go on until Ctrl+C.
+          --extras               With --autoplay: the demo player also sets bombs off, takes moves back
+                                 with Undo and sometimes takes the continue offer, watching their videos
+                                 to the end; its choices follow --seed.
           --tutorial             Start the interactive tutorial once the game has launched, as the help
                                  screen's Interactive tutorial does; a normal game follows it.
           -h, --help             Show this text and exit.
@@ -95,7 +98,7 @@ public static class CommandLineParser
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            if (name is "--headless" or "--autoplay" or "--tutorial")
+            if (name is "--headless" or "--autoplay" or "--tutorial" or "--extras")
             {
                 if (inline is not null)
                     return Fail($"{name} takes no value");
@@ -103,6 +106,7 @@ public static class CommandLineParser
                 {
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--extras" => options with { Extras = true },
                     _ => options with { Tutorial = true },
                 };
                 continue;
@@ -143,6 +147,8 @@ public static class CommandLineParser
 
         if (options.Games is not null && !options.Autoplay)
             return Fail("--games counts the demo player's games; it needs --autoplay");
+        if (options.Extras && !options.Autoplay)
+            return Fail("--extras is what the demo player does besides placing shapes; it needs --autoplay");
         if (options.Tutorial && options.Autoplay)
             return Fail("--tutorial is for a player; the demo player does not take the lesson, so it cannot be used with --autoplay");
         if (options.Autoplay && options.Headless && options.Frames is not null)

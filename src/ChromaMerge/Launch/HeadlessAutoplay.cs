@@ -18,7 +18,8 @@ public static class HeadlessAutoplay
         // Without --seed the run picks one and prints it in the summary, so it can be played again.
         var seed = options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue);
         var frameTime = options.FixedStep is { } step ? (float)step : AutoplaySettings.DefaultFrameTime;
-        AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder), output, new SystemClock(), stop);
+        var extras = options.Extras ? DemoPlayerExtras.Often(seed) : null;
+        AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder, Extras: extras), output, new SystemClock(), stop);
         return ExitCodes.Ok;
     }
 }

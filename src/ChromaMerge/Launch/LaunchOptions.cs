@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: finished games after which the app quits; null plays on.</summary>
     public int? Games { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the demo player also uses bombs, undo and the continue offer.</summary>
+    public bool Extras { get; init; }
+
     /// <summary>The interactive tutorial starts once the game has launched.</summary>
     public bool Tutorial { get; init; }
 

@@ -47,14 +47,19 @@ public static class WindowRunner
             // The demo player stands in for the mouse: its samples take the pointer's own path into the world. A
             // press of the real mouse still gets through.
             var player = options.Autoplay
-                ? new DemoPlayer(DemoPlayerPacing.Watchable) { GamesToPlay = options.Games, QuitWhenFinished = true }
+                ? new DemoPlayer(DemoPlayerPacing.Watchable)
+                {
+                    GamesToPlay = options.Games,
+                    QuitWhenFinished = true,
+                    Extras = options.Extras ? DemoPlayerExtras.Often(options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue)) : null,
+                }
                 : null;
             var world = new World(services, player is null ? host.Pointer : new PlayerAndMouse(player, host.Pointer));
             host.Attach(world);
             if (player is not null)
             {
                 player.Attach(world);
-                player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result));
+                player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result, options.Extras));
             }
 
             ChromaMergeGame.Install(world, data);

@@ -31,14 +31,17 @@ public static class AutoplayRunner
         using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed, backgroundWrites: true);
         ChromaMergeGame.Install(host.World, data);
         host.World.Scenes.LoadNow(GameScene.Name);
-        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games };
+        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games, Extras = settings.Extras };
         player.Attach(host.World);
+        var extras = settings.Extras is not null;
+        // Each step on its own line as it happens, so whoever reads the output sees what a game was doing when it stopped.
+        player.Acted += act => output.WriteLine(FormatAct(player.GamesPlayed + 1, act));
         var results = new List<DemoGameResult>();
         var reported = new HashSet<string>(StringComparer.Ordinal);
         player.GameFinished += result =>
         {
             results.Add(result);
-            output.WriteLine(FormatGame(result));
+            output.WriteLine(FormatGame(result, extras));
             // A failed write is reported from the writer's thread: let the game's writes land first.
             host.Services.Writer?.Flush(DiskWriter.QuitWait);
             ReportFaults(host.Log, reported, output);
@@ -88,13 +91,34 @@ public static class AutoplayRunner
         }
     }
 
-    /// <summary>"game 3: score 120, moves 21, sets offered 8".</summary>
-    public static string FormatGame(DemoGameResult result)
+    /// <summary>"game 3: score 120, moves 21, sets offered 8"; with <paramref name="extras"/>, then ", bombs 1, undos 2, continues 0".</summary>
+    public static string FormatGame(DemoGameResult result, bool extras = false)
     {
         ArgumentNullException.ThrowIfNull(result);
-        return string.Create(CultureInfo.InvariantCulture,
+        var line = string.Create(CultureInfo.InvariantCulture,
             $"game {result.Game}: score {result.Score}, moves {result.Moves}, sets offered {result.SetsOffered}");
+        return extras
+            ? line + string.Create(CultureInfo.InvariantCulture, $", bombs {result.Bombs}, undos {result.Undos}, continues {result.Continues}")
+            : line;
     }
+
+    /// <summary>"game 3: bomb lit".</summary>
+    public static string FormatAct(int game, DemoPlayerAct act) => string.Create(CultureInfo.InvariantCulture, $"game {game}: {ActText(act)}");
+
+    /// <summary>The words <see cref="FormatAct"/> uses for <paramref name="act"/>.</summary>
+    public static string ActText(DemoPlayerAct act) => act switch
+    {
+        DemoPlayerAct.BombOut => "bomb out",
+        DemoPlayerAct.BombLit => "bomb lit",
+        DemoPlayerAct.BombBlasted => "bomb blasted",
+        DemoPlayerAct.UndoPressed => "undo pressed",
+        DemoPlayerAct.VideoShown => "video shown",
+        DemoPlayerAct.VideoClosed => "video closed",
+        DemoPlayerAct.MoveTakenBack => "move taken back",
+        DemoPlayerAct.ContinuePressed => "continue pressed",
+        DemoPlayerAct.Continued => "continued",
+        _ => act.ToString(),
+    };
 
     public static string FormatSummary(AutoplaySummary summary)
     {

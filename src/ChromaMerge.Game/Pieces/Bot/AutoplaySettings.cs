@@ -6,12 +6,14 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// <param name="FrameTime">Seconds of game time each frame lasts.</param>
 /// <param name="DataFolder">Where the games keep their preferences; null uses a temporary folder, removed afterwards.</param>
 /// <param name="MaxFramesPerGame">A game that has not ended after this many frames is a stuck game, and stops the run.</param>
+/// <param name="Extras">What the demo player does besides placing shapes; null only places shapes.</param>
 public sealed record AutoplaySettings(
     int? Games,
     int Seed,
     float FrameTime = AutoplaySettings.DefaultFrameTime,
     string? DataFolder = null,
-    long MaxFramesPerGame = AutoplaySettings.DefaultMaxFramesPerGame)
+    long MaxFramesPerGame = AutoplaySettings.DefaultMaxFramesPerGame,
+    DemoPlayerExtras? Extras = null)
 {
     public const float DefaultFrameTime = 1f / 60f;
 
@@ -26,5 +28,6 @@ public sealed record AutoplaySettings(
         if (!(FrameTime > 0f) || !float.IsFinite(FrameTime))
             throw new ArgumentOutOfRangeException(nameof(FrameTime), FrameTime, "The frame time must be a positive number of seconds.");
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxFramesPerGame, 1, nameof(MaxFramesPerGame));
+        Extras?.Validate();
     }
 }

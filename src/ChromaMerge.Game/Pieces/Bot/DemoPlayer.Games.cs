@@ -40,7 +40,9 @@ public sealed partial class DemoPlayer
             _moves,
             TetrimoSpawner.instance.Exists() ? TetrimoSpawner.instance.spawns : 0,
             _missedDrops,
-            _frame - _gameStartFrame);
+            _frame - _gameStartFrame,
+            _bombs,
+            _undos);
         Enter(Stage.GameOver);
         GameFinished?.Invoke(result);
         if (GamesToPlay is { } games && _gamesPlayed >= games)
@@ -127,6 +129,8 @@ public sealed partial class DemoPlayer
     {
         _moves = 0;
         _missedDrops = 0;
+        _bombs = 0;
+        _undos = 0;
         _gameStartFrame = _frame;
         Enter(Stage.Waiting);
     }

@@ -32,7 +32,7 @@ public sealed partial class DemoPlayer
             return;
         }
 
-        if (_stageFrames <= Pacing.ThinkFrames)
+        if (_stageFrames <= Pacing.ThinkFrames || TryExtra(world))
             return;
         var camera = Camera.Main(world);
         if (camera is null || PlacementChooser.ChooseBest(_offered) is not { } plan)

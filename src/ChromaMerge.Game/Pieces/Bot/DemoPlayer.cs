@@ -9,7 +9,8 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// The demo player: plays through the pointer a person uses. It presses on an offered shape, drags the
 /// pointer to the drop point over a few frames, waits until the held shape would land where it aims,
 /// releases, and waits for the move to complete; after a game over it presses Play to start the next game. A
-/// full-window ad it closes with its close button, as a person does.
+/// full-window ad it closes with its close button, as a person does. With <see cref="Extras"/> it also sets bombs
+/// off, takes moves back with Undo and takes the continue offer now and then, watching their videos to the end.
 /// As an <see cref="IPointerSource"/> it stands in for the mouse (each poll is one frame of thinking); over a
 /// headless world's own pointer, call <see cref="Think"/> before every frame instead.
 /// </summary>
@@ -23,6 +24,8 @@ public sealed partial class DemoPlayer : IPointerSource
         Completing,
         GameOver,
         Restarting,
+        Bombing,
+        Undoing,
     }
 
     private World? _world;
@@ -111,6 +114,12 @@ public sealed partial class DemoPlayer : IPointerSource
             case Stage.Restarting:
                 Restart(world, state);
                 break;
+            case Stage.Bombing:
+                UseBomb(world);
+                break;
+            case Stage.Undoing:
+                Undo(world);
+                break;
         }
     }
 
@@ -118,6 +127,9 @@ public sealed partial class DemoPlayer : IPointerSource
     {
         _stage = stage;
         _stageFrames = 0;
+        // Each settled board is a new chance to reach for a bomb or undo.
+        if (stage == Stage.Waiting)
+            _chose = false;
     }
 
     private static Vector2 Ease(Vector2 from, Vector2 to, float t) => Vector2.Lerp(from, to, t * t * (3f - 2f * t));

@@ -10,6 +10,9 @@ public sealed record DemoPlayerPacing(int ThinkFrames, int DragFrames, int MaxSe
     /// <summary>Frames a full-window ad's close button shows before the player presses it (a person watching may first).</summary>
     public int AdPatienceFrames { get; init; }
 
+    /// <summary>Frames a rewarded video shows its reward before the player closes it.</summary>
+    public int RewardedPatienceFrames { get; init; }
+
     /// <summary>As fast as the game allows: for headless runs and tuning.</summary>
     public static DemoPlayerPacing Fast { get; } = new(ThinkFrames: 0, DragFrames: 2, MaxSettleFrames: 60, FramesBetweenGames: 1);
 
@@ -17,6 +20,7 @@ public sealed record DemoPlayerPacing(int ThinkFrames, int DragFrames, int MaxSe
     public static DemoPlayerPacing Watchable { get; } = new(ThinkFrames: 30, DragFrames: 30, MaxSettleFrames: 120, FramesBetweenGames: 150)
     {
         AdPatienceFrames = 600,
+        RewardedPatienceFrames = 60,
     };
 
     /// <exception cref="ArgumentOutOfRangeException">A count is negative, or the drag or settle takes no frame.</exception>
@@ -27,5 +31,6 @@ public sealed record DemoPlayerPacing(int ThinkFrames, int DragFrames, int MaxSe
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxSettleFrames, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(FramesBetweenGames);
         ArgumentOutOfRangeException.ThrowIfNegative(AdPatienceFrames);
+        ArgumentOutOfRangeException.ThrowIfNegative(RewardedPatienceFrames);
     }
 }
