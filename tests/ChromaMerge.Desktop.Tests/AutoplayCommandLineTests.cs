@@ -14,6 +14,8 @@ public partial class AutoplayCommandLineTests
         { "--headless --autoplay --games 5 --seed 9", new LaunchOptions { Headless = true, Autoplay = true, Games = 5, Seed = 9 } },
         { "--headless --autoplay --fixed-step 0.05", new LaunchOptions { Headless = true, Autoplay = true, FixedStep = 0.05 } },
         { "--autoplay --frames 600 --screenshot demo.png", new LaunchOptions { Autoplay = true, Frames = 600, ScreenshotPath = "demo.png" } },
+        { "--headless --autoplay --extras --seed 4", new LaunchOptions { Headless = true, Autoplay = true, Extras = true, Seed = 4 } },
+        { "--extras --autoplay", new LaunchOptions { Autoplay = true, Extras = true } },
     };
 
     [Theory]
@@ -37,6 +39,8 @@ public partial class AutoplayCommandLineTests
     [InlineData("--autoplay --games 99999999999", "--games expects a whole number of at least 1")]
     [InlineData("--autoplay --games 3 --games 4", "--games is given more than once")]
     [InlineData("--headless --autoplay --frames 100", "--frames cannot be used with --headless --autoplay")]
+    [InlineData("--extras", "--extras is what the demo player does besides placing shapes; it needs --autoplay")]
+    [InlineData("--autoplay --extras=often", "--extras takes no value")]
     public void Bad_autoplay_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -50,6 +54,7 @@ public partial class AutoplayCommandLineTests
     {
         Assert.Contains("--autoplay", CommandLineParser.Usage);
         Assert.Contains("--games N", CommandLineParser.Usage);
+        Assert.Contains("--extras", CommandLineParser.Usage);
     }
 
     [Fact]

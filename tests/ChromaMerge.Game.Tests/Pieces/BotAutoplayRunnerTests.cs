@@ -4,10 +4,11 @@ namespace ChromaMerge.Game.Tests.Pieces;
 
 public sealed class BotAutoplayRunnerTests
 {
-    private static (AutoplaySummary Summary, string[] Lines) Run(int games, int seed)
+    private static (AutoplaySummary Summary, string[] Lines) Run(int games, int seed, bool extras = false)
     {
         using var output = new StringWriter();
-        var summary = AutoplayRunner.Run(HeadlessGame.ShippedData, new AutoplaySettings(games, seed), output);
+        var summary = AutoplayRunner.Run(HeadlessGame.ShippedData,
+            new AutoplaySettings(games, seed, Extras: extras ? DemoPlayerExtras.Often(seed) : null), output);
         return (summary, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
@@ -31,6 +32,27 @@ public sealed class BotAutoplayRunnerTests
         Assert.Contains($"(total {summary.TotalMoves})", lines[3]);
     }
 
+    // With the extras each step of a bomb or an undo gets its line as it happens, between the games' lines.
+    [Fact]
+    public void A_run_with_extras_prints_each_bomb_and_undo_as_it_goes_and_counts_them_per_game()
+    {
+        var (summary, lines) = Run(games: 3, seed: 7, extras: true);
+
+        var games = lines.Where(l => l.StartsWith("game ", StringComparison.Ordinal) && l.Contains(": score ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, games.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            var g = summary.Games[i];
+            Assert.Equal($"game {i + 1}: score {g.Score}, moves {g.Moves}, sets offered {g.SetsOffered}, bombs {g.Bombs}, undos {g.Undos}, continues {g.Continues}",
+                games[i]);
+            var own = lines.TakeWhile(l => l != games[i]).Where(l => l.StartsWith($"game {i + 1}: ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(g.Bombs, own.Count(l => l == AutoplayRunner.FormatAct(i + 1, DemoPlayerAct.BombBlasted)));
+            Assert.Equal(g.Undos, own.Count(l => l == AutoplayRunner.FormatAct(i + 1, DemoPlayerAct.MoveTakenBack)));
+        }
+
+        Assert.True(summary.Games.Sum(g => g.Bombs) > 0 && summary.Games.Sum(g => g.Undos) > 0, string.Join("\n", lines));
+    }
+
     // A tuning run over a folder where the save cannot go says so once, with the reason, between its games.
     [Fact]
     public void A_run_whose_saves_fail_says_so_once_with_the_reason()
@@ -46,12 +68,14 @@ public sealed class BotAutoplayRunnerTests
         Assert.StartsWith($"error: {ChromaMerge.Game.GameFlow.GameSerializer.SaveFailedLine} (The game was not saved: ", line);
     }
 
-    [Fact]
-    public void The_same_seed_plays_the_same_games_and_another_seed_other_ones()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_seed_plays_the_same_games_and_another_seed_other_ones(bool extras)
     {
-        var first = Run(games: 2, seed: 11).Lines;
-        var again = Run(games: 2, seed: 11).Lines;
-        var other = Run(games: 2, seed: 12).Lines;
+        var first = Run(games: 2, seed: 11, extras).Lines;
+        var again = Run(games: 2, seed: 11, extras).Lines;
+        var other = Run(games: 2, seed: 12, extras).Lines;
 
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);

@@ -180,8 +180,6 @@ public sealed partial class DemoPlayer
                 {
                     Pointer.Release();
                     NextStep();
-                    if (_bomb.piecesToDestroy.Length > 0)
-                        Act(DemoPlayerAct.BombLit);
                 }
 
                 break;
@@ -216,6 +214,12 @@ public sealed partial class DemoPlayer
     private void AwaitBlast(World world)
     {
         var controller = MatchController.instance;
+        if (_extraStep == 3 && _bomb is { exploded: true })
+        {
+            _extraStep++;
+            Act(DemoPlayerAct.BombLit);
+        }
+
         if (controller.Exists() && controller.spawnedBomb.Exists())
         {
             // Let go over nothing, the bomb slides back to wait: the player takes it up again.
