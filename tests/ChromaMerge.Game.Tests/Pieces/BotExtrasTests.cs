@@ -106,10 +106,11 @@ public sealed class BotExtrasTests
         Assert.Null(RewardedKit.MessageShown);
         Assert.Equal(result.Bombs, acts.Count(a => a == DemoPlayerAct.BombOut));
         Assert.Equal(result.Undos, acts.Count(a => a == DemoPlayerAct.MoveTakenBack));
+        Assert.Equal(result.Moves, acts.Count(a => a == DemoPlayerAct.Placed));
         Assert.Equal(Match.StartingBombsCount - result.Bombs, played.Game.Controller.currentMatch!.bombsCount);
         Assert.Equal(result.Undos, played.Game.Host.Log.Entries.Count(e => e.Message == UndoButton.UndoneLine));
         // Every bomb and every undo runs its whole course before anything else happens.
-        var steps = string.Join(" ", acts);
+        var steps = string.Join(" ", acts.Where(a => a != DemoPlayerAct.Placed));
         var courses = steps.Replace("BombOut BombLit BombBlasted", "", StringComparison.Ordinal)
             .Replace("UndoPressed VideoShown VideoClosed MoveTakenBack", "", StringComparison.Ordinal);
         Assert.True(string.IsNullOrWhiteSpace(courses), steps);
@@ -128,7 +129,8 @@ public sealed class BotExtrasTests
     {
         using var played = new Played(-1f, 0f, 3);
 
-        Assert.Empty(played.Acts);
+        Assert.All(played.Acts, a => Assert.Equal(DemoPlayerAct.Placed, a));
+        Assert.Equal(played.Result!.Moves, played.Acts.Count);
         Assert.Equal(Match.StartingBombsCount, played.Game.Controller.currentMatch!.bombsCount);
         Assert.False(played.Game.Host.Log.Contains(UndoButton.UndoneLine));
     }

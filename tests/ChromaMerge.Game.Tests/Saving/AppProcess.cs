@@ -45,9 +45,10 @@ internal sealed class AppProcess : IDisposable
     /// The demo player's headless run at a fixed step of 0.016 s on <paramref name="dataFolder"/>. That mode takes no
     /// <c>--frames</c>; it ends after <paramref name="games"/> finished games, each bounded in frames by the app.
     /// </summary>
-    public static AppProcess StartAutoplay(string dataFolder, int games, int seed) =>
+    /// <param name="extras">The demo player also uses bombs, undo and the continue offer, and prints each move and step.</param>
+    public static AppProcess StartAutoplay(string dataFolder, int games, int seed, bool extras = false) =>
         new(["--headless", "--autoplay", "--fixed-step", "0.016", "--games", games.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extras ? ["--extras"] : Array.Empty<string>()]);
 
     /// <summary>Runs to the frame limit and returns the exit code.</summary>
     public static (int ExitCode, string Output) Run(string dataFolder, long frames, int seed)

@@ -34,8 +34,10 @@ public static class AutoplayRunner
         var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games, Extras = settings.Extras };
         player.Attach(host.World);
         var extras = settings.Extras is not null;
-        // Each step on its own line as it happens, so whoever reads the output sees what a game was doing when it stopped.
-        player.Acted += act => output.WriteLine(FormatAct(player.GamesPlayed + 1, act));
+        // With the extras each move and step gets its line as it happens, so whoever reads the output sees what a game
+        // was doing when it stopped.
+        if (extras)
+            player.Acted += act => output.WriteLine(FormatAct(player.GamesPlayed + 1, act));
         var results = new List<DemoGameResult>();
         var reported = new HashSet<string>(StringComparer.Ordinal);
         player.GameFinished += result =>
@@ -108,6 +110,7 @@ public static class AutoplayRunner
     /// <summary>The words <see cref="FormatAct"/> uses for <paramref name="act"/>.</summary>
     public static string ActText(DemoPlayerAct act) => act switch
     {
+        DemoPlayerAct.Placed => "placed",
         DemoPlayerAct.BombOut => "bomb out",
         DemoPlayerAct.BombLit => "bomb lit",
         DemoPlayerAct.BombBlasted => "bomb blasted",

@@ -47,7 +47,7 @@ public sealed partial class DemoPlayer
         }
     }
 
-    /// <summary>Raised as the player goes through a bomb, an undo or a continue offer, each step as it sees it happen.</summary>
+    /// <summary>Raised at each completed move and each step of a bomb, an undo or a continue offer, as the player sees it happen.</summary>
     public event Action<DemoPlayerAct>? Acted;
 
     private void Act(DemoPlayerAct act) => Acted?.Invoke(act);

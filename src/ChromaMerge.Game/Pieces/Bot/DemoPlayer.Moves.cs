@@ -103,6 +103,7 @@ public sealed partial class DemoPlayer
 
         _moves++;
         TotalMoves++;
+        Act(DemoPlayerAct.Placed);
     }
 
     // Ready for the next press: no move is under way, and every offered shape rests on its spawn point.

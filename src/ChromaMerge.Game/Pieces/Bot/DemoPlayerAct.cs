@@ -1,8 +1,11 @@
 namespace ChromaMerge.Game.Pieces.Bot;
 
-/// <summary>A step of the demo player's use of a bomb, an undo or the continue offer, as the player sees it happen.</summary>
+/// <summary>A move, or a step of the demo player's use of a bomb, an undo or the continue offer, as the player sees it happen.</summary>
 public enum DemoPlayerAct
 {
+    /// <summary>A shape was placed and its move has completed.</summary>
+    Placed,
+
     /// <summary>The bomb button was clicked and the bomb is out; the offered shapes are hidden.</summary>
     BombOut,
 
