@@ -34,6 +34,9 @@ public sealed partial class DemoPlayer
     private int _undos;
     private bool _adsStarted;
 
+    // The last thing the player did in this game was a move: one it may take back.
+    private bool _movedLast;
+
     /// <summary>What the player does besides placing shapes, and how often; null only places shapes.</summary>
     public DemoPlayerExtras? Extras
     {
@@ -61,8 +64,12 @@ public sealed partial class DemoPlayer
         if (Extras is not { } extras || _choices is null || _chose)
             return false;
         _chose = true;
+        var movedLast = _movedLast;
+        _movedLast = false;
         StartAdsUnasked();
-        if (CanUndo(world) && _choices.Value() < extras.UndoChance)
+        // As a person would, it takes back only a move it has just made: a state kept from an earlier game restores
+        // nothing after its video.
+        if (movedLast && CanUndo(world) && _choices.Value() < extras.UndoChance)
             return BeginExtra(world, Stage.Undoing, ScreensBuilder.UndoButtonName);
         if (CanBomb(world) && _choices.Value() < extras.BombChance)
             return BeginExtra(world, Stage.Bombing, ScreensBuilder.BombButtonName);

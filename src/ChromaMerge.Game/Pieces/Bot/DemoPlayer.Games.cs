@@ -131,6 +131,7 @@ public sealed partial class DemoPlayer
         _missedDrops = 0;
         _bombs = 0;
         _undos = 0;
+        _movedLast = false;
         _gameStartFrame = _frame;
         Enter(Stage.Waiting);
     }

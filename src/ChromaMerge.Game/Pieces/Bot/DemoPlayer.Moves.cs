@@ -103,6 +103,7 @@ public sealed partial class DemoPlayer
 
         _moves++;
         TotalMoves++;
+        _movedLast = true;
         Act(DemoPlayerAct.Placed);
     }
 

@@ -19,8 +19,9 @@ public readonly record struct SoakReading(int Game, int Objects, int Textures, i
 public static class SoakRun
 {
     /// <summary>Plays <paramref name="games"/> games; reads the first, every <paramref name="readEvery"/>-th and the last.</summary>
+    /// <param name="extras">What the demo player does besides placing shapes (bombs, undo, the continue offer); null only places shapes.</param>
     /// <exception cref="InvalidOperationException">A game did not reach its first press or its end within its frame bound.</exception>
-    public static List<SoakReading> Play(SceneData data, int games, int seed, string dataFolder, int readEvery)
+    public static List<SoakReading> Play(SceneData data, int games, int seed, string dataFolder, int readEvery, DemoPlayerExtras? extras = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentOutOfRangeException.ThrowIfLessThan(games, 1);
@@ -28,7 +29,7 @@ public static class SoakRun
         using var host = new HeadlessWorld(dataFolder, seed: seed, backgroundWrites: true);
         ChromaMergeGame.Install(host.World, data);
         host.World.Scenes.LoadNow(GameScene.Name);
-        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = games };
+        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = games, Extras = extras };
         player.Attach(host.World);
         var readings = new List<SoakReading>();
         var game = 1;
