@@ -9,7 +9,9 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// <summary>
 /// Draws a frame at the world's drawing step: the window cleared to the bar colour, the picture filled with
 /// the main camera's background colour (or a soft gradient of it), the sprites as the main camera sees
-/// them, then the UI; optionally saves the picture before it is shown.
+/// them, then the UI; optionally saves the picture before it is shown. A frame after a rest that only a
+/// deadline ended is not drawn at all when it would show the picture already on screen (see
+/// <see cref="FramePicture"/>).
 /// </summary>
 public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly SpriteDrawer _sprites;
     private readonly UiDrawer _ui;
     private readonly TextDrawer _text;
+    private readonly FramePicture _picture = new();
 
     internal RaylibFrameRenderer(TextureSources sources)
     {
@@ -66,6 +69,19 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         set => _sprites.CacheStaticLayers = value;
     }
 
+    /// <summary>
+    /// Signs each frame's picture so that a frame after a deadline can be left undrawn when it would look the
+    /// same (see <see cref="SkipNextIfUnchanged"/>); the host turns it on while its window may rest.
+    /// </summary>
+    public bool KeepsSignatures
+    {
+        get => _picture.KeepsSignatures;
+        set => _picture.KeepsSignatures = value;
+    }
+
+    /// <summary>Frames left undrawn so far because they would have shown the picture already on screen.</summary>
+    public long UndrawnFrames => _picture.Undrawn;
+
     /// <summary>Static layers drawn again into their kept picture in the last frame (0 while nothing in them changes).</summary>
     public int LastCacheRedraws => _sprites.LastCacheRedraws;
 
@@ -77,6 +93,8 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Frees the kept layer pictures; call while the window is open.</summary>
     public void Dispose() => _sprites.Dispose();
 
+    public void SkipNextIfUnchanged() => _picture.SkipNextIfUnchanged();
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -84,8 +102,11 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         var camera = Camera.Main(world);
         var background = camera?.BackgroundColor ?? ArtPalette.BackgroundBottom;
         var view = camera is null ? default : WorldView.Of(camera, layout.X, layout.Y, layout.Width, layout.Height);
+        var sign = _picture.KeepsSignatures ? LayoutSignature(layout) : 0;
+        if (!_picture.Collect(world, sign, mustDraw: CapturePath is not null))
+            return;
         if (camera is not null && !layout.IsEmpty)
-            _sprites.Prepare(world, view, KeepsLayersAtFullDetail());
+            _sprites.Prepare(world, view, KeepsLayersAtFullDetail(), _picture.Sprites);
         RaylibApi.BeginDrawing();
         Blending.Begin();
         try
@@ -99,7 +120,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
                 DrawBackdrop(layout, opaque, letterboxed);
                 if (camera is not null)
                     _sprites.Draw(world, view);
-                _ui.Draw(world, layout);
+                _ui.Draw(world, layout, _picture.Ui);
             }
 
             if (CapturePath is { } path)
@@ -108,11 +129,34 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
                 CaptureError = Screenshot.TryWrite(path);
             }
         }
+        catch
+        {
+            // Whatever reached the screen is not the picture signed.
+            _picture.Forget();
+            throw;
+        }
         finally
         {
             Blending.End();
             RaylibApi.EndDrawing();
+            _picture.Sprites.Clear();
+            _picture.Ui.Clear();
         }
+    }
+
+    /// <summary>What decides the frame's pixels besides the world: where the picture sits and how it is drawn.</summary>
+    private ulong LayoutSignature(in PictureLayout layout)
+    {
+        var h = new PictureHash();
+        h.Add(layout.X);
+        h.Add(layout.Y);
+        h.Add(layout.Width);
+        h.Add(layout.Height);
+        h.Add(layout.WindowWidth);
+        h.Add(layout.WindowHeight);
+        h.Add(PixelDensity);
+        h.Add(BackgroundGradient);
+        return h.Value;
     }
 
     private void DrawBackdrop(in PictureLayout layout, EngineColor background, bool letterboxed)

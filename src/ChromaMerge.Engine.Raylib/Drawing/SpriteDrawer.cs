@@ -14,7 +14,8 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 internal sealed class SpriteDrawer : IDisposable
 {
     private readonly TextureSources _sources;
-    private readonly RenderQueue _queue = new();
+    private readonly RenderQueue _ownQueue = new();
+    private RenderQueue _queue;
     private readonly List<SpriteMask> _masks = [];
     private readonly ClipRegion _clip = new();
     private ScissorRect[] _maskRects = new ScissorRect[8];
@@ -27,6 +28,7 @@ internal sealed class SpriteDrawer : IDisposable
     public SpriteDrawer(TextureSources sources, bool cacheStaticLayers = false)
     {
         _sources = sources;
+        _queue = _ownQueue;
         _caches = cacheStaticLayers ? [] : null;
     }
 
@@ -54,9 +56,12 @@ internal sealed class SpriteDrawer : IDisposable
     /// <see cref="Draw"/> draws every renderer itself.
     /// </summary>
     /// <param name="keepStaticLayers">False draws static layers sprite by sprite this frame.</param>
-    public void Prepare(World world, in WorldView view, bool keepStaticLayers = true)
+    /// <param name="built">This frame's renderers when the caller has sorted them already.</param>
+    public void Prepare(World world, in WorldView view, bool keepStaticLayers = true, RenderQueue? built = null)
     {
-        _queue.Build(world);
+        if (built is null)
+            _ownQueue.Build(world);
+        _queue = built ?? _ownQueue;
         _prepared = true;
         _runs.Clear();
         LastCacheRedraws = 0;
@@ -120,6 +125,7 @@ internal sealed class SpriteDrawer : IDisposable
         }
 
         _queue.Clear();
+        _queue = _ownQueue;
         LastDrawnCount = drawn;
     }
 

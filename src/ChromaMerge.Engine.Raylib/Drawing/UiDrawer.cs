@@ -14,7 +14,6 @@ internal sealed class UiDrawer
 {
     private readonly TextureSources _sources;
     private readonly TextDrawer _text;
-    private readonly UiDrawList _list = new();
 
     public UiDrawer(TextureSources sources, TextDrawer text)
     {
@@ -24,12 +23,12 @@ internal sealed class UiDrawer
 
     public int LastDrawnCount { get; private set; }
 
-    public void Draw(World world, in PictureLayout layout)
+    /// <summary>Draws <paramref name="list"/> (this frame's UI, collected), then clears it.</summary>
+    public void Draw(World world, in PictureLayout layout, UiDrawList list)
     {
         _text.BeginFrame();
-        _list.Collect(world);
         var drawn = 0;
-        var items = _list.Items;
+        var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -53,7 +52,7 @@ internal sealed class UiDrawer
             drawn++;
         }
 
-        _list.Clear();
+        list.Clear();
         LastDrawnCount = drawn;
     }
 

@@ -182,10 +182,12 @@ public sealed class RaylibHost : IDisposable
         HostStopReason reason;
         var rest = run.MayRest && run.MaxFrames is null && run.FixedStepClock is null ? _rest : null;
         var restsBefore = rest?.Count ?? 0;
+        var undrawnBefore = Renderer.UndrawnFrames;
         if (rest is not null)
         {
             world.Waker = rest.Wake;
             rest.Begin();
+            Renderer.KeepsSignatures = true;
         }
 
         using var wakeOnStop = rest is null ? default : run.Stop.Register(rest.Wake);
@@ -231,8 +233,9 @@ public sealed class RaylibHost : IDisposable
                     break;
                 }
 
-                if (!run.Stop.IsCancellationRequested)
-                    rest?.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0);
+                // A rest that only a deadline ended (the match timer's second, say) often changes nothing on screen.
+                if (!run.Stop.IsCancellationRequested && rest is not null && rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
+                    Renderer.SkipNextIfUnchanged();
             }
         }
         finally
@@ -241,6 +244,7 @@ public sealed class RaylibHost : IDisposable
             {
                 world.Waker = null;
                 rest.End();
+                Renderer.KeepsSignatures = false;
             }
 
             world.Shutdown();
@@ -250,7 +254,7 @@ public sealed class RaylibHost : IDisposable
 
         if (run.ScreenshotPath is not null && !captured)
             screenshotError = $"the run ended after {frames} of {run.MaxFrames} frames, so no picture was taken";
-        return new HostRunResult(reason, frames, screenshotError, rest is null ? 0 : rest.Count - restsBefore);
+        return new HostRunResult(reason, frames, screenshotError, rest is null ? 0 : rest.Count - restsBefore, Renderer.UndrawnFrames - undrawnBefore);
     }
 
     /// <summary>One frame of the world in the window: screen size, the world's frame (drawing at its step), then sound.</summary>

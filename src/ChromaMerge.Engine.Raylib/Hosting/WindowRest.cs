@@ -9,6 +9,8 @@ namespace ChromaMerge.Engine.Raylib.Hosting;
 /// in a full frame, so the first input after it is handled in that frame and an uncovered window is drawn
 /// again at once. On X11 the wait is Raylib's event wait, cut short from a timer or another thread through
 /// <see cref="X11Wakeup"/>; elsewhere it sleeps in frame-long steps and polls, drawing nothing in between.
+/// A wait that only its deadline ended is reported, so the frame after it may be left undrawn when its
+/// picture is the one on screen.
 /// </summary>
 internal sealed class WindowRest : IDisposable
 {
@@ -22,12 +24,13 @@ internal sealed class WindowRest : IDisposable
     private readonly AutoResetEvent _woken = new(false);
     private bool _focused;
     private bool _minimized;
+    private volatile bool _deadlinePassed;
 
     public WindowRest(string title)
     {
         _x11 = X11Wakeup.TryOpen(title);
         if (_x11 is not null)
-            _deadline = new Timer(static state => ((X11Wakeup)state!).Wake(), _x11, Timeout.Infinite, Timeout.Infinite);
+            _deadline = new Timer(static state => ((WindowRest)state!).DeadlinePassed(), this, Timeout.Infinite, Timeout.Infinite);
         _focused = RaylibApi.IsWindowFocused();
         _minimized = RaylibApi.IsWindowMinimized();
     }
@@ -65,19 +68,21 @@ internal sealed class WindowRest : IDisposable
 
     /// <summary>
     /// After a frame: rests when the world can and nothing came in since the frame read its input. A deadline
-    /// closer than one frame is left to the normal frame pace.
+    /// closer than one frame is left to the normal frame pace. True when it rested and only the deadline
+    /// ended the rest: no input, no window change, no wake from elsewhere (a requested frame, a stop).
     /// </summary>
-    public void TryRest(World world, double frameSeconds)
+    public bool TryRest(World world, double frameSeconds)
     {
         var windowChanged = NoteWindowState();
         if (!world.CanRest(out var seconds) || seconds <= frameSeconds || windowChanged || InputArrived() || RaylibApi.WindowShouldClose())
-            return;
+            return false;
         Count++;
         world.BeginRest();
-        if (_x11 is not null)
-            WaitForEvent(seconds);
-        else
-            PollUntilEvent(seconds, frameSeconds);
+        _woken.Reset();
+        _deadlinePassed = false;
+        var deadline = _x11 is not null ? WaitForEvent(seconds) : PollUntilEvent(seconds, frameSeconds);
+        // Anything else that came in meanwhile wants its frame drawn: an uncovered window has lost its pixels.
+        return deadline && !_woken.WaitOne(0) && !WindowStateChanged() && !InputArrived() && !RaylibApi.WindowShouldClose();
     }
 
     public void Dispose()
@@ -87,8 +92,16 @@ internal sealed class WindowRest : IDisposable
         _woken.Dispose();
     }
 
-    private void WaitForEvent(double seconds)
+    private void DeadlinePassed()
     {
+        _deadlinePassed = true;
+        _x11!.Wake();
+    }
+
+    /// <summary>Waits for an X event; true when the deadline's timer had fired by the time the wait ended.</summary>
+    private bool WaitForEvent(double seconds)
+    {
+        var passed = false;
         // A timer cannot wait weeks; waking once an hour to find nothing due costs nothing.
         if (double.IsFinite(seconds))
             _deadline!.Change(TimeSpan.FromSeconds(Math.Min(seconds, LongestTimer)), Timeout.InfiniteTimeSpan);
@@ -98,38 +111,47 @@ internal sealed class WindowRest : IDisposable
             // what arrives during the wait is what the next frame reads.
             RaylibApi.EnableEventWaiting();
             RaylibApi.PollInputEvents();
+            passed = _deadlinePassed;
         }
         finally
         {
             RaylibApi.DisableEventWaiting();
             _deadline!.Change(Timeout.Infinite, Timeout.Infinite);
         }
+
+        return passed && seconds <= LongestTimer;
     }
 
-    private void PollUntilEvent(double seconds, double frameSeconds)
+    /// <summary>Sleeps and polls; true when the deadline came before anything else.</summary>
+    private bool PollUntilEvent(double seconds, double frameSeconds)
     {
         var step = TimeSpan.FromSeconds(Math.Max(frameSeconds, 1.0 / 120.0));
         var end = RaylibApi.GetTime() + seconds;
         while (true)
         {
             var left = end - RaylibApi.GetTime();
-            if (left <= 0 || _woken.WaitOne(left < step.TotalSeconds ? TimeSpan.FromSeconds(left) : step))
-                return;
+            if (left <= 0)
+                return true;
+            if (_woken.WaitOne(left < step.TotalSeconds ? TimeSpan.FromSeconds(left) : step))
+                return false;
+
             RaylibApi.PollInputEvents();
             if (InputArrived() || NoteWindowState() || RaylibApi.WindowShouldClose())
-                return;
+                return false;
         }
     }
 
     private bool NoteWindowState()
     {
-        var focused = RaylibApi.IsWindowFocused();
-        var minimized = RaylibApi.IsWindowMinimized();
-        var changed = focused != _focused || minimized != _minimized || RaylibApi.IsWindowResized();
-        _focused = focused;
-        _minimized = minimized;
+        var changed = WindowStateChanged();
+        _focused = RaylibApi.IsWindowFocused();
+        _minimized = RaylibApi.IsWindowMinimized();
         return changed;
     }
+
+    /// <summary>Focus, minimising or size changed since the last note (the note is left as it is).</summary>
+    private bool WindowStateChanged() =>
+        RaylibApi.IsWindowFocused() != _focused || RaylibApi.IsWindowMinimized() != _minimized || RaylibApi.IsWindowResized();
 
     /// <summary>Whether the last poll brought any input: it belongs to the next frame, so there is no rest now.</summary>
     private static bool InputArrived()

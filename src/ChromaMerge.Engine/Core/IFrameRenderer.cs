@@ -4,4 +4,12 @@ namespace ChromaMerge.Engine.Core;
 public interface IFrameRenderer
 {
     void Render(World world);
+
+    /// <summary>
+    /// The host woke from a rest for a routine's deadline alone: the next frame may be left undrawn and
+    /// unpresented if it would show the picture already on screen (see <see cref="Rendering.FramePicture"/>).
+    /// </summary>
+    void SkipNextIfUnchanged()
+    {
+    }
 }

@@ -77,6 +77,21 @@ public sealed partial class HeadlessWorld : IDisposable
         World.RunFrame(Renderer);
     }
 
+    /// <summary>
+    /// What a window host does when the world can rest until a deadline: nothing until it is due, then one
+    /// frame that only the deadline woke (which the renderer may leave undrawn). Returns the seconds rested.
+    /// </summary>
+    public double RestUntilDeadline()
+    {
+        if (!World.CanRest(out var seconds) || !double.IsFinite(seconds))
+            throw new InvalidOperationException("The world cannot rest until a deadline now: something moves, or nothing waits on time.");
+        World.BeginRest();
+        Clock.Advance(seconds);
+        Renderer?.SkipNextIfUnchanged();
+        World.RunFrame(Renderer);
+        return seconds;
+    }
+
     /// <summary>Whether the world could rest now (see <see cref="World.CanRest"/>).</summary>
     public bool CanRest => World.CanRest(out _);
 

@@ -97,6 +97,8 @@ public sealed class Camera : Component
             throw new InvalidOperationException($"{this} has no target texture to render into.");
         if (target.IsReleased)
             throw new InvalidOperationException($"{this} cannot render into released {target}.");
+        // Counted first: a render that fails half way may still have changed the picture.
+        target.RenderCount++;
         TextureRegistry.Of(World).Backend.Render(this, target);
     }
 

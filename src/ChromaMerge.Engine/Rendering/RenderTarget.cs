@@ -26,6 +26,9 @@ public sealed class RenderTarget
 
     public bool IsReleased => Texture.IsReleased;
 
+    /// <summary>Moves on every render into the target: its picture may have changed under the same sprite.</summary>
+    public int RenderCount { get; internal set; }
+
     /// <summary>The picture of the headless backend; unused with a real one.</summary>
     internal Color32[]? HeadlessPicture { get; set; }
 

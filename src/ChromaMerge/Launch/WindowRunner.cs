@@ -75,7 +75,7 @@ public static class WindowRunner
                 // The demo player presses through the pointer's polls, which a resting window would not make.
                 MayRest: !options.Autoplay));
             if (result.Rests > 0)
-                services.Log.Info($"Rests: {result.Rests} (the window drew nothing while nothing moved).");
+                services.Log.Info($"Rests: {result.Rests} (the window drew nothing while nothing moved); {result.UndrawnFrames} frames after a deadline left undrawn, the picture unchanged.");
             services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");
             if (result.ScreenshotError is { } error)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Headless;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
@@ -77,6 +78,69 @@ public sealed class RestingTests
             Assert.Equal(5L, Hud.GetComponentInChildren<ScoreText>()?.scoreToShow);
     }
 
+    [Fact]
+    public void The_match_timer_wakes_a_board_at_rest_each_second_and_counts_on_without_drawing()
+    {
+        using var game = BoardAtRest();
+        var renderer = new HeadlessFrameRenderer();
+        game.Host.Renderer = renderer;
+        game.Step();
+        var match = game.Controller.currentMatch!;
+        var counted = match.elapsedTimeSinceStart;
+
+        for (var i = 0; i < 20 && match.elapsedTimeSinceStart < counted + 5; i++)
+            game.Host.RestUntilDeadline();
+
+        Assert.Equal(counted + 5, match.elapsedTimeSinceStart);
+        Assert.Equal(1, renderer.Drawn);
+        Assert.True(renderer.Undrawn >= 5, $"{renderer.Undrawn} undrawn frames");
+    }
+
+    // A score text counts to its target in timed steps; slow steps let the window rest between them, so
+    // the deadlines that end those rests change the picture, and each change must be drawn.
+    public static TheoryData<string> CountingTexts => ["score", "best score"];
+
+    [Theory]
+    [MemberData(nameof(CountingTexts))]
+    public void A_score_counting_through_rests_is_drawn_at_every_step_it_shows(string counter)
+    {
+        var data = HeadlessGame.ShippedData;
+        using var game = BoardAtRest(data with { Screens = data.Screens with { ScoreIncrementDelay = 0.25f, HighscoreIncrementDelay = 0.25f } });
+        var renderer = new HeadlessFrameRenderer();
+        game.Host.Renderer = renderer;
+        game.Step();
+        var counting = counter == "score" ? (CountingText)Hud.GetComponentInChildren<ScoreText>()! : Hud.GetComponentInChildren<HighscoreText>()!;
+        var target = counting.scoreToShow + 5;
+        if (counter == "score")
+            Score.score += 5;
+        else
+            Score.highScore += 5;
+        var onScreen = counting.text!.Value;
+        var rests = 0;
+
+        // Until the screen settles, with nothing due within half a second (the match timer's next second).
+        for (var i = 0; i < SettleFrames && !(game.World.CanRest(out var due) && due >= 0.5); i++)
+        {
+            var drawn = renderer.Drawn;
+            if (game.World.CanRest(out var seconds) && seconds > game.Host.FrameTime)
+            {
+                game.Host.RestUntilDeadline();
+                rests++;
+            }
+            else
+            {
+                game.Step();
+            }
+
+            if (renderer.Drawn > drawn)
+                onScreen = counting.text.Value;
+            Assert.Equal(counting.text.Value, onScreen);
+        }
+
+        Assert.Equal(target, counting.scoreToShow);
+        Assert.True(rests >= 4, $"{rests} rests while counting");
+    }
+
     /// <summary>
     /// Runs frames as the window does: a frame while anything moves, a rest until the next deadline while
     /// only time waits; true once the screen has settled, with nothing due within half a second (the match
@@ -104,9 +168,9 @@ public sealed class RestingTests
         return game;
     }
 
-    private static HeadlessGame BoardAtRest()
+    private static HeadlessGame BoardAtRest(ChromaMerge.Game.Content.SceneData? data = null)
     {
-        var game = new HeadlessGame(playAtLaunch: false);
+        var game = new HeadlessGame(data, playAtLaunch: false);
         StartFromMenu(game);
         Assert.True(RunAsWindow(game));
         Assert.All(TetrimoSpawner.instance!.spawnedTetrimos, s => Assert.True(s.Exists()));
