@@ -53,6 +53,7 @@ public static class BoardFrameBenchmarks
             ChromaMergeGame.Install(world, data);
             world.Scenes.LoadNow(GameScene.Name);
             StartPlaying(host, world, clock, pointer);
+            var helpShowing = world.Find(HelpCloseButtonName) is { ActiveInHierarchy: true };
 
             for (var i = 0; i < WarmupFrames; i++)
             {
@@ -107,7 +108,7 @@ public static class BoardFrameBenchmarks
                 Board frame benchmark: window {layout.WindowWidth}x{layout.WindowHeight}, {Rounds} rounds of {FramesPerBlock} frames each, unlimited frame rate
                   empty Raylib frame   median {emptyMedian:F3} ms   p90 {BenchKit.Percentile(empty, 0.9):F3} ms
                   game board frame     median {boardMedian:F3} ms   p90 {BenchKit.Percentile(board, 0.9):F3} ms   ({host.Renderer.LastSpriteCount} sprites, {host.Renderer.LastUiCount} UI items)
-                  ratio board/empty    {ratio:F2}x   (goal <= 1.50x: {(ratio <= 1.5 ? "met" : "NOT met")})
+                  ratio board/empty    {ratio:F2}x   (goal <= 1.50x: {(ratio <= 1.5 ? "met" : "NOT met")}; first game's help card closed before measuring: {(helpShowing ? "NO" : "yes")})
                   sprite by sprite     median {BenchKit.Median(uncached):F3} ms   ratio {BenchKit.Median(uncached) / emptyMedian:F2}x (the board layer not kept; kept layer redrawn {redraws} times in the timed frames)
                   picture kept vs not  {differing} pixels differ, by at most {largest} levels   (goal <= 2 levels: {(largest <= 2 ? "met" : "NOT met")})
                   managed allocation   {bytesPerFrame:F1} bytes per board frame   (goal 0: {(boardBytes == 0 ? "met" : "NOT met")})

@@ -6,6 +6,7 @@ using ChromaMerge.Engine.UI;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Screens.Building;
 
 namespace ChromaMerge.Benchmarks;
 
@@ -14,7 +15,8 @@ namespace ChromaMerge.Benchmarks;
 /// run (<c>--quiet-window</c>, under xvfb-run on a headless machine; needs xdotool). Every figure comes from
 /// separate processes watched from outside: launch to the first drawn pixel (median of several launches);
 /// CPU per wall second (from /proc) of the bare window at 60 fps, of the game resting on its main menu and
-/// of the game resting on the board with its shapes offered after a real click on Play; and the board frame
+/// of the game resting on the board with its shapes offered after a real click on Play and one on the first
+/// game's help card's close button; and the board frame
 /// against an empty Raylib frame (the <c>--board-frame</c> loop in a child). Goals: resting below 2% of one
 /// core, first frame within 1.5× of the bare window's, board frame within 1.5× of the empty frame.
 /// </summary>
@@ -47,11 +49,11 @@ public static class QuietWindowBenchmarks
                 gameLaunch[i] = TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
             }
 
-            var bareCpu = RestingCpu(probe, [bench, BareWindow.Switch], BareWindow.Title, clickPlay: false, out _);
+            var bareCpu = RestingCpu(probe, [bench, BareWindow.Switch], BareWindow.Title, clickPlay: false, out _, out _);
             FreshDataFolder(data);
-            var menuCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _);
+            var menuCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _, out _);
             FreshDataFolder(data);
-            var boardCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var boardShown);
+            var boardCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var boardShown, out var helpClosed);
             var boardFrame = ChildOutput([bench, BoardFrameBenchmarks.Switch]);
 
             var bareFirst = BenchKit.Median(bareLaunch);
@@ -61,7 +63,7 @@ public static class QuietWindowBenchmarks
                 Quiet window benchmark ({Launches} launches each, CPU over {MeasureSeconds:F0} s per case, in % of one core)
                   CPU, bare Raylib window at 60 fps   {bareCpu,6:F2} %
                   CPU, game resting on the main menu  {menuCpu,6:F2} %   (goal < 2 %: {Met(menuCpu < 2)})
-                  CPU, game resting on the board      {boardCpu,6:F2} %   (goal < 2 %: {Met(boardCpu < 2)}; board shown after the click: {(boardShown ? "yes" : "NO")})
+                  CPU, game resting on the board      {boardCpu,6:F2} %   (goal < 2 %: {Met(boardCpu < 2)}; board shown after the click: {(boardShown ? "yes" : "NO")}, help card closed: {(helpClosed ? "yes" : "NO")})
                   launch to first frame, bare window  median {bareFirst * 1000,7:F0} ms   (runs: {Runs(bareLaunch)})
                   launch to first frame, game         median {gameFirst * 1000,7:F0} ms   (runs: {Runs(gameLaunch)})
                   first frame game/bare               {ratio:F2}x   (goal <= 1.50x: {Met(ratio <= 1.5)})
@@ -123,12 +125,14 @@ public static class QuietWindowBenchmarks
     }
 
     /// <summary>
-    /// Launches, lets the window settle, optionally clicks Play (where the headless scene puts it) and lets
-    /// the board settle, then returns the process's CPU time per wall second over the measuring span.
+    /// Launches, lets the window settle, optionally clicks Play and then the first game's help card's close
+    /// button (where the headless scene puts them) and lets the board settle, then returns the process's CPU
+    /// time per wall second over the measuring span.
     /// </summary>
-    private static double RestingCpu(X11Probe probe, string[] args, string title, bool clickPlay, out bool boardShown)
+    private static double RestingCpu(X11Probe probe, string[] args, string title, bool clickPlay, out bool boardShown, out bool helpClosed)
     {
         boardShown = false;
+        helpClosed = false;
         using var process = Start(args);
         try
         {
@@ -137,16 +141,14 @@ public static class QuietWindowBenchmarks
             if (clickPlay)
             {
                 var menuPixel = probe.Pixel(window, 270, 300);
-                var play = PlayButtonCentre();
-                Xdotool($"mousemove --window {window} {play.X:F0} {play.Y:F0} mousedown 1");
-                Thread.Sleep(200);
-                Xdotool("mouseup 1");
-                // Then away from every button, so no hover keeps anything moving; not in the release's frame,
-                // or the release would land off Play.
-                Thread.Sleep(200);
-                Xdotool($"mousemove --window {window} 5 5");
+                var (play, closeHelp) = ButtonCentres();
+                Click(window, play);
                 Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
                 boardShown = probe.Pixel(window, 270, 300) != menuPixel;
+                var cardPixel = probe.Pixel(window, (int)closeHelp.X, (int)closeHelp.Y);
+                Click(window, closeHelp);
+                Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+                helpClosed = probe.Pixel(window, (int)closeHelp.X, (int)closeHelp.Y) != cardPixel;
             }
 
             var cpuBefore = ProcessCpuSeconds(process.Id);
@@ -161,18 +163,42 @@ public static class QuietWindowBenchmarks
         }
     }
 
-    /// <summary>Play's centre in window pixels (origin top left), found in the same scene built headless.</summary>
-    private static Vector2 PlayButtonCentre()
+    /// <summary>A press and a release, then the pointer away from every button so no hover keeps anything moving.</summary>
+    private static void Click(nuint window, Vector2 at)
+    {
+        Xdotool($"mousemove --window {window} {at.X:F0} {at.Y:F0} mousedown 1");
+        Thread.Sleep(200);
+        Xdotool("mouseup 1");
+        // Not in the release's frame, or the release would land off the button.
+        Thread.Sleep(200);
+        Xdotool($"mousemove --window {window} 5 5");
+    }
+
+    /// <summary>
+    /// Play's centre and that of the first game's help card's close button, in window pixels (origin top
+    /// left), found by pressing Play in the same scene built headless on a fresh data folder.
+    /// </summary>
+    private static (Vector2 Play, Vector2 CloseHelp) ButtonCentres()
     {
         using var game = new HeadlessWorld(rethrowExceptions: false);
         ChromaMergeGame.Install(game.World, BenchKit.ShippedSceneData());
         game.World.Scenes.LoadNow(GameScene.Name);
         game.Step(30);
-        var rect = game.World.Find("PlayButton")?.GetComponent<RectTransform>()
-            ?? throw new InvalidOperationException("No Play button on the launch screen.");
-        var centre = rect.ScreenRect.Center;
-        return new Vector2(centre.X, game.World.ScreenHeight - centre.Y);
+        var play = ScreenCentre(game, ScreensBuilder.PlayButtonName);
+        game.Press(play);
+        game.Step(3);
+        game.Release(play);
+        game.Step(60);
+        var close = ScreenCentre(game, ScreensBuilder.TutorialCloseButtonName);
+        return (ToWindow(game, play), ToWindow(game, close));
     }
+
+    private static Vector2 ScreenCentre(HeadlessWorld game, string button) =>
+        game.World.Find(button)?.GetComponent<RectTransform>() is { } rect && rect.Object.ActiveInHierarchy
+            ? rect.ScreenRect.Center
+            : throw new InvalidOperationException($"No {button} showing in the headless scene.");
+
+    private static Vector2 ToWindow(HeadlessWorld game, Vector2 screen) => new(screen.X, game.World.ScreenHeight - screen.Y);
 
     /// <summary>User plus system time of a process so far, from /proc.</summary>
     private static double ProcessCpuSeconds(int pid)

@@ -124,7 +124,7 @@ public partial class ScreenFlowWindowTests
             xdotool mousemove --window "$win" "$x" "$y" mousedown 1
             sleep 0.2
             xdotool mouseup 1
-            sleep 2
+            sleep 3
             "$dotnet" "$helper" capture "$win" 540 960 "$board"
             "$dotnet" "$helper" close-window "$win"
             wait "$pid"
@@ -144,8 +144,15 @@ public partial class ScreenFlowWindowTests
         var board = PngImage.Load(boardShot);
         Assert.False(IsAccent(Pixel(board, Places.Value.At("menu.play", 0.12f, 0.55f))), $"the menu's Play button is gone\n{run}");
         Assert.Equal(Data.Value.Board.Rows * Data.Value.Board.Columns, CellsShowing(board));
+        // The match timer woke the resting board each second; those frames changed nothing on screen, so they
+        // were left undrawn, and the board read off the window afterwards is still whole.
+        var undrawn = UndrawnCount().Match(run.StandardError);
+        Assert.True(undrawn.Success && int.Parse(undrawn.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1, run.ToString());
     }
 
     [System.Text.RegularExpressions.GeneratedRegex(@"Rests: (\d+) ")]
     private static partial System.Text.RegularExpressions.Regex RestCount();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"; (\d+) frames after a deadline left undrawn")]
+    private static partial System.Text.RegularExpressions.Regex UndrawnCount();
 }
