@@ -11,8 +11,8 @@ if (args is [BoardFrameBenchmarks.Switch])
     return BoardFrameBenchmarks.Run();
 if (args is [QuietWindowBenchmarks.Switch])
     return QuietWindowBenchmarks.Run();
-if (args is [WindowSoakBenchmarks.Switch])
-    return WindowSoakBenchmarks.Run();
+if (args is [WindowSoakBenchmarks.Switch, .. var soak])
+    return WindowSoakBenchmarks.Run(soak);
 if (args is [BareWindow.Switch])
     return BareWindow.Run();
 if (args is [GameOverFrameBenchmarks.Switch])

@@ -11,7 +11,7 @@ using ChromaMerge.Game.Tests.Screens;
 
 namespace ChromaMerge.Game.Tests.Pieces;
 
-/// <summary>The demo player's bombs and undos, played through the pointer in the real game scene.</summary>
+/// <summary>The demo player's bombs, undos and continues, played through the pointer in the real game scene.</summary>
 public sealed class BotExtrasTests
 {
     private const int MaxFrames = 200_000;
@@ -19,13 +19,13 @@ public sealed class BotExtrasTests
     /// <summary>One game by a player with these extras (none for a negative chance), and every act it reported.</summary>
     private sealed class Played : IDisposable
     {
-        public Played(float bombChance, float undoChance, int seed)
+        public Played(float bombChance, float undoChance, int seed, float continueChance = 0f)
         {
             Game = PieceKit.Started(UndoTests.ShortVideos(2f));
             Player = new DemoPlayer(DemoPlayerPacing.Fast, Game.Host.Pointer)
             {
                 GamesToPlay = 1,
-                Extras = bombChance < 0 ? null : new DemoPlayerExtras(seed, bombChance, undoChance, ContinueChance: 0f),
+                Extras = bombChance < 0 ? null : new DemoPlayerExtras(seed, bombChance, undoChance, continueChance),
             };
             Player.Attach(Game.World);
             Player.Acted += act =>
@@ -80,6 +80,15 @@ public sealed class BotExtrasTests
                     if (_video is not { Rewarded: true })
                         Faults.Add("a video was closed before its end");
                     break;
+                case DemoPlayerAct.Continued:
+                    var grid = Grid.instance!;
+                    var (rows, columns) = (grid.gridConfiguration.rows, grid.gridConfiguration.columns);
+                    if (grid.gridPieces.Any(c => c.indexInRow > 0 && c.indexInRow < columns - 1 && c.indexInColumn > 0 && c.indexInColumn < rows - 1
+                            && c.placedTetrimoPiece.Exists()))
+                        Faults.Add("the inner board was not cleared");
+                    if (Game.Manager.gameState != VeltraGameManager.GameState.game)
+                        Faults.Add("the game did not go on after the continue");
+                    break;
                 case DemoPlayerAct.MoveTakenBack:
                     if (GameSerializer.SerializedGameStateBeforeLastMove.Length != 0)
                         Faults.Add("the kept state outlived the undo");
@@ -91,13 +100,15 @@ public sealed class BotExtrasTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, 3)]
-    [InlineData(0f, 0.5f, 3)]
-    [InlineData(0.3f, 0.3f, 5)]
-    [InlineData(0.3f, 0.3f, 6)]
-    public void Bombs_go_off_over_blocks_and_undos_watch_their_video_to_the_end_through_the_pointer(float bombChance, float undoChance, int seed)
+    [InlineData(1f, 0f, 0f, 3)]
+    [InlineData(0f, 0.5f, 0f, 3)]
+    [InlineData(0f, 0f, 1f, 3)]
+    [InlineData(0.3f, 0.3f, 0.5f, 5)]
+    [InlineData(0.3f, 0.3f, 0.5f, 6)]
+    public void Bombs_go_off_over_blocks_and_undos_and_continues_watch_their_video_to_the_end_through_the_pointer(float bombChance,
+        float undoChance, float continueChance, int seed)
     {
-        using var played = new Played(bombChance, undoChance, seed);
+        using var played = new Played(bombChance, undoChance, seed, continueChance);
         var acts = played.Acts;
         var result = played.Result!;
 
@@ -112,7 +123,8 @@ public sealed class BotExtrasTests
         // Every bomb and every undo runs its whole course before anything else happens.
         var steps = string.Join(" ", acts.Where(a => a != DemoPlayerAct.Placed));
         var courses = steps.Replace("BombOut BombLit BombBlasted", "", StringComparison.Ordinal)
-            .Replace("UndoPressed VideoShown VideoClosed MoveTakenBack", "", StringComparison.Ordinal);
+            .Replace("UndoPressed VideoShown VideoClosed MoveTakenBack", "", StringComparison.Ordinal)
+            .Replace("ContinuePressed VideoShown VideoClosed Continued", "", StringComparison.Ordinal);
         Assert.True(string.IsNullOrWhiteSpace(courses), steps);
         if (bombChance == 1f)
             Assert.Equal(Match.StartingBombsCount, result.Bombs);
@@ -122,6 +134,14 @@ public sealed class BotExtrasTests
             Assert.True(result.Undos > 0);
         if (undoChance == 0f)
             Assert.Equal(0, result.Undos);
+        // The offer comes once per match, to a game that ran out of moves.
+        if (continueChance == 1f)
+            Assert.Equal(1, result.Continues);
+        if (continueChance == 0f)
+            Assert.Equal(0, result.Continues);
+        Assert.Equal(result.Continues, acts.Count(a => a == DemoPlayerAct.Continued));
+        if (result.Continues > 0)
+            Assert.True(acts.LastIndexOf(DemoPlayerAct.Continued) < acts.LastIndexOf(DemoPlayerAct.Placed), "no move was made after the continue");
     }
 
     [Fact]
@@ -140,7 +160,7 @@ public sealed class BotExtrasTests
     {
         List<DemoPlayerAct> Acts(int seed)
         {
-            using var played = new Played(0.3f, 0.3f, seed);
+            using var played = new Played(0.3f, 0.3f, seed, continueChance: 0.5f);
             return played.Acts;
         }
 

@@ -30,6 +30,20 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
     // How often the file is looked at while the run plays; not a timeout, the run's own end bounds the wait.
     private const int PollMilliseconds = 1;
 
+    // Most kills first wait for the demo player's line of a step of the extras and come within a moment of it, so
+    // that some land in each (a held bomb or its fuse, a video, a continue, right after an undo or a continue), not
+    // only where the time goes. The run plays on while its line reaches the test, so the moment is still random:
+    // what it hit is read from the run's lines afterwards.
+    private static readonly (DemoPlayerAct? After, int MaxDelayMilliseconds)[] Aims =
+    [
+        (null, MaxKillDelayMilliseconds),
+        (DemoPlayerAct.BombOut, 3),
+        (DemoPlayerAct.VideoShown, 20),
+        (DemoPlayerAct.ContinuePressed, 20),
+        (DemoPlayerAct.MoveTakenBack, 1),
+        (DemoPlayerAct.Continued, 1),
+    ];
+
     [Fact]
     public void A_kill_mid_save_never_leaves_a_torn_save_nor_a_temp_file_that_stops_the_next_launch_resuming()
     {
@@ -43,11 +57,14 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         var used = new Moment();
         for (var kill = 1; kill <= Kills; kill++)
         {
-            var delay = moments.Next(MaxKillDelayMilliseconds);
+            var (after, maxDelay) = Aims[kill % Aims.Length];
+            var delay = moments.Next(maxDelay);
             string runOutput;
             using (var app = AppProcess.StartAutoplay(folder.Path, GamesPerRun, seed: 1000 + kill, extras: true))
             {
                 WaitForASaveOfItsOwn(app, savePath, previous, kill);
+                if (after is { } act)
+                    WaitForTheLine(app, act, kill);
                 Assert.False(app.EndsWithin(delay), $"Run {kill} ended by itself before its kill:\n{app.Output}");
                 app.Kill();
                 runOutput = app.Output;
@@ -64,9 +81,10 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
             best = bestNow;
             if (resume)
             {
-                // Right after a continue nothing has refilled the cleared inner board yet.
-                var innerClear = moment.AfterContinueNow && data.matchControllerData?.currentMatch?.oneMoreChanceUsed == true;
-                ResumesInTheGame(folder.Path, data, kill, innerClear);
+                // Right after a continue nothing has refilled the cleared inner board yet, but for the blocks of one
+                // move whose save came just before its line.
+                var innerAtMost = moment.AfterContinueNow && data.matchControllerData?.currentMatch?.oneMoreChanceUsed == true ? LargestShape : (int?)null;
+                ResumesInTheGame(folder.Path, data, kill, innerAtMost);
                 resumes++;
             }
             else
@@ -96,7 +114,7 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
 
     // The game itself on the folder, as the next launch starts: it must take up exactly the game in the file, in play
     // with its shapes offered (a kill during a bomb's fuse leaves them hidden under the bomb in the killed run).
-    private static void ResumesInTheGame(string folder, GameData data, int run, bool innerClear)
+    private static void ResumesInTheGame(string folder, GameData data, int run, int? innerAtMost)
     {
         using var game = new FolderGame(folder);
         game.Host.Step();
@@ -106,13 +124,16 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         Assert.False(MatchController.instance!.spawnedBomb.Exists(), $"After kill {run} the resumed game has a bomb out.");
         var offered = TetrimoSpawner.instance!.spawnedTetrimos.Where(static s => s.Exists()).ToList();
         Assert.True(offered.Count > 0 && offered.All(static s => s!.Object.ActiveInHierarchy), $"After kill {run} the resumed game hides its offered shapes.");
-        if (!innerClear)
+        if (innerAtMost is not { } most)
             return;
         var rows = Grid.instance!.gridConfiguration.rows;
         var columns = Grid.instance.gridConfiguration.columns;
-        var inner = Grid.instance.gridPieces.Where(c => c.indexInRow > 0 && c.indexInRow < columns - 1 && c.indexInColumn > 0 && c.indexInColumn < rows - 1);
-        Assert.True(inner.All(static c => !c.placedTetrimoPiece.Exists()), $"Kill {run} came right after a continue, but the resumed inner board has blocks.");
+        var inner = Grid.instance.gridPieces.Count(c => c.indexInRow > 0 && c.indexInRow < columns - 1 && c.indexInColumn > 0 && c.indexInColumn < rows - 1
+            && c.placedTetrimoPiece.Exists());
+        Assert.True(inner <= most, $"Kill {run} came right after a continue, but the resumed inner board has {inner} blocks.");
     }
+
+    private static int LargestShape => HeadlessGame.ShippedData.Spawner.Shapes.Max(static s => s.Cells.Sum(static row => row.Count(static c => c == '#')));
 
     // A launch with nothing to resume starts at the main menu, with nothing refused on the way.
     private static void ShowsTheMenu(string folder, int run)
@@ -154,6 +175,17 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         {
             if (app.EndsWithin(PollMilliseconds))
                 Assert.Fail($"Run {run} ended without writing a save of its own:\n{app.Output}");
+        }
+    }
+
+    // Bounded by the run's game count: every game ends in an offer, and bombs and undos come several times a game.
+    private static void WaitForTheLine(AppProcess app, DemoPlayerAct act, int run)
+    {
+        var line = ": " + AutoplayRunner.ActText(act) + Environment.NewLine;
+        while (!app.Output.Contains(line, StringComparison.Ordinal))
+        {
+            if (app.EndsWithin(PollMilliseconds))
+                Assert.Fail($"Run {run} ended without a line '{line.Trim()}':\n{app.Output}");
         }
     }
 

@@ -6,6 +6,7 @@ using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Screens.Buttons;
 using ChromaMerge.Game.Tutorial;
@@ -32,6 +33,7 @@ public sealed partial class DemoPlayer
     private int _videosBefore;
     private int _bombs;
     private int _undos;
+    private int _continues;
     private bool _adsStarted;
 
     // The last thing the player did in this game was a move: one it may take back.
@@ -304,5 +306,74 @@ public sealed partial class DemoPlayer
             return null;
         var at = spot - offset;
         return new Vector2(at.X, at.Y - Bomb.FollowLift);
+    }
+
+    /// <summary>
+    /// At a game that ran out of moves, with <see cref="Extras"/>: whether the player will take the continue offer that
+    /// comes once per match, drawn as the game ends. True sends it to wait for the offer; false ends the game as
+    /// without extras (and the player declines the offer, if one comes).
+    /// </summary>
+    private bool WillContinue()
+    {
+        if (Extras is not { ContinueChance: > 0f } extras || _choices is null
+            || MatchController.instance is not { } controller || !controller.Exists() || controller.currentMatch is not { oneMoreChanceUsed: false }
+            || !GUIManager.instance.Exists() || !GUIManager.instance.oneMoreChanceGUI.Exists()
+            || _choices.Value() >= extras.ContinueChance)
+            return false;
+        // The move that ended the game was placed before the game-over test ran.
+        if (_stage == Stage.Completing)
+            CountDrop();
+        if (Pointer.Held)
+            Pointer.Release();
+        _videosBefore = _videosShown;
+        _extraStep = 0;
+        Enter(Stage.Continuing);
+        return true;
+    }
+
+    /// <summary>
+    /// Waits out the no-more-moves banner, clicks Continue, watches the video to its end (<see cref="HandleAd"/>) and
+    /// plays on on the cleared board. Without an offer to take, or a game still over after it, the game ends as usual.
+    /// </summary>
+    private void Continue(World world, VeltraGameManager.GameState state)
+    {
+        if (FinishClick())
+            return;
+        switch (_extraStep)
+        {
+            case 0:
+                // Before its video has loaded the button only says to wait.
+                if (AdNetworksManager.instance is { } ads && ads.RewardedVideoLoaded("")
+                    && FindPressableButton(world, ScreensBuilder.ContinueButtonName) is { } button)
+                {
+                    Pointer.Press(button.ScreenRect.Center);
+                    _clickFrames = 1;
+                    NextStep();
+                    Act(DemoPlayerAct.ContinuePressed);
+                }
+                else if (_stageFrames > MaxRestartFrames)
+                {
+                    world.Log.Warning("Demo player: no continue offer came.");
+                    EndGame(world);
+                }
+
+                break;
+            case 1:
+                if (_videosShown == _videosBefore && _stageFrames <= MaxButtonAnswerFrames)
+                    break;
+                if (state == VeltraGameManager.GameState.game)
+                {
+                    _continues++;
+                    Act(DemoPlayerAct.Continued);
+                    Enter(Stage.Waiting);
+                }
+                else if (_stageFrames > MaxButtonAnswerFrames)
+                {
+                    // No video, or a board that still takes no shape: the game is over after all.
+                    EndGame(world);
+                }
+
+                break;
+        }
     }
 }

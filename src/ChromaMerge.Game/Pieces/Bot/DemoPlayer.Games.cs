@@ -42,7 +42,8 @@ public sealed partial class DemoPlayer
             _missedDrops,
             _frame - _gameStartFrame,
             _bombs,
-            _undos);
+            _undos,
+            _continues);
         Enter(Stage.GameOver);
         GameFinished?.Invoke(result);
         if (GamesToPlay is { } games && _gamesPlayed >= games)
@@ -131,6 +132,7 @@ public sealed partial class DemoPlayer
         _missedDrops = 0;
         _bombs = 0;
         _undos = 0;
+        _continues = 0;
         _movedLast = false;
         _gameStartFrame = _frame;
         Enter(Stage.Waiting);

@@ -26,6 +26,7 @@ public sealed partial class DemoPlayer : IPointerSource
         Restarting,
         Bombing,
         Undoing,
+        Continuing,
     }
 
     private World? _world;
@@ -75,9 +76,10 @@ public sealed partial class DemoPlayer : IPointerSource
             return;
         _frame++;
         var state = VeltraGameManager.instance.Exists() ? VeltraGameManager.instance.gameState : VeltraGameManager.GameState.menu;
-        if (state == VeltraGameManager.GameState.gameover && _stage is not (Stage.GameOver or Stage.Restarting))
+        if (state == VeltraGameManager.GameState.gameover && _stage is not (Stage.GameOver or Stage.Restarting or Stage.Continuing))
         {
-            EndGame(world);
+            if (!WillContinue())
+                EndGame(world);
             return;
         }
 
@@ -119,6 +121,9 @@ public sealed partial class DemoPlayer : IPointerSource
                 break;
             case Stage.Undoing:
                 Undo(world);
+                break;
+            case Stage.Continuing:
+                Continue(world, state);
                 break;
         }
     }
