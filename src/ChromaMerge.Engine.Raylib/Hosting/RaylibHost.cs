@@ -77,8 +77,9 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var probe) is { } problem)
             throw new InvalidOperationException(problem);
+        using var keepDisplay = probe;
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // The art and the glyph sheets are made on workers while the window opens, at 1:1 as most windows are;
