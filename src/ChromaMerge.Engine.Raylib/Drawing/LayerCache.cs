@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Services;
 using Raylib_cs;
@@ -15,14 +16,15 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// The layer is drawn into the texture with the frame's own blending, which leaves premultiplied colour
 /// there, and the texture is laid over the frame with (one, one minus source alpha): the same picture as
 /// drawing the sprites one by one, to the last 8-bit rounding on soft edges (the board-frame benchmark
-/// compares the two pictures). Only tiles that some sprite touches are laid, so most of the empty space
-/// between a board and its spawn plates costs nothing; tiles are large, because each quad has its cost too.
-/// The sprites are drawn at whole-pixel offsets into the texture, so they rasterise as they would on screen.
+/// compares the two pictures). The picture is laid in a few rectangles found from its alpha: the empty parts
+/// (between a board and its spawn plates, say) are left out, the opaque ones are copied without blending,
+/// which writes the same pixels for less work, and only the rest is blended. The sprites are drawn at
+/// whole-pixel offsets into the texture, so they rasterise as they would on screen.
 /// </para>
 /// </summary>
-internal sealed class LayerCache : IDisposable
+internal sealed unsafe class LayerCache : IDisposable
 {
-    private const int Tile = 128;
+    private const int Cell = 8;
 
     // Bilinear sampling reaches a texel past a sprite's edge.
     private const int Margin = 2;
@@ -31,9 +33,8 @@ internal sealed class LayerCache : IDisposable
     private Texture2D _picture;
     private (long A, long B) _signature;
     private ScissorRect _area;
-    private bool[] _tiles = [];
-    private int _tileColumns;
-    private int _tileRows;
+    private readonly List<ScissorRect> _opaque = [];
+    private readonly List<ScissorRect> _blended = [];
 
     /// <summary>Whether the last <see cref="Prepare"/> drew the layer again into its texture.</summary>
     public bool LastRedrew { get; private set; }
@@ -55,7 +56,8 @@ internal sealed class LayerCache : IDisposable
         _signature = default;
         if (area.Width <= 0 || area.Height <= 0)
         {
-            _tileColumns = _tileRows = 0;
+            _opaque.Clear();
+            _blended.Clear();
             _signature = signature;
             return true;
         }
@@ -70,28 +72,31 @@ internal sealed class LayerCache : IDisposable
     /// <summary>Lays the kept picture over the frame; inside the frame's drawing.</summary>
     public void Lay()
     {
-        if (_picture.Id == 0 || _tileColumns == 0)
+        if (_picture.Id == 0 || (_opaque.Count == 0 && _blended.Count == 0))
             return;
-        var texture = _picture;
-        float w = texture.Width, h = texture.Height;
-        Blending.BeginPremultiplied();
-        for (var row = 0; row < _tileRows; row++)
+        if (_opaque.Count > 0)
         {
-            for (var column = 0; column < _tileColumns; column++)
-            {
-                if (!_tiles[row * _tileColumns + column])
-                    continue;
-                var x = column * Tile;
-                var y = row * Tile;
-                var tw = Math.Min(Tile, _area.Width - x);
-                var th = Math.Min(Tile, _area.Height - y);
-                // The picture holds its rows bottom up, as the render texture it was read from.
-                var uv = new UvRect(x / w, 1f - y / h, (x + tw) / w, 1f - (y + th) / h);
-                Quad.Draw(texture.Id, new Vector2(_area.X + x, _area.Y + y + th), new Vector2(tw, 0), new Vector2(0, -th), uv, Raylib_cs.Color.White);
-            }
+            // Opaque texels replace what is under them: the same pixels as blending, for less work per pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            foreach (var r in _opaque)
+                LayPart(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
+        Blending.BeginPremultiplied();
+        foreach (var r in _blended)
+            LayPart(r);
         Blending.Begin();
+    }
+
+    private void LayPart(ScissorRect r)
+    {
+        float w = _picture.Width, h = _picture.Height;
+        // The picture holds its rows bottom up, as the render texture it was read from.
+        var uv = new UvRect(r.X / w, 1f - r.Y / h, r.Right / w, 1f - r.Bottom / h);
+        Quad.Draw(_picture.Id, new Vector2(_area.X + r.X, _area.Y + r.Bottom), new Vector2(r.Width, 0), new Vector2(0, -r.Height), uv, Raylib_cs.Color.White);
     }
 
     public void Dispose()
@@ -115,12 +120,6 @@ internal sealed class LayerCache : IDisposable
                 return false;
         }
 
-        _tileColumns = (area.Width + Tile - 1) / Tile;
-        _tileRows = (area.Height + Tile - 1) / Tile;
-        if (_tiles.Length < _tileColumns * _tileRows)
-            _tiles = new bool[_tileColumns * _tileRows];
-        Array.Clear(_tiles);
-
         // The same view, moved by whole pixels so the area's corner is the texture's.
         var shifted = view.MovedTo(view.Left - area.X, view.Top - area.Y);
         RaylibApi.BeginTextureMode(_target);
@@ -131,7 +130,6 @@ internal sealed class LayerCache : IDisposable
             if (renderer.IsDestroyed || !sources.TryResolve(renderer.Sprite!, log, out var id, out var uv))
                 continue;
             SpriteDrawer.DrawRenderer(renderer, shifted, id, uv);
-            MarkTiles(WindowBounds(renderer, shifted));
         }
 
         Blending.End();
@@ -140,24 +138,118 @@ internal sealed class LayerCache : IDisposable
         // the sprites it holds.
         if (_picture.Id != 0)
             RaylibApi.UnloadTexture(_picture);
+        _picture = default;
         var image = RaylibApi.LoadImageFromTexture(_target.Texture);
-        _picture = RaylibApi.LoadTextureFromImage(image);
-        RaylibApi.UnloadImage(image);
-        return true;
+        try
+        {
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                return false;
+            _picture = RaylibApi.LoadTextureFromImage(image);
+            Split(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, area.Width, area.Height, _opaque, _blended);
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(image);
+        }
+
+        return _picture.Id != 0;
     }
 
-    private void MarkTiles(ScissorRect r)
+    /// <summary>
+    /// Sorts the picture's cells of <see cref="Cell"/> pixels into empty, opaque and partly transparent by
+    /// their alpha, and joins them into rectangles: runs of one kind along each row of cells, grown downwards
+    /// while the next row has the same run.
+    /// </summary>
+    /// <param name="rgba">The texture's texels, rows bottom up as GL keeps them; the picture is its top left
+    /// <paramref name="width"/> × <paramref name="height"/>.</param>
+    internal static void Split(ReadOnlySpan<byte> rgba, int textureWidth, int textureHeight, int width, int height,
+        List<ScissorRect> opaque, List<ScissorRect> blended)
     {
-        var x0 = Math.Max(0, r.X / Tile);
-        var y0 = Math.Max(0, r.Y / Tile);
-        var x1 = Math.Min(_tileColumns - 1, (r.X + r.Width - 1) / Tile);
-        var y1 = Math.Min(_tileRows - 1, (r.Y + r.Height - 1) / Tile);
-        for (var y = y0; y <= y1; y++)
+        opaque.Clear();
+        blended.Clear();
+        var open = new List<OpenRect>();
+        var texels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var columns = (width + Cell - 1) / Cell;
+        var anyBits = new uint[columns];
+        var allBits = new uint[columns];
+
+        for (var y0 = 0; y0 < height; y0 += Cell)
         {
-            for (var x = x0; x <= x1; x++)
-                _tiles[y * _tileColumns + x] = true;
+            var rows = Math.Min(Cell, height - y0);
+            // Per cell: every bit set in some texel, and the bits set in all of them (alpha is the top byte).
+            Array.Fill(anyBits, 0u);
+            Array.Fill(allBits, uint.MaxValue);
+            for (var y = y0; y < y0 + rows; y++)
+            {
+                // Bottom up: the picture's top row is the texture's last.
+                var row = texels.Slice((textureHeight - 1 - y) * textureWidth, width);
+                for (var c = 0; c < columns; c++)
+                {
+                    var cell = row[(c * Cell)..Math.Min(width, (c + 1) * Cell)];
+                    uint any = 0, all = uint.MaxValue;
+                    foreach (var texel in cell)
+                    {
+                        any |= texel;
+                        all &= texel;
+                    }
+
+                    anyBits[c] |= any;
+                    allBits[c] &= all;
+                }
+            }
+
+            var kept = 0;
+            for (var c = 0; c < columns;)
+            {
+                var kind = KindOf(anyBits[c], allBits[c]);
+                var start = c;
+                while (c < columns && KindOf(anyBits[c], allBits[c]) == kind)
+                    c++;
+                if (kind == CellKind.Empty)
+                    continue;
+                var run = new Run(start * Cell, Math.Min(width, c * Cell), kind);
+                // The same run in the row above grows down; the open rectangles this row keeps come first.
+                var grown = false;
+                for (var i = kept; i < open.Count; i++)
+                {
+                    if (open[i].Run != run)
+                        continue;
+                    (open[i], open[kept]) = (open[kept], open[i] with { Bottom = y0 + rows });
+                    kept++;
+                    grown = true;
+                    break;
+                }
+
+                if (!grown)
+                    open.Insert(kept++, new OpenRect(run, y0, y0 + rows));
+            }
+
+            for (var i = kept; i < open.Count; i++)
+                Close(open[i], opaque, blended);
+            open.RemoveRange(kept, open.Count - kept);
         }
+
+        foreach (var r in open)
+            Close(r, opaque, blended);
     }
+
+    // Premultiplied: a texel with no alpha has no colour either.
+    private static CellKind KindOf(uint anyBits, uint allBits) =>
+        anyBits >> 24 == 0 ? CellKind.Empty : allBits >> 24 == 0xFF ? CellKind.Opaque : CellKind.Partial;
+
+    private static void Close(OpenRect r, List<ScissorRect> opaque, List<ScissorRect> blended) =>
+        (r.Run.Kind == CellKind.Opaque ? opaque : blended).Add(ScissorRect.FromEdges(r.Run.Left, r.Top, r.Run.Right, r.Bottom));
+
+    private enum CellKind : byte
+    {
+        Empty,
+        Opaque,
+        Partial,
+    }
+
+    private readonly record struct Run(int Left, int Right, CellKind Kind);
+
+    private readonly record struct OpenRect(Run Run, int Top, int Bottom);
 
     /// <summary>Everything that decides the layer's picture, hashed; and the window pixels it covers.</summary>
     private static (long, long) Signature(ReadOnlySpan<SpriteRenderer> renderers, in WorldView view, TextureSources sources,

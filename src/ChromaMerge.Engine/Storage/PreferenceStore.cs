@@ -133,12 +133,19 @@ public sealed partial class PreferenceStore
     {
         if (_batches > 0 || !HasUnsavedChanges || Writer is null || _leftAlone)
             return;
+        HandOver(Writer);
+        HasUnsavedChanges = false;
+    }
+
+    // Apart from Commit, whose every call (once a frame) would otherwise make the lambdas' closure before it
+    // knows whether there is anything to write.
+    private void HandOver(DiskWriter writer)
+    {
         // A copy of the values now; the file is made from it on the writer's thread, once for both copies.
         var values = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
         var bytes = new Lazy<byte[]>(() => PreferenceFileFormat.Write(values));
-        Writer.Enqueue(FilePath, () => bytes.Value, ReportFailedWrite);
-        Writer.Enqueue(BackupPath, () => bytes.Value, ReportFailedWrite);
-        HasUnsavedChanges = false;
+        writer.Enqueue(FilePath, () => bytes.Value, ReportFailedWrite);
+        writer.Enqueue(BackupPath, () => bytes.Value, ReportFailedWrite);
     }
 
     // On the writer's thread; the values stay in memory and go out again with the next change.

@@ -1,0 +1,92 @@
+using ChromaMerge.Engine.Raylib.Drawing;
+
+namespace ChromaMerge.Engine.Raylib.Tests.Drawing;
+
+/// <summary>How a kept layer's picture is cut into rectangles to copy, to blend and to leave out.</summary>
+public class LayerCacheSplitTests
+{
+    // Pictures by name: width, height, the texture around them, and each texel's alpha (picture
+    // coordinates, top row first).
+    public static TheoryData<string, int, int> Pictures => new()
+    {
+        { "opaque", 1, 0 },
+        { "empty", 0, 0 },
+        { "opaque with a soft rim", 1, 4 },
+        { "opaque, gap, soft plate", 1, 1 },
+        { "ragged size", 1, 0 },
+        { "one soft texel in an opaque cell", 1, 1 },
+        { "rounded corners", 3, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Every_shown_texel_is_laid_once_opaque_ones_may_be_copied_and_nothing_else_is(string picture, int opaqueRects, int blendedRects)
+    {
+        var (width, height, alpha) = Picture(picture);
+        const int textureWidth = 64, textureHeight = 48;
+        var rgba = new byte[textureWidth * textureHeight * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // Rows bottom up, as GL reads them back; premultiplied, so no alpha means no colour.
+                var a = alpha(x, y);
+                var at = ((textureHeight - 1 - y) * textureWidth + x) * 4;
+                rgba[at] = rgba[at + 1] = rgba[at + 2] = a;
+                rgba[at + 3] = a;
+            }
+        }
+
+        List<ScissorRect> opaque = [], blended = [];
+
+        LayerCache.Split(rgba, textureWidth, textureHeight, width, height, opaque, blended);
+
+        var laid = new int[width, height];
+        foreach (var r in opaque.Concat(blended))
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"{r} lies inside the {width}x{height} picture");
+            for (var y = r.Y; y < r.Bottom; y++)
+            {
+                for (var x = r.X; x < r.Right; x++)
+                    laid[x, y]++;
+            }
+        }
+
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                Assert.True(laid[x, y] <= 1, $"texel ({x}, {y}) laid {laid[x, y]} times");
+                if (alpha(x, y) != 0)
+                    Assert.True(laid[x, y] == 1, $"texel ({x}, {y}) with alpha {alpha(x, y)} is laid");
+            }
+        }
+
+        foreach (var r in opaque)
+        {
+            for (var y = r.Y; y < r.Bottom; y++)
+            {
+                for (var x = r.X; x < r.Right; x++)
+                    Assert.True(alpha(x, y) == 255, $"texel ({x}, {y}) copied without blending has alpha {alpha(x, y)}");
+            }
+        }
+
+        Assert.Equal((opaqueRects, blendedRects), (opaque.Count, blended.Count));
+    }
+
+    private static (int Width, int Height, Func<int, int, byte> Alpha) Picture(string name) => name switch
+    {
+        "opaque" => (40, 24, (_, _) => 255),
+        "empty" => (40, 24, (_, _) => 0),
+        // A 32 × 32 plate whose outer texels fade: the cells along the rim are blended, the inside copied.
+        "opaque with a soft rim" => (32, 32, (x, y) => x == 0 || y == 0 || x == 31 || y == 31 ? (byte)128 : (byte)255),
+        // An opaque block, an empty stretch, then a see-through plate, on one row of cells.
+        "opaque, gap, soft plate" => (48, 16, (x, _) => x < 16 ? (byte)255 : x < 32 ? (byte)0 : (byte)90),
+        // Neither side a whole number of cells: the last ones are cut at the picture's edge.
+        "ragged size" => (21, 13, (_, _) => 255),
+        "one soft texel in an opaque cell" => (16, 8, (x, y) => x == 11 && y == 3 ? (byte)254 : (byte)255),
+        // Transparent corners, opaque middle: the corners' cells are blended, the rest copied.
+        "rounded corners" => (32, 32, (x, y) => Math.Min(x, 31 - x) + Math.Min(y, 31 - y) < 3 ? (byte)0 : (byte)255),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
+    };
+}
