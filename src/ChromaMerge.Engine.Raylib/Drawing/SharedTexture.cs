@@ -8,7 +8,9 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// <summary>
 /// The one texture a frame draws from: the art atlas at the top left and the glyph sheets of the regular and
 /// bold fonts below it, each font at a ladder of pixel sizes. Shapes sample its white texels, so sprites, shapes and text all share one batch;
-/// under software GL a texture switch costs more than a whole board of sprites.
+/// under software GL a texture switch costs more than a whole board of sprites. The large sizes, which the
+/// opening screens do not draw with, may join once the first frame is shown (<see cref="AddLaterSheets"/>):
+/// the texture is then made again with them below the rest, which keeps its texels.
 /// </summary>
 public sealed unsafe class SharedTexture : IDisposable
 {
@@ -21,15 +23,34 @@ public sealed unsafe class SharedTexture : IDisposable
     /// </summary>
     public static IReadOnlyList<int> FontPixelSizesFor(int artScale) =>
         artScale >= 2 ? [12, 16, 22, 30, 42, 64, 90, 128, 180] : [12, 16, 22, 30, 42, 64, 90, 128];
+
+    /// <summary>
+    /// The part of the ladder the opening screens draw with at <paramref name="artScale"/> (their largest text
+    /// is the splash's 58-pixel title); the larger sizes, the slowest to rasterise, can join later.
+    /// </summary>
+    public static IReadOnlyList<int> FirstPictureFontPixelSizes(int artScale) =>
+        [.. FontPixelSizesFor(artScale).Where(size => size <= DefaultFontPixelSize * artScale)];
+
+    /// <summary>The part of the ladder that <see cref="FirstPictureFontPixelSizes"/> leaves out.</summary>
+    public static IReadOnlyList<int> LaterFontPixelSizes(int artScale) =>
+        [.. FontPixelSizesFor(artScale).Where(size => size > DefaultFontPixelSize * artScale)];
+
     private const int SheetGap = 4;
 
     private readonly Dictionary<string, UvRect> _regions = new(StringComparer.Ordinal);
     private readonly List<GlyphSheet> _sheets = [];
+    private readonly List<Font> _regularFonts = [];
+    private readonly List<Font> _boldFonts = [];
+    private readonly ILog _log;
     private Texture2D _texture;
+    private Task<FontSheets>? _later;
+    // The texels as uploaded, kept while later sheets are to join them.
+    private byte[]? _pixels;
 
-    private SharedTexture(AtlasLayout layout)
+    private SharedTexture(AtlasLayout layout, ILog log)
     {
         Layout = layout;
+        _log = log;
     }
 
     public AtlasLayout Layout { get; }
@@ -40,6 +61,9 @@ public sealed unsafe class SharedTexture : IDisposable
 
     /// <summary>False when no TrueType font could be loaded and text falls back to Raylib's built-in font.</summary>
     public bool HasTrueTypeFont => Regular.IsTrueType;
+
+    /// <summary>Whether the sheets given as later ones have still to join (<see cref="AddLaterSheets"/>).</summary>
+    public bool HasLaterSheets => _later is not null;
 
     internal Texture2D Texture => _texture;
 
@@ -60,47 +84,143 @@ public sealed unsafe class SharedTexture : IDisposable
 
     /// <summary>
     /// Uploads the atlas with glyph sheets rasterised beforehand (no window is needed for that, so the host
-    /// makes them while the window opens); the texture takes the sheets over.
+    /// makes them while the window opens); the texture takes the sheets over. <paramref name="later"/>, when
+    /// given, brings more sizes, which join at <see cref="AddLaterSheets"/>; until then text of those sizes
+    /// draws from the largest size there is.
     /// </summary>
-    public static SharedTexture Create(Atlas atlas, FontSheets fonts, ILog log)
+    public static SharedTexture Create(Atlas atlas, FontSheets fonts, ILog log, Task<FontSheets>? later = null)
     {
         ArgumentNullException.ThrowIfNull(atlas);
         ArgumentNullException.ThrowIfNull(fonts);
         ArgumentNullException.ThrowIfNull(log);
-        var shared = new SharedTexture(atlas.Layout);
+        var shared = new SharedTexture(atlas.Layout, log);
         var (regular, bold) = fonts.Take();
-        shared._sheets.AddRange(regular);
-        shared._sheets.AddRange(bold);
-        var places = shared.Upload(atlas);
-        var regularFonts = Place(regular, shared._texture, places);
-        var boldFonts = Place(bold, shared._texture, places);
-
-        if (regularFonts.Length == 0 && boldFonts.Length == 0)
+        var layout = atlas.Layout;
+        var (pixels, width, height, places) = Compose(regular, bold, layout.Width, layout.Height,
+            (target, targetWidth) => CopyRows(atlas.Pixels.Rgba, layout.Width, layout.Height, target, targetWidth));
+        try
         {
-            log.Warning("No TrueType font found; text uses Raylib's built-in font.");
-            var builtIn = new FontFace(RaylibApi.GetFontDefault(), isTrueType: false);
-            shared.Regular = builtIn;
-            shared.Bold = builtIn;
+            shared.Upload(pixels, width, height);
         }
-        else
+        catch
         {
-            shared.Regular = new FontFace(regularFonts.Length > 0 ? regularFonts : boldFonts, true);
-            shared.Bold = new FontFace(boldFonts.Length > 0 ? boldFonts : regularFonts, true);
+            foreach (var sheet in regular.Concat(bold))
+                sheet.Dispose();
+            throw;
+        }
+
+        shared.Place(regular, bold, places);
+        if (shared._regularFonts.Count == 0 && shared._boldFonts.Count == 0)
+            log.Warning("No TrueType font found; text uses Raylib's built-in font.");
+        if (later is not null)
+        {
+            shared._later = later;
+            shared._pixels = pixels;
         }
 
         return shared;
     }
 
-    private static Font[] Place(List<GlyphSheet> sheets, Texture2D texture, Dictionary<GlyphSheet, (int X, int Y)> places)
+    /// <summary>
+    /// Waits for the later sheets given to <see cref="Create(Atlas, FontSheets, ILog, Task{FontSheets})"/> and makes the
+    /// texture again with them below the rest; the atlas and the glyphs already there keep their texels. Sheets that
+    /// do not come are left out with a warning, and text goes on drawing from the sizes there are.
+    /// </summary>
+    public void AddLaterSheets()
     {
-        var fonts = new Font[sheets.Count];
-        for (var i = 0; i < sheets.Count; i++)
+        if (_later is not { } later)
+            return;
+        _later = null;
+        var kept = _pixels;
+        _pixels = null;
+        FontSheets fonts;
+        try
         {
-            var (x, y) = places[sheets[i]];
-            fonts[i] = sheets[i].PlaceIn(texture, x, y);
+            fonts = later.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"The large text sizes could not be rasterised; large text is drawn from the smaller ones: {e.Message}");
+            return;
         }
 
-        return fonts;
+        var (regular, bold) = fonts.Take();
+        if (kept is null || _texture.Id == 0 || (regular.Count == 0 && bold.Count == 0))
+        {
+            DisposeAll(regular, bold);
+            return;
+        }
+
+        var (oldWidth, oldHeight) = (_texture.Width, _texture.Height);
+        var (pixels, width, height, places) = Compose(regular, bold, oldWidth, oldHeight,
+            (target, targetWidth) => CopyRows(kept, oldWidth, oldHeight, target, targetWidth));
+        var old = _texture;
+        try
+        {
+            Upload(pixels, width, height);
+        }
+        catch (InvalidOperationException e)
+        {
+            _log.Warning($"{e.Message} Large text is drawn from the smaller sizes.");
+            DisposeAll(regular, bold);
+            return;
+        }
+
+        RaylibApi.UnloadTexture(old);
+        for (var i = 0; i < _regularFonts.Count; i++)
+            _regularFonts[i] = _regularFonts[i] with { Texture = _texture };
+        for (var i = 0; i < _boldFonts.Count; i++)
+            _boldFonts[i] = _boldFonts[i] with { Texture = _texture };
+        Place(regular, bold, places);
+    }
+
+    /// <summary>
+    /// The texels of a texture <paramref name="baseWidth"/> wide or wider: what <paramref name="copyBase"/> puts at the
+    /// top left, and the sheets below it.
+    /// </summary>
+    private static (byte[] Pixels, int Width, int Height, Dictionary<GlyphSheet, (int X, int Y)> Places) Compose(
+        List<GlyphSheet> regular, List<GlyphSheet> bold, int baseWidth, int baseHeight, Action<byte[], int> copyBase)
+    {
+        List<GlyphSheet> sheets = [.. regular, .. bold];
+        var width = baseWidth;
+        foreach (var sheet in sheets)
+            width = Math.Max(width, sheet.Width);
+        var places = Arrange(sheets, width, baseHeight + SheetGap, out var height);
+        height = Math.Max(height, baseHeight);
+        var pixels = new byte[width * height * 4];
+        copyBase(pixels, width);
+        foreach (var sheet in sheets)
+        {
+            var (x, y) = places[sheet];
+            sheet.CopyTo(pixels, width, x, y);
+        }
+
+        return (pixels, width, height, places);
+    }
+
+    // The sheets' glyphs now draw from the texture; the faces hold every size placed so far, smallest first.
+    private void Place(List<GlyphSheet> regular, List<GlyphSheet> bold, Dictionary<GlyphSheet, (int X, int Y)> places)
+    {
+        _sheets.AddRange(regular);
+        _sheets.AddRange(bold);
+        foreach (var sheet in regular)
+            _regularFonts.Add(sheet.PlaceIn(_texture, places[sheet].X, places[sheet].Y));
+        foreach (var sheet in bold)
+            _boldFonts.Add(sheet.PlaceIn(_texture, places[sheet].X, places[sheet].Y));
+        _regularFonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
+        _boldFonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
+
+        if (_regularFonts.Count == 0 && _boldFonts.Count == 0)
+        {
+            var builtIn = new FontFace(RaylibApi.GetFontDefault(), isTrueType: false);
+            Regular = builtIn;
+            Bold = builtIn;
+        }
+        else
+        {
+            Regular = new FontFace([.. _regularFonts.Count > 0 ? _regularFonts : _boldFonts], true);
+            Bold = new FontFace([.. _boldFonts.Count > 0 ? _boldFonts : _regularFonts], true);
+        }
     }
 
     /// <summary>
@@ -134,6 +254,21 @@ public sealed unsafe class SharedTexture : IDisposable
 
     public void Dispose()
     {
+        if (_later is { } later)
+        {
+            // Sheets still on their way are native memory too: wait for them and free them.
+            _later = null;
+            try
+            {
+                later.GetAwaiter().GetResult().Dispose();
+            }
+            catch (Exception)
+            {
+                // Nothing was made, so nothing is left to free.
+            }
+        }
+
+        _pixels = null;
         if (_texture.Id == 0)
             return;
         // Back to Raylib's own default before the texture it points at goes.
@@ -145,50 +280,43 @@ public sealed unsafe class SharedTexture : IDisposable
         _sheets.Clear();
     }
 
-    private Dictionary<GlyphSheet, (int X, int Y)> Upload(Atlas atlas)
+    private static void DisposeAll(List<GlyphSheet> regular, List<GlyphSheet> bold)
     {
-        var layout = atlas.Layout;
-        var width = layout.Width;
-        foreach (var sheet in _sheets)
-            width = Math.Max(width, sheet.Width);
-        var places = Arrange(_sheets, width, layout.Height + SheetGap, out var height);
-        height = Math.Max(height, layout.Height);
+        foreach (var sheet in regular.Concat(bold))
+            sheet.Dispose();
+    }
 
-        var pixels = new byte[width * height * 4];
-        CopyRows(atlas.Pixels.Rgba, layout.Width, layout.Height, pixels, width, 0);
-        foreach (var sheet in _sheets)
-        {
-            var (x, y) = places[sheet];
-            sheet.CopyTo(pixels, width, x, y);
-        }
-
+    // Replaces the texture with these texels; on failure the texture (if any) stays as it was.
+    private void Upload(byte[] pixels, int width, int height)
+    {
+        Texture2D texture;
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             // The image points at our array: Raylib copies it to the GPU and must never free it.
-            _texture = RaylibApi.LoadTextureFromImage(image);
+            texture = RaylibApi.LoadTextureFromImage(image);
         }
 
-        if (_texture.Id == 0)
+        if (texture.Id == 0)
             throw new InvalidOperationException($"The {width}x{height} shared texture could not be uploaded.");
+        _texture = texture;
         RaylibApi.SetTextureFilter(_texture, TextureFilter.Bilinear);
 
-        foreach (var region in layout.Regions)
+        foreach (var region in Layout.Regions)
         {
             var r = region.Rect;
             _regions[region.Name] = new UvRect((float)r.X / width, (float)r.Y / height, (float)r.Right / width, (float)r.Bottom / height);
         }
 
-        var white = layout.WhiteTexels;
+        var white = Layout.WhiteTexels;
         White = new UvRect((float)white.X / width, (float)white.Y / height, (float)white.Right / width, (float)white.Bottom / height);
         RaylibApi.SetShapesTexture(_texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
-        return places;
     }
 
-    private static void CopyRows(ReadOnlySpan<byte> source, int sourceWidth, int rows, Span<byte> target, int targetWidth, int targetY)
+    private static void CopyRows(ReadOnlySpan<byte> source, int sourceWidth, int rows, Span<byte> target, int targetWidth)
     {
         var rowBytes = sourceWidth * 4;
         for (var row = 0; row < rows; row++)
-            source.Slice(row * rowBytes, rowBytes).CopyTo(target.Slice(((targetY + row) * targetWidth) * 4, rowBytes));
+            source.Slice(row * rowBytes, rowBytes).CopyTo(target.Slice(row * targetWidth * 4, rowBytes));
     }
 }

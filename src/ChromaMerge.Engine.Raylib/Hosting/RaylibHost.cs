@@ -82,25 +82,29 @@ public sealed class RaylibHost : IDisposable
         using var keepDisplay = probe;
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art and the glyph sheets are made on workers while the window opens, at 1:1 as most windows are;
-        // a high-density one makes them again at its own scale.
+        // The art and the glyph sheets of the opening screens are made on workers while the window opens, at 1:1
+        // as most windows are; a high-density one makes them again at its own scale. The large text sizes are
+        // rasterised once the window is open and join after the first frame.
         var likelyArt = Task.Run(() => ArtSet.Build(1));
-        var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FontPixelSizesFor(1), log));
+        var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(1), log));
         SharedTexture? shared = null;
         FontSheets? fonts = null;
+        Task<FontSheets>? laterFonts = null;
         try
         {
             RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
             if (!RaylibApi.IsWindowReady())
                 throw new InvalidOperationException("No window could be opened.");
+            var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
+            if (SharedTexture.LaterFontPixelSizes(artScale) is { Count: > 0 } later)
+                laterFonts = Task.Run(() => FontSheets.Rasterise(later, log));
             // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
             RaylibApi.SetExitKey(KeyboardKey.Null);
             RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
             SetWindowIcon();
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
-            var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
-            var sizes = SharedTexture.FontPixelSizesFor(artScale);
+            var sizes = SharedTexture.FirstPictureFontPixelSizes(artScale);
             fonts = likelyFonts.GetAwaiter().GetResult();
             if (!fonts.AreFor(sizes))
             {
@@ -108,7 +112,7 @@ public sealed class RaylibHost : IDisposable
                 fonts = FontSheets.Rasterise(sizes, log);
             }
 
-            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), fonts, log);
+            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), fonts, log, laterFonts);
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
             if (options.EnableAudio)
                 host._audio = RaylibAudioBackend.TryOpen(log);
@@ -117,7 +121,10 @@ public sealed class RaylibHost : IDisposable
         }
         catch
         {
-            shared?.Dispose();
+            if (shared is not null)
+                shared.Dispose();
+            else
+                WaitQuietly(laterFonts)?.Dispose();
             (fonts ?? WaitQuietly(likelyFonts))?.Dispose();
             if (RaylibApi.IsWindowReady())
                 RaylibApi.CloseWindow();
@@ -125,11 +132,11 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static FontSheets? WaitQuietly(Task<FontSheets> fonts)
+    private static FontSheets? WaitQuietly(Task<FontSheets>? fonts)
     {
         try
         {
-            return fonts.GetAwaiter().GetResult();
+            return fonts?.GetAwaiter().GetResult();
         }
         catch (Exception)
         {
@@ -266,6 +273,9 @@ public sealed class RaylibHost : IDisposable
         UpdateLayout(world);
         world.RunFrame(Renderer);
         AudioSystem.Of(world).Update();
+        // The first frame is on the screen: the large text sizes join before the next one.
+        if (_shared.HasLaterSheets)
+            _shared.AddLaterSheets();
     }
 
     /// <summary>A frame with nothing but the clear, as a baseline for frame costs.</summary>
