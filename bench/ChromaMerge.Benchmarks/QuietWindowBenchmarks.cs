@@ -24,6 +24,9 @@ public static class QuietWindowBenchmarks
 {
     public const string Switch = "--quiet-window";
 
+    /// <summary>Only the launches, more of them (<c>--first-frame</c>): for working on the launch.</summary>
+    public const string FirstFrameSwitch = "--first-frame";
+
     private const string GameTitle = "Chroma Merge";
     private const int Launches = 5;
     private const double MeasureSeconds = 10;
@@ -38,17 +41,7 @@ public static class QuietWindowBenchmarks
         var data = Path.Combine(Path.GetTempPath(), "chromamerge-quiet-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var bareLaunch = new double[Launches];
-            var gameLaunch = new double[Launches];
-            for (var i = 0; i < Launches; i++)
-            {
-                // Alternated, so drift in the machine hits both alike; a fresh data folder each time, so
-                // every launch finds the main menu.
-                bareLaunch[i] = TimeToFirstFrame(probe, [bench, BareWindow.Switch], BareWindow.Title, out _);
-                FreshDataFolder(data);
-                gameLaunch[i] = TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
-            }
-
+            var (bareLaunch, gameLaunch) = Launch(probe, app, bench, data, Launches);
             var bareCpu = RestingCpu(probe, [bench, BareWindow.Switch], BareWindow.Title, clickPlay: false, out _, out _);
             FreshDataFolder(data);
             var menuCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _, out _);
@@ -56,18 +49,13 @@ public static class QuietWindowBenchmarks
             var boardCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var boardShown, out var helpClosed);
             var boardFrame = ChildOutput([bench, BoardFrameBenchmarks.Switch]);
 
-            var bareFirst = BenchKit.Median(bareLaunch);
-            var gameFirst = BenchKit.Median(gameLaunch);
-            var ratio = gameFirst / bareFirst;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 Quiet window benchmark ({Launches} launches each, CPU over {MeasureSeconds:F0} s per case, in % of one core)
                   CPU, bare Raylib window at 60 fps   {bareCpu,6:F2} %
                   CPU, game resting on the main menu  {menuCpu,6:F2} %   (goal < 2 %: {Met(menuCpu < 2)})
                   CPU, game resting on the board      {boardCpu,6:F2} %   (goal < 2 %: {Met(boardCpu < 2)}; board shown after the click: {(boardShown ? "yes" : "NO")}, help card closed: {(helpClosed ? "yes" : "NO")})
-                  launch to first frame, bare window  median {bareFirst * 1000,7:F0} ms   (runs: {Runs(bareLaunch)})
-                  launch to first frame, game         median {gameFirst * 1000,7:F0} ms   (runs: {Runs(gameLaunch)})
-                  first frame game/bare               {ratio:F2}x   (goal <= 1.50x: {Met(ratio <= 1.5)})
                 """));
+            Console.WriteLine(FirstFrameLines(bareLaunch, gameLaunch));
             Console.WriteLine(boardFrame.TrimEnd());
             return 0;
         }
@@ -75,6 +63,53 @@ public static class QuietWindowBenchmarks
         {
             BenchKit.DeleteQuietly(data);
         }
+    }
+
+    /// <summary><c>--first-frame</c>: launch to first frame only, 15 launches of each.</summary>
+    public static int RunFirstFrame()
+    {
+        const int launches = 15;
+        using var probe = X11Probe.Open();
+        var data = Path.Combine(Path.GetTempPath(), "chromamerge-quiet-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (bareLaunch, gameLaunch) = Launch(probe, AppDll(), typeof(QuietWindowBenchmarks).Assembly.Location, data, launches);
+            Console.WriteLine($"First frame benchmark ({launches} launches each, alternated)");
+            Console.WriteLine(FirstFrameLines(bareLaunch, gameLaunch));
+            return 0;
+        }
+        finally
+        {
+            BenchKit.DeleteQuietly(data);
+        }
+    }
+
+    private static (double[] Bare, double[] Game) Launch(X11Probe probe, string app, string bench, string data, int launches)
+    {
+        var bare = new double[launches];
+        var game = new double[launches];
+        for (var i = 0; i < launches; i++)
+        {
+            // Alternated, so drift in the machine hits both alike; a fresh data folder each time, so
+            // every launch finds the main menu.
+            bare[i] = TimeToFirstFrame(probe, [bench, BareWindow.Switch], BareWindow.Title, out _);
+            FreshDataFolder(data);
+            game[i] = TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
+        }
+
+        return (bare, game);
+    }
+
+    private static string FirstFrameLines(double[] bareLaunch, double[] gameLaunch)
+    {
+        var bareFirst = BenchKit.Median(bareLaunch);
+        var gameFirst = BenchKit.Median(gameLaunch);
+        var ratio = gameFirst / bareFirst;
+        return string.Create(CultureInfo.InvariantCulture, $"""
+              launch to first frame, bare window  median {bareFirst * 1000,7:F0} ms   (runs: {Runs(bareLaunch)})
+              launch to first frame, game         median {gameFirst * 1000,7:F0} ms   (runs: {Runs(gameLaunch)})
+              first frame game/bare               {ratio:F2}x   (goal <= 1.50x: {Met(ratio <= 1.5)})
+            """);
     }
 
     /// <summary>A data folder as a player leaves it after answering the first-run consent dialog: launches find the main menu.</summary>

@@ -35,17 +35,13 @@ public sealed unsafe class SharedTexture : IDisposable
     public static IReadOnlyList<int> LaterFontPixelSizes(int artScale) =>
         [.. FontPixelSizesFor(artScale).Where(size => size > DefaultFontPixelSize * artScale)];
 
-    private const int SheetGap = 4;
-
     private readonly Dictionary<string, UvRect> _regions = new(StringComparer.Ordinal);
     private readonly List<GlyphSheet> _sheets = [];
     private readonly List<Font> _regularFonts = [];
     private readonly List<Font> _boldFonts = [];
     private readonly ILog _log;
     private Texture2D _texture;
-    private Task<FontSheets>? _later;
-    // The texels as uploaded, kept while later sheets are to join them.
-    private byte[]? _pixels;
+    private Task<SharedTexels>? _later;
 
     private SharedTexture(AtlasLayout layout, ILog log)
     {
@@ -84,45 +80,42 @@ public sealed unsafe class SharedTexture : IDisposable
 
     /// <summary>
     /// Uploads the atlas with glyph sheets rasterised beforehand (no window is needed for that, so the host
-    /// makes them while the window opens); the texture takes the sheets over. <paramref name="later"/>, when
-    /// given, brings more sizes, which join at <see cref="AddLaterSheets"/>; until then text of those sizes
-    /// draws from the largest size there is.
+    /// makes them while the window opens); the texture takes the sheets over.
     /// </summary>
-    public static SharedTexture Create(Atlas atlas, FontSheets fonts, ILog log, Task<FontSheets>? later = null)
+    public static SharedTexture Create(Atlas atlas, FontSheets fonts, ILog log) => Create(SharedTexels.Compose(atlas, fonts), log);
+
+    /// <summary>
+    /// Uploads texels composed beforehand and takes their sheets over. <paramref name="later"/>, when given, brings
+    /// more sizes, which join at <see cref="AddLaterSheets"/>; until then text of those sizes draws from the largest
+    /// size there is.
+    /// </summary>
+    public static SharedTexture Create(SharedTexels texels, ILog log, Task<FontSheets>? later = null)
     {
-        ArgumentNullException.ThrowIfNull(atlas);
-        ArgumentNullException.ThrowIfNull(fonts);
+        ArgumentNullException.ThrowIfNull(texels);
         ArgumentNullException.ThrowIfNull(log);
-        var shared = new SharedTexture(atlas.Layout, log);
-        var (regular, bold) = fonts.Take();
-        var layout = atlas.Layout;
-        var (pixels, width, height, places) = Compose(regular, bold, layout.Width, layout.Height,
-            (target, targetWidth) => CopyRows(atlas.Pixels.Rgba, layout.Width, layout.Height, target, targetWidth));
+        var shared = new SharedTexture(texels.Layout, log);
         try
         {
-            shared.Upload(pixels, width, height);
+            shared.Upload(texels);
         }
         catch
         {
-            foreach (var sheet in regular.Concat(bold))
-                sheet.Dispose();
+            texels.Dispose();
             throw;
         }
 
-        shared.Place(regular, bold, places);
+        shared.Place(texels);
         if (shared._regularFonts.Count == 0 && shared._boldFonts.Count == 0)
             log.Warning("No TrueType font found; text uses Raylib's built-in font.");
+        // The later sheets are laid below these texels on a worker as soon as they come.
         if (later is not null)
-        {
-            shared._later = later;
-            shared._pixels = pixels;
-        }
-
+            shared._later = later.ContinueWith(sheets => texels.With(sheets.GetAwaiter().GetResult()), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
         return shared;
     }
 
     /// <summary>
-    /// Waits for the later sheets given to <see cref="Create(Atlas, FontSheets, ILog, Task{FontSheets})"/> and makes the
+    /// Waits for the later sheets given to <see cref="Create(SharedTexels, ILog, Task{FontSheets})"/> and uploads the
     /// texture again with them below the rest; the atlas and the glyphs already there keep their texels. Sheets that
     /// do not come are left out with a warning, and text goes on drawing from the sizes there are.
     /// </summary>
@@ -131,12 +124,10 @@ public sealed unsafe class SharedTexture : IDisposable
         if (_later is not { } later)
             return;
         _later = null;
-        var kept = _pixels;
-        _pixels = null;
-        FontSheets fonts;
+        SharedTexels texels;
         try
         {
-            fonts = later.GetAwaiter().GetResult();
+            texels = later.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
@@ -144,25 +135,21 @@ public sealed unsafe class SharedTexture : IDisposable
             return;
         }
 
-        var (regular, bold) = fonts.Take();
-        if (kept is null || _texture.Id == 0 || (regular.Count == 0 && bold.Count == 0))
+        if (_texture.Id == 0 || (texels.Regular.Count == 0 && texels.Bold.Count == 0))
         {
-            DisposeAll(regular, bold);
+            texels.Dispose();
             return;
         }
 
-        var (oldWidth, oldHeight) = (_texture.Width, _texture.Height);
-        var (pixels, width, height, places) = Compose(regular, bold, oldWidth, oldHeight,
-            (target, targetWidth) => CopyRows(kept, oldWidth, oldHeight, target, targetWidth));
         var old = _texture;
         try
         {
-            Upload(pixels, width, height);
+            Upload(texels);
         }
         catch (InvalidOperationException e)
         {
             _log.Warning($"{e.Message} Large text is drawn from the smaller sizes.");
-            DisposeAll(regular, bold);
+            texels.Dispose();
             return;
         }
 
@@ -171,42 +158,19 @@ public sealed unsafe class SharedTexture : IDisposable
             _regularFonts[i] = _regularFonts[i] with { Texture = _texture };
         for (var i = 0; i < _boldFonts.Count; i++)
             _boldFonts[i] = _boldFonts[i] with { Texture = _texture };
-        Place(regular, bold, places);
+        Place(texels);
     }
 
-    /// <summary>
-    /// The texels of a texture <paramref name="baseWidth"/> wide or wider: what <paramref name="copyBase"/> puts at the
-    /// top left, and the sheets below it.
-    /// </summary>
-    private static (byte[] Pixels, int Width, int Height, Dictionary<GlyphSheet, (int X, int Y)> Places) Compose(
-        List<GlyphSheet> regular, List<GlyphSheet> bold, int baseWidth, int baseHeight, Action<byte[], int> copyBase)
+    // The texels' sheets now draw from the texture; the faces hold every size placed so far, smallest first.
+    private void Place(SharedTexels texels)
     {
-        List<GlyphSheet> sheets = [.. regular, .. bold];
-        var width = baseWidth;
-        foreach (var sheet in sheets)
-            width = Math.Max(width, sheet.Width);
-        var places = Arrange(sheets, width, baseHeight + SheetGap, out var height);
-        height = Math.Max(height, baseHeight);
-        var pixels = new byte[width * height * 4];
-        copyBase(pixels, width);
-        foreach (var sheet in sheets)
-        {
-            var (x, y) = places[sheet];
-            sheet.CopyTo(pixels, width, x, y);
-        }
-
-        return (pixels, width, height, places);
-    }
-
-    // The sheets' glyphs now draw from the texture; the faces hold every size placed so far, smallest first.
-    private void Place(List<GlyphSheet> regular, List<GlyphSheet> bold, Dictionary<GlyphSheet, (int X, int Y)> places)
-    {
-        _sheets.AddRange(regular);
-        _sheets.AddRange(bold);
-        foreach (var sheet in regular)
-            _regularFonts.Add(sheet.PlaceIn(_texture, places[sheet].X, places[sheet].Y));
-        foreach (var sheet in bold)
-            _boldFonts.Add(sheet.PlaceIn(_texture, places[sheet].X, places[sheet].Y));
+        _sheets.AddRange(texels.Regular);
+        _sheets.AddRange(texels.Bold);
+        foreach (var sheet in texels.Regular)
+            _regularFonts.Add(sheet.PlaceIn(_texture, texels.Places[sheet].X, texels.Places[sheet].Y));
+        foreach (var sheet in texels.Bold)
+            _boldFonts.Add(sheet.PlaceIn(_texture, texels.Places[sheet].X, texels.Places[sheet].Y));
+        texels.SheetsPlaced();
         _regularFonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
         _boldFonts.Sort((a, b) => a.BaseSize.CompareTo(b.BaseSize));
 
@@ -221,32 +185,6 @@ public sealed unsafe class SharedTexture : IDisposable
             Regular = new FontFace([.. _regularFonts.Count > 0 ? _regularFonts : _boldFonts], true);
             Bold = new FontFace([.. _boldFonts.Count > 0 ? _boldFonts : _regularFonts], true);
         }
-    }
-
-    /// <summary>
-    /// Where each sheet goes below the atlas: in rows across the texture's width, tallest first, so the
-    /// texture is a few sheets tall rather than all of them stacked (which would pass the row limit of many GPUs).
-    /// </summary>
-    private static Dictionary<GlyphSheet, (int X, int Y)> Arrange(IReadOnlyList<GlyphSheet> sheets, int width, int top, out int height)
-    {
-        var places = new Dictionary<GlyphSheet, (int X, int Y)>(sheets.Count);
-        int x = 0, y = top, rowHeight = 0;
-        foreach (var sheet in sheets.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width))
-        {
-            if (x > 0 && x + sheet.Width > width)
-            {
-                x = 0;
-                y += rowHeight + SheetGap;
-                rowHeight = 0;
-            }
-
-            places[sheet] = (x, y);
-            x += sheet.Width + SheetGap;
-            rowHeight = Math.Max(rowHeight, sheet.Height);
-        }
-
-        height = y + rowHeight;
-        return places;
     }
 
     /// <summary>The texture coordinates of an atlas region, or false when the atlas has none by that name.</summary>
@@ -268,7 +206,6 @@ public sealed unsafe class SharedTexture : IDisposable
             }
         }
 
-        _pixels = null;
         if (_texture.Id == 0)
             return;
         // Back to Raylib's own default before the texture it points at goes.
@@ -280,17 +217,12 @@ public sealed unsafe class SharedTexture : IDisposable
         _sheets.Clear();
     }
 
-    private static void DisposeAll(List<GlyphSheet> regular, List<GlyphSheet> bold)
-    {
-        foreach (var sheet in regular.Concat(bold))
-            sheet.Dispose();
-    }
-
     // Replaces the texture with these texels; on failure the texture (if any) stays as it was.
-    private void Upload(byte[] pixels, int width, int height)
+    private void Upload(SharedTexels texels)
     {
+        var (width, height) = (texels.Width, texels.Height);
         Texture2D texture;
-        fixed (byte* p = pixels)
+        fixed (byte* p = texels.Pixels)
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             // The image points at our array: Raylib copies it to the GPU and must never free it.
@@ -311,12 +243,5 @@ public sealed unsafe class SharedTexture : IDisposable
         var white = Layout.WhiteTexels;
         White = new UvRect((float)white.X / width, (float)white.Y / height, (float)white.Right / width, (float)white.Bottom / height);
         RaylibApi.SetShapesTexture(_texture, new Rectangle(white.X, white.Y, white.Width, white.Height));
-    }
-
-    private static void CopyRows(ReadOnlySpan<byte> source, int sourceWidth, int rows, Span<byte> target, int targetWidth)
-    {
-        var rowBytes = sourceWidth * 4;
-        for (var row = 0; row < rows; row++)
-            source.Slice(row * rowBytes, rowBytes).CopyTo(target.Slice(row * targetWidth * 4, rowBytes));
     }
 }

@@ -22,16 +22,18 @@ public sealed class FontSheets : IDisposable
     /// <summary>The sizes asked for, ascending and each once (a size that failed to rasterise is left out of the sheets).</summary>
     public IReadOnlyList<int> PixelSizes { get; }
 
-    /// <summary>Whether these are the sheets for <paramref name="pixelSizes"/>, in any order.</summary>
-    public bool AreFor(IReadOnlyList<int> pixelSizes) => PixelSizes.SequenceEqual(Normalise(pixelSizes));
-
-    /// <summary>Both faces at every size (the default size when none is given), each sheet on a worker of its own.</summary>
-    public static FontSheets Rasterise(IReadOnlyList<int>? pixelSizes, ILog log)
+    /// <summary>
+    /// Both faces at every size (the default size when none is given), each sheet on a worker of its own; with
+    /// <paramref name="oneWorkerPerFace"/>, each face's sizes one after another instead. That takes longer, but
+    /// many workers that each allocate large sheets at once slow down a window opening beside them.
+    /// </summary>
+    public static FontSheets Rasterise(IReadOnlyList<int>? pixelSizes, ILog log, bool oneWorkerPerFace = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         var sizes = Normalise(pixelSizes);
+        var workers = oneWorkerPerFace ? 1 : -1;
         List<GlyphSheet> regular = [], bold = [];
-        Parallel.Invoke(() => regular = LoadSheets(SystemFonts.Regular, sizes, log), () => bold = LoadSheets(SystemFonts.Bold, sizes, log));
+        Parallel.Invoke(() => regular = LoadSheets(SystemFonts.Regular, sizes, workers, log), () => bold = LoadSheets(SystemFonts.Bold, sizes, workers, log));
         return new FontSheets(sizes, regular, bold);
     }
 
@@ -56,15 +58,16 @@ public sealed class FontSheets : IDisposable
     private static int[] Normalise(IReadOnlyList<int>? pixelSizes) =>
         pixelSizes is { Count: > 0 } given ? given.Order().Distinct().ToArray() : [Drawing.SharedTexture.DefaultFontPixelSize];
 
-    // Every size of the first font found, rasterised side by side on workers (each sheet is its own work); a
-    // size that fails is left out, and the face draws from the others.
-    private static List<GlyphSheet> LoadSheets(IReadOnlyList<string> candidates, int[] pixelSizes, ILog log)
+    // Every size of the first font found, rasterised side by side on up to that many workers (each sheet is its
+    // own work; -1 for no limit); a size that fails is left out, and the face draws from the others.
+    private static List<GlyphSheet> LoadSheets(IReadOnlyList<string> candidates, int[] pixelSizes, int workers, ILog log)
     {
         var path = SystemFonts.FirstExisting(candidates);
         if (path is null)
             return [];
         var sheets = new GlyphSheet?[pixelSizes.Length];
-        Parallel.For(0, pixelSizes.Length, i => sheets[i] = GlyphSheet.TryLoad(path, pixelSizes[i], GlyphSet.Codepoints, log));
+        Parallel.For(0, pixelSizes.Length, new ParallelOptions { MaxDegreeOfParallelism = workers },
+            i => sheets[i] = GlyphSheet.TryLoad(path, pixelSizes[i], GlyphSet.Codepoints, log));
         return [.. sheets.OfType<GlyphSheet>()];
     }
 }

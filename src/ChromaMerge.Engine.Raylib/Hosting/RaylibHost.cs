@@ -82,14 +82,20 @@ public sealed class RaylibHost : IDisposable
         using var keepDisplay = probe;
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art and the glyph sheets of the opening screens are made on workers while the window opens, at 1:1
-        // as most windows are; a high-density one makes them again at its own scale. The large text sizes are
-        // rasterised once the window is open and join after the first frame.
+        // What the first frame draws from is made on workers while the window opens: the art and the glyph sheets of
+        // the opening screens, composed into the shared texture's texels at 1:1 as most windows are (a high-density
+        // window makes them again at its own scale), and the window's icon. The large text sizes are rasterised once
+        // the window is open and join after the first frame; the sound device opens beside the texture's upload.
         var likelyArt = Task.Run(() => ArtSet.Build(1));
-        var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(1), log));
+        var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(1), log, oneWorkerPerFace: true));
+        var likelyTexels = Task.WhenAll(likelyArt, likelyFonts).ContinueWith(
+            _ => SharedTexels.Compose(likelyArt.GetAwaiter().GetResult(), likelyFonts.GetAwaiter().GetResult()),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var icon = Task.Run(ArtSet.DrawWindowIcon);
         SharedTexture? shared = null;
-        FontSheets? fonts = null;
+        SharedTexels? texels = null;
         Task<FontSheets>? laterFonts = null;
+        Task<RaylibAudioBackend?>? audio = null;
         try
         {
             RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
@@ -98,45 +104,52 @@ public sealed class RaylibHost : IDisposable
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
             if (SharedTexture.LaterFontPixelSizes(artScale) is { Count: > 0 } later)
                 laterFonts = Task.Run(() => FontSheets.Rasterise(later, log));
+            if (options.EnableAudio)
+                audio = Task.Run(() => RaylibAudioBackend.TryOpen(log));
             // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
             RaylibApi.SetExitKey(KeyboardKey.Null);
             RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-            SetWindowIcon();
+            SetWindowIcon(icon.GetAwaiter().GetResult());
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
-            var sizes = SharedTexture.FirstPictureFontPixelSizes(artScale);
-            fonts = likelyFonts.GetAwaiter().GetResult();
-            if (!fonts.AreFor(sizes))
+            texels = likelyTexels.GetAwaiter().GetResult();
+            if (artScale != 1)
             {
-                fonts.Dispose();
-                fonts = FontSheets.Rasterise(sizes, log);
+                texels.Dispose();
+                texels = SharedTexels.Compose(ArtSet.Build(artScale), FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(artScale), log));
             }
 
-            shared = SharedTexture.Create(artScale == 1 ? likelyArt.GetAwaiter().GetResult() : ArtSet.Build(artScale), fonts, log, laterFonts);
+            shared = SharedTexture.Create(texels, log, laterFonts);
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
-            if (options.EnableAudio)
-                host._audio = RaylibAudioBackend.TryOpen(log);
+            host._audio = audio?.GetAwaiter().GetResult();
             host.ApplyFrameRate(options.FrameRateOverride ?? 60);
             return host;
         }
         catch
         {
             if (shared is not null)
+            {
                 shared.Dispose();
+            }
             else
+            {
                 WaitQuietly(laterFonts)?.Dispose();
-            (fonts ?? WaitQuietly(likelyFonts))?.Dispose();
+                (texels ?? WaitQuietly(likelyTexels))?.Dispose();
+            }
+
+            WaitQuietly(audio)?.Dispose();
             if (RaylibApi.IsWindowReady())
                 RaylibApi.CloseWindow();
             throw;
         }
     }
 
-    private static FontSheets? WaitQuietly(Task<FontSheets>? fonts)
+    private static T? WaitQuietly<T>(Task<T>? task)
+        where T : class?
     {
         try
         {
-            return fonts?.GetAwaiter().GetResult();
+            return task?.GetAwaiter().GetResult();
         }
         catch (Exception)
         {
@@ -144,9 +157,8 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static unsafe void SetWindowIcon()
+    private static unsafe void SetWindowIcon(PixelCanvas icon)
     {
-        var icon = ArtSet.DrawWindowIcon();
         fixed (byte* p = icon.Rgba)
         {
             // The window system copies the pixels; the image points at our array, so Raylib must never free it.
