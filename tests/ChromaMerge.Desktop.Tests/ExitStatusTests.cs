@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -32,7 +34,7 @@ public class ExitStatusTests
         var file = temp.Combine("not-a-folder");
         File.WriteAllText(file, "x");
 
-        var run = AppRun.App([.. window ? Array.Empty<string>() : ["--headless"], "--frames", "5", "--data-dir", file], temp.Path, window);
+        var run = Run([AppBuild.DotNet, AppBuild.Dll, .. window ? Array.Empty<string>() : ["--headless"], "--frames", "5", "--data-dir", file], temp.Path, window);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("data folder", run.StandardError);
@@ -125,7 +127,7 @@ public class ExitStatusTests
         List<string> command = [AppBuild.DotNet, Path.Combine(app, "ChromaMerge.dll"), .. window ? Array.Empty<string>() : ["--headless"],
             "--frames", "1", "--data-dir", temp.Combine("data")];
 
-        var run = AppRun.Execute(window ? VirtualDisplay.Wrap(command) : command, temp.Path);
+        var run = Run(command, temp.Path, window);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("bad scene data", run.StandardError);
@@ -133,6 +135,17 @@ public class ExitStatusTests
         Assert.DoesNotContain("Exception", run.StandardError);
         Assert.DoesNotContain("Stopped after", run.StandardError);
         Assert.False(Directory.Exists(temp.Combine("data")), "A run refused for its scene data made its data folder.");
+    }
+
+    // A window that closes at once can trip xvfb-run's own clean-up, whose status then stands in for the app's, so
+    // the app's own status is read from the shell it runs in.
+    private static AppRun Run(List<string> command, string workFolder, bool window)
+    {
+        if (!window)
+            return AppRun.Execute(command, workFolder);
+        var run = AppRun.Execute(VirtualDisplay.Wrap(["sh", "-c", "\"$@\"; echo \"app exit status $?\" >&2", "sh", .. command]), workFolder);
+        var status = Regex.Match(run.StandardError, @"app exit status (\d+)");
+        return status.Success ? run with { ExitCode = int.Parse(status.Groups[1].Value, CultureInfo.InvariantCulture) } : run;
     }
 
     private static string CopyApp(string target)
