@@ -23,7 +23,7 @@ public static class ChromaMergeGame
         DataFolderCheck.Run(world.Services);
         NativeBridge.currentActivity = world;
         GameSortingLayers.Define(SortingLayers.Of(world));
-        TetrimoPieceTemplate.Register(world, data.Board);
+        TetrimoPieceTemplate.Register(world, data.Board, [.. data.Spawner.Colors.Select(static c => c.Color)]);
         BombTemplate.Register(world);
         world.Scenes.Register(GameScene.Name, w => GameScene.Build(w, data));
         world.Scenes.Register(SplashScene.Name, w => SplashScene.Build(w, data));

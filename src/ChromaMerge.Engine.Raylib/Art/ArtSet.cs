@@ -78,6 +78,7 @@ public static partial class ArtSet
     [
         Cell, Block, BlockHighlight, Link, LinkVertical, BoardPlate, Panel, Button,
         Circle, Ring, Glow, Tail, Splash, Shadow, SpawnPlate, Bomb, Hand,
+        SymbolCircle, SymbolSquare, SymbolTriangle, SymbolDiamond, SymbolStar, SymbolCross,
     ];
 
     /// <summary>Draws every sprite at <paramref name="scale"/> (1 for a 540×960 window, 2 for twice that) and packs them.</summary>
@@ -103,6 +104,7 @@ public static partial class ArtSet
         builder.Add(SpawnPlate, DrawSpawnPlate(scale), Scaled(PanelSlice, scale));
         builder.Add(Bomb, DrawBomb(scale));
         builder.Add(Hand, DrawHand(scale));
+        AddSymbols(builder, scale);
         return builder.Build();
     }
 

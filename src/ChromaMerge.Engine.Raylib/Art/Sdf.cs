@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace ChromaMerge.Engine.Raylib.Art;
 
 /// <summary>Signed-distance helpers: every shape is drawn as coverage of a distance field, which anti-aliases for free.</summary>
@@ -10,6 +12,29 @@ internal static class Sdf
     {
         float dx = px - cx, dy = py - cy;
         return MathF.Sqrt(dx * dx + dy * dy) - radius;
+    }
+
+    /// <summary>
+    /// Signed distance to a simple polygon (any winding, convex or not): the nearest edge's distance, negative
+    /// inside by the crossing rule.
+    /// </summary>
+    public static float Polygon(float px, float py, ReadOnlySpan<Vector2> points)
+    {
+        var p = new Vector2(px, py);
+        float best = Vector2.DistanceSquared(p, points[0]);
+        float sign = 1f;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i, i++)
+        {
+            var e = points[j] - points[i];
+            var w = p - points[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            best = MathF.Min(best, b.LengthSquared());
+            bool above = p.Y >= points[i].Y, below = p.Y < points[j].Y, left = e.X * w.Y > e.Y * w.X;
+            if ((above && below && left) || (!above && !below && !left))
+                sign = -sign;
+        }
+
+        return sign * MathF.Sqrt(best);
     }
 
     /// <summary>A capsule along +Y from a circle of radius r0 at the origin to one of radius r1 at (0, length).</summary>

@@ -28,11 +28,8 @@ public static class AccessSettings
     /// <summary>Animations under reduced motion take this share of their usual time.</summary>
     public const float ReducedMotionTimeShare = 0.25f;
 
-    /// <summary>
-    /// The aids settings offers. Colour symbols keep their key but get no switch until the blocks draw them: a
-    /// switch that changes nothing would tell the player it works.
-    /// </summary>
-    public static IReadOnlyList<AccessOption> All { get; } = [AccessOption.LandingPreview, AccessOption.ReduceMotion];
+    /// <summary>The aids settings offers, in the order of their switches.</summary>
+    public static IReadOnlyList<AccessOption> All { get; } = [AccessOption.ColourSymbols, AccessOption.LandingPreview, AccessOption.ReduceMotion];
 
     public static string KeyOf(AccessOption option) => option switch
     {
@@ -57,10 +54,13 @@ public static class AccessSettings
         return world.Services.Preferences.GetInt(KeyOf(option), 0) != 0;
     }
 
+    /// <summary>Stores the switch; blocks already on screen take or drop their symbols at once.</summary>
     public static void Set(World world, AccessOption option, bool on)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Services.Preferences.SetInt(KeyOf(option), on ? 1 : 0);
+        if (option == AccessOption.ColourSymbols)
+            ColourSymbols.RefreshAll(world);
     }
 
     /// <summary>An animation's length in seconds under the player's motion setting.</summary>

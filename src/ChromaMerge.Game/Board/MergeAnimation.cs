@@ -56,6 +56,8 @@ public sealed class MergeAnimation
         {
             piece.interlocks.SetActive(false);
             piece.pieceSprite.Enabled = false;
+            if (piece.symbol.Exists())
+                piece.symbol.BodyShown = false;
             var splash = piece.tetrimoPieceSplash;
             splash.SetActive(true);
             yield return Wait.For(callerBehaviour.StartRoutine(splash.PlayAnimation()));

@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Board;
 
 namespace ChromaMerge.Game.Pieces;
@@ -21,6 +22,9 @@ public sealed partial class TetrimoPiece : Component
     /// <summary>The four links; set by the block template.</summary>
     public TetrimoPieceInterlockCollection interlocks = new();
 
+    /// <summary>The colour symbol on the block's face; set by the block template.</summary>
+    public BlockSymbol? symbol;
+
     /// <summary>The colour the block had in its first frame; the bomb's preview puts it back.</summary>
     public Color originalColor;
 
@@ -28,7 +32,7 @@ public sealed partial class TetrimoPiece : Component
     public BoxCollider2D boxCollider => _coll ??= GetComponentInChildren<BoxCollider2D>(includeInactive: true)
         ?? throw new InvalidOperationException($"Block '{Name}' has no BoxCollider2D on itself or a child.");
 
-    /// <summary>Writing recolours the sprite and the four links as well.</summary>
+    /// <summary>Writing recolours the sprite and the four links as well, and gives the block that colour's symbol.</summary>
     public Color color
     {
         get => _color;
@@ -37,16 +41,19 @@ public sealed partial class TetrimoPiece : Component
             _color = value;
             pieceSprite.Color = value;
             interlocks.SetColor(value);
+            symbol?.ShowFor(value);
         }
     }
 
-    /// <summary>The sprite's sorting order; the links are drawn one above it.</summary>
+    /// <summary>The sprite's sorting order (the symbol's too); the links are drawn one above it.</summary>
     public int SortingOrder
     {
         get => pieceSprite.SortingOrder;
         set
         {
             pieceSprite.SortingOrder = value;
+            if (symbol is not null)
+                symbol.renderer.SortingOrder = value;
             interlocks.SetInterlocksSortingOrder(value + 1);
         }
     }

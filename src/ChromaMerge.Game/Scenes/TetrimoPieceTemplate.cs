@@ -2,6 +2,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Physics2D;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces;
@@ -11,7 +12,7 @@ namespace ChromaMerge.Game.Scenes;
 /// <summary>
 /// The block template, registered as the resource "tetrimo_piece": the block art tinted by its colour, a
 /// collider of the cell's size (so blocks of a shape sit one cell pitch apart), four hidden links on its
-/// sides, and the hidden tail and splash effects.
+/// sides, the hidden tail and splash effects, and its colour symbol (shown with colour symbols switched on).
 /// </summary>
 public static class TetrimoPieceTemplate
 {
@@ -22,26 +23,32 @@ public static class TetrimoPieceTemplate
     public const string RightLinkName = "link_right";
     public const string TailName = "tail";
     public const string SplashName = "splash";
+    public const string SymbolName = "symbol";
 
     /// <summary>An offered block is drawn as a placed one is: on the pieces layer, as far above the cell art as a placed block.</summary>
     public const int PieceSortingOrder = GridPieceTemplate.CellSortingOrder + GridPiece.PlacedPieceSortingOffset;
 
-    public static Template Create(BoardSection board)
+    /// <param name="palette">The block colours in palette order, which gives each colour its symbol.</param>
+    public static Template Create(BoardSection board, IReadOnlyList<Color> palette)
     {
         ArgumentNullException.ThrowIfNull(board);
-        // One set of effect clips for every copy.
+        ArgumentNullException.ThrowIfNull(palette);
+        // One set of effect clips and symbol sprites for every copy.
         var effects = new TetrimoPieceEffects(board.CellSize);
-        return new Template(Name, world => Build(world, board.CellSize, effects));
+        Sprite[] symbols = [.. ColourSymbols.Regions.Select(region =>
+            ArtSprites.AtTileScale(region, ColourSymbols.SymbolTexels, ColourSymbols.SymbolTexels, board.CellSize))];
+        Color[] colours = [.. palette];
+        return new Template(Name, world => Build(world, board.CellSize, effects, colours, symbols));
     }
 
     /// <summary>Makes the template the one every shape and restored block is copied from.</summary>
-    public static void Register(World world, BoardSection board)
+    public static void Register(World world, BoardSection board, IReadOnlyList<Color> palette)
     {
         ArgumentNullException.ThrowIfNull(world);
-        world.Resources.Register(TetrimoGenerator2.TetrimoPieceResourcePath, Create(board));
+        world.Resources.Register(TetrimoGenerator2.TetrimoPieceResourcePath, Create(board, palette));
     }
 
-    private static SceneObject Build(World world, float size, TetrimoPieceEffects effects)
+    private static SceneObject Build(World world, float size, TetrimoPieceEffects effects, Color[] palette, Sprite[] symbols)
     {
         var root = world.CreateObject(Name);
         var sprite = root.AddComponent<SpriteRenderer>(r =>
@@ -63,13 +70,39 @@ public static class TetrimoPieceTemplate
 
         effects.AddTail(world, root, TailName, PieceSortingOrder - 1);
         effects.AddSplash(world, root, SplashName, PieceSortingOrder + 2);
+        var symbol = Symbol(world, root, size, palette, symbols);
 
         root.AddComponent<TetrimoPiece>(p =>
         {
             p.pieceSprite = sprite;
             p.interlocks = interlocks;
+            p.symbol = symbol;
         });
         return root;
+    }
+
+    /// <summary>
+    /// The hidden symbol on the block's face. It shares the block's sorting order and is made after the block's
+    /// sprite, so it draws just over its own block and under anything a step above, such as a block sliding over
+    /// it in a merge.
+    /// </summary>
+    private static BlockSymbol Symbol(World world, SceneObject root, float size, Color[] palette, Sprite[] symbols)
+    {
+        var obj = world.CreateObject(SymbolName, root);
+        obj.Transform.LocalPosition = new Vector3(0f, ColourSymbols.FaceLiftTexels / ArtSprites.TileTexels * size, 0f);
+        var renderer = obj.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = symbols.Length > 0 ? symbols[0] : null;
+            r.SortingLayer = GameSortingLayers.Pieces;
+            r.SortingOrder = PieceSortingOrder;
+            r.Enabled = false;
+        });
+        return obj.AddComponent<BlockSymbol>(s =>
+        {
+            s.renderer = renderer;
+            s.palette = palette;
+            s.sprites = symbols;
+        });
     }
 
     /// <summary>A hidden link centred on one side's edge, so two facing links of neighbours cover the same gap.</summary>

@@ -84,6 +84,7 @@ public class ArtSetTests
     [InlineData(ArtSet.Splash)]
     [InlineData(ArtSet.SpawnPlate)]
     [InlineData(ArtSet.Shadow)]
+    [InlineData(ArtSet.SymbolStar)]
     public void Visible_texels_are_grey_so_a_tint_keeps_its_hue(string name)
     {
         ForEachTexel(name, (x, y, r, g, b, a) =>
@@ -91,6 +92,46 @@ public class ArtSetTests
             if (a > 0)
                 Assert.True(Math.Abs(r - g) <= 1 && Math.Abs(g - b) <= 1, $"{name} ({x}, {y}) is {r},{g},{b}.");
         });
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(ArtSet.MaxScale)]
+    public void Each_symbol_is_dark_ink_clear_at_its_border_and_differs_from_every_other_in_outline(int scale)
+    {
+        var atlas = scale == 1 ? Atlas : ArtSet.Build(scale);
+        var masks = ArtSet.SymbolNames.Select(name =>
+        {
+            var rect = atlas.Layout[name].Rect;
+            Assert.Equal(ArtSet.SymbolTexels * scale, rect.Width);
+            var ink = new bool[rect.Width * rect.Height];
+            for (int y = 0; y < rect.Height; y++)
+                for (int x = 0; x < rect.Width; x++)
+                {
+                    var p = atlas.Pixels.GetPixel(rect.X + x, rect.Y + y);
+                    if (x == 0 || y == 0 || x == rect.Width - 1 || y == rect.Height - 1)
+                        Assert.True(p.A < 0.02f, $"{name} ({x}, {y}) is not clear at the border.");
+                    ink[y * rect.Width + x] = p.A > 0.5f && p.R < 0.1f;
+                }
+
+            var share = ink.Count(i => i) / (float)ink.Length;
+            Assert.InRange(share, 0.2f, 0.6f);
+            return (name, ink);
+        }).ToList();
+
+        for (int i = 0; i < masks.Count; i++)
+            for (int j = i + 1; j < masks.Count; j++)
+            {
+                var (a, b) = (masks[i].ink, masks[j].ink);
+                int either = 0, differ = 0;
+                for (int k = 0; k < a.Length; k++)
+                {
+                    either += a[k] || b[k] ? 1 : 0;
+                    differ += a[k] != b[k] ? 1 : 0;
+                }
+
+                Assert.True(differ >= 0.15f * either, $"{masks[i].name} and {masks[j].name} differ in only {differ} of {either} inked texels.");
+            }
     }
 
     [Fact]

@@ -142,6 +142,45 @@ public class AtlasBuilderTests
         Assert.False(Build("mixed").Layout.TryGet("nope", out _));
     }
 
+    [Theory]
+    [MemberData(nameof(SizeSets))]
+    public void A_tile_set_takes_room_the_sprites_leave_moves_none_of_them_and_keeps_each_tile_whole(string set)
+    {
+        var sources = Sources(set);
+        var without = Pack(sources);
+        var tiles = Enumerable.Range(0, 5).Select(i => Patterned(12, 12, 100 + i)).ToList();
+        var names = tiles.Select((_, i) => $"tile{i}").ToList();
+        var builder = new AtlasBuilder(padding: Padding);
+        foreach (var (name, canvas) in sources)
+            builder.Add(name, canvas);
+        var with = builder.AddTiles(names, tiles, columns: 3).Build();
+
+        Assert.All(without.Layout.Regions, r => Assert.Equal(r, with.Layout[r.Name]));
+        var rects = names.Select(n => with.Layout[n].Rect).ToList();
+        var block = new PixelRect(rects.Min(r => r.X), rects.Min(r => r.Y), rects.Max(r => r.Right) - rects.Min(r => r.X), rects.Max(r => r.Bottom) - rects.Min(r => r.Y));
+        Assert.Equal((36, 24), (block.Width, block.Height));
+        foreach (var region in without.Layout.Regions)
+            Assert.False(region.Rect.Inflate(Padding).Intersects(block.Inflate(Padding)), $"{region.Name} {region.Rect} overlaps the tiles at {block}.");
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            var rect = with.Layout[names[i]].Rect;
+            Assert.Equal((rect.X - block.X, rect.Y - block.Y), (i % 3 * 12, i / 3 * 12));
+            for (var y = 0; y < 12; y++)
+                Assert.True(tiles[i].Rgba.AsSpan(y * 48, 48).SequenceEqual(with.Pixels.Rgba.AsSpan(((rect.Y + y) * with.Pixels.Width + rect.X) * 4, 48)), $"Row {y} of {names[i]} differs.");
+        }
+    }
+
+    [Fact]
+    public void Tiles_of_two_sizes_or_a_name_given_twice_are_rejected()
+    {
+        var builder = new AtlasBuilder();
+        builder.Add("taken", Patterned(4, 4, 0));
+        Assert.Throws<ArgumentException>(() => builder.AddTiles(["a", "b"], [Patterned(4, 4, 1), Patterned(4, 5, 2)], 2));
+        Assert.Throws<ArgumentException>(() => builder.AddTiles(["a", "a"], [Patterned(4, 4, 1), Patterned(4, 4, 2)], 2));
+        Assert.Throws<ArgumentException>(() => builder.AddTiles(["a", "taken"], [Patterned(4, 4, 1), Patterned(4, 4, 2)], 2));
+        Assert.Throws<ArgumentException>(() => builder.AddTiles(["a"], [Patterned(4, 4, 1), Patterned(4, 4, 2)], 2));
+    }
+
     private static Atlas Build(string set) => Pack(Sources(set));
 
     private static Atlas Pack(IReadOnlyList<(string Name, PixelCanvas Canvas)> sources)

@@ -26,6 +26,7 @@ public sealed class AccessSwitchTests
     }
 
     [Theory]
+    [InlineData(AccessOption.ColourSymbols, AccessSettings.ColourSymbolsKey, "Colour symbols")]
     [InlineData(AccessOption.LandingPreview, AccessSettings.LandingPreviewKey, "Landing preview")]
     [InlineData(AccessOption.ReduceMotion, AccessSettings.ReduceMotionKey, "Reduce motion")]
     public void Each_switch_starts_off_says_so_and_a_click_turns_it_on_in_its_own_key(AccessOption option, string key, string words)
