@@ -27,9 +27,18 @@ public sealed class TetrimoSpawnPoint : Component
         originalSortingOrder = sr.SortingOrder;
     }
 
-    public TetrimoSpawnPointData Serialize() => assignedTetrimo.Exists()
-        ? new TetrimoSpawnPointData { assiendTetrimo = assignedTetrimo.Serialize(), isFilled = true }
-        : new TetrimoSpawnPointData { isFilled = false };
+    /// <summary>
+    /// The waiting shape, saved where it rests: a save made while a new set slides in would otherwise hold a
+    /// passing position (one that depends on the player's motion setting), and a resume puts the shape here anyway.
+    /// </summary>
+    public TetrimoSpawnPointData Serialize()
+    {
+        if (!assignedTetrimo.Exists())
+            return new TetrimoSpawnPointData { isFilled = false };
+        var shape = assignedTetrimo.Serialize();
+        shape.position = Transform.Position;
+        return new TetrimoSpawnPointData { assiendTetrimo = shape, isFilled = true };
+    }
 
     /// <summary>Rebuilds the saved shape and puts it on this spawn point; its size is the caller's to set.</summary>
     public void Deserialize(TetrimoSpawnPointData data)
