@@ -1,4 +1,8 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Pieces;
 
 namespace ChromaMerge.Benchmarks;
 
@@ -35,6 +39,52 @@ internal static class BenchKit
         {
         }
     }
+
+    /// <summary>
+    /// Puts blocks on the board of the loaded game from rows of R, B, G, Y ('.' empty), row 0 at the top, each
+    /// linked to its same-colour neighbours as a placed shape leaves them.
+    /// </summary>
+    public static void PlaceBlocks(string[] board)
+    {
+        var grid = Grid.instance ?? throw new InvalidOperationException("No board.");
+        var world = grid.World;
+        var template = world.Resources.LoadRequired(TetrimoGenerator2.TetrimoPieceResourcePath);
+        var placed = new List<TetrimoPiece>();
+        for (var r = 0; r < board.Length; r++)
+        {
+            for (var c = 0; c < board[r].Length; c++)
+            {
+                if (board[r][c] == '.')
+                    continue;
+                var cell = grid.gridPieces[r * grid.gridConfiguration.columns + c];
+                var piece = TetrimoGenerator2.CopyBlock(world, template);
+                piece.Transform.LocalScale = grid.gridConfiguration.gridPieceScale;
+                piece.Transform.Position = cell.Transform.Position;
+                piece.color = board[r][c] switch
+                {
+                    'R' => Hex(0xFF4F7B),
+                    'B' => Hex(0x4A9BFF),
+                    'G' => Hex(0x3EDC8A),
+                    _ => Hex(0xFFB43C),
+                };
+                piece.parentGridPiece = cell;
+                cell.SetFace(piece);
+                placed.Add(piece);
+            }
+        }
+
+        new TetrimoInterlocker().InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor([.. placed]);
+    }
+
+    /// <summary>What the window does before it draws: the sorted draw list.</summary>
+    public sealed class DrawList : IFrameRenderer
+    {
+        private readonly RenderQueue _queue = new();
+
+        public void Render(World world) => _queue.Build(world);
+    }
+
+    private static Color Hex(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 
     private static string FindSceneData()
     {

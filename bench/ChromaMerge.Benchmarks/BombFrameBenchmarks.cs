@@ -46,13 +46,13 @@ public class BombFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessWorld { Renderer = new DrawList() };
+        _host = new HeadlessWorld { Renderer = new BenchKit.DrawList() };
         ChromaMergeGame.Install(_host.World, BenchKit.ShippedSceneData());
         _host.World.Scenes.LoadNow(GameScene.Name);
         _host.Step();
         MainMenuGUI.instance!.OnPlayButtonClick();
         _host.Step(120);
-        Place();
+        BenchKit.PlaceBlocks(Board);
         _host.Step();
         MatchController.instance!.SpawnBomb();
         _host.Step(2);
@@ -95,43 +95,4 @@ public class BombFrameBenchmarks
         _host.Step();
     }
 
-    private static void Place()
-    {
-        var world = Grid.instance!.World;
-        var grid = Grid.instance;
-        var template = world.Resources.LoadRequired(TetrimoGenerator2.TetrimoPieceResourcePath);
-        var placed = new List<TetrimoPiece>();
-        for (var r = 0; r < Board.Length; r++)
-        {
-            for (var c = 0; c < Board[r].Length; c++)
-            {
-                if (Board[r][c] == '.')
-                    continue;
-                var cell = grid.gridPieces[r * grid.gridConfiguration.columns + c];
-                var piece = TetrimoGenerator2.CopyBlock(world, template);
-                piece.Transform.LocalScale = grid.gridConfiguration.gridPieceScale;
-                piece.Transform.Position = cell.Transform.Position;
-                piece.color = Board[r][c] switch
-                {
-                    'R' => new Color(1f, 0.31f, 0.48f),
-                    'B' => new Color(0.29f, 0.61f, 1f),
-                    'G' => new Color(0.24f, 0.86f, 0.54f),
-                    _ => new Color(1f, 0.71f, 0.24f),
-                };
-                piece.parentGridPiece = cell;
-                cell.SetFace(piece);
-                placed.Add(piece);
-            }
-        }
-
-        new TetrimoInterlocker().InterlockTetrimoPiecesWithAdiacentPiecesOfTheSameColor([.. placed]);
-    }
-
-    /// <summary>What the window does before it draws: the sorted draw list.</summary>
-    private sealed class DrawList : IFrameRenderer
-    {
-        private readonly RenderQueue _queue = new();
-
-        public void Render(World world) => _queue.Build(world);
-    }
 }
