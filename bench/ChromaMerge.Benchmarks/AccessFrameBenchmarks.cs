@@ -7,6 +7,7 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Benchmarks;
 
@@ -14,8 +15,8 @@ namespace ChromaMerge.Benchmarks;
 /// What the aids to play cost a frame, with the draw list built as the window builds it, on a board of 44
 /// blocks. A shape held and moving over the board with the landing preview off, and on (the release test every
 /// frame, the forecast again whenever the cells under the blocks change); the forecast alone; and a play frame
-/// with colour symbols off and on (a symbol sprite more per block). Goals: the previewed hold within 1.25× of
-/// the plain one, and symbols within 1.25× of a play frame without them.
+/// with colour symbols off and on (a symbol sprite more per block). Goals: the previewed hold and the play frame
+/// with symbols each within 1.5× of the frame without, and under a tenth of a millisecond.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration, 1)]
@@ -47,6 +48,8 @@ public class AccessFrameBenchmarks
     {
         _host = new HeadlessWorld { Renderer = new BenchKit.DrawList() };
         ChromaMergeGame.Install(_host.World, BenchKit.ShippedSceneData());
+        // As a player who has closed the first game's how-to-play card, which would take the presses.
+        _host.Services.Preferences.SetInt(TutorialManager.HasTutorialEverBeenShownKey, 1);
         _host.World.Scenes.LoadNow(GameScene.Name);
         _host.Step();
         MainMenuGUI.instance!.OnPlayButtonClick();
@@ -74,10 +77,16 @@ public class AccessFrameBenchmarks
     public void HoldStill()
     {
         Hold(preview: false);
-        _host.MoveToWorld(_path[0] - new Vector3(0f, _shape.FollowLift, 0f));
-        _host.Step();
-        if (Forecast() < 0)
-            throw new InvalidOperationException("The held shape does not fit where its path starts: the forecast would measure a refusal.");
+        // The first place along the path where the shape fits, so the forecast is made, not refused.
+        foreach (var at in _path)
+        {
+            _host.MoveToWorld(at - new Vector3(0f, _shape.FollowLift, 0f));
+            _host.Step(4);
+            if (Forecast() >= 0)
+                return;
+        }
+
+        throw new InvalidOperationException("The held shape fits nowhere along its path: the forecast would measure a refusal.");
     }
 
     [IterationCleanup(Targets = new[] { nameof(HeldShapeFrame), nameof(HeldShapePreviewFrame), nameof(Forecast) })]
@@ -119,6 +128,8 @@ public class AccessFrameBenchmarks
         AccessSettings.Set(_host.World, AccessOption.LandingPreview, preview);
         _host.PressAt(_shape.Transform.Position);
         _host.Step(10);
+        if (InputHandler.instance is not { isDragging: true })
+            throw new InvalidOperationException("The press did not take the shape.");
     }
 
     private void Move()

@@ -65,9 +65,11 @@ public sealed class LandingPreview : Component
             return;
         }
 
-        var forecast = LandingForecast.Of(shape, grid.minInterlockedPiecesToTriggerMerge);
-        if (ReferenceEquals(_shape, shape) && SameCells(forecast))
+        // The board keeps still while a shape is held, so the forecast changes only with the cells under the blocks.
+        var fits = shape.CanBeReleasedOverGrid();
+        if (ReferenceEquals(_shape, shape) && SameLanding(shape, fits))
             return;
+        var forecast = fits ? LandingForecast.Of(shape, grid.minInterlockedPiecesToTriggerMerge) : null;
         Hide();
         _shape = shape;
         Shown = forecast;
@@ -113,19 +115,23 @@ public sealed class LandingPreview : Component
         _shownFor = [];
     }
 
-    private bool SameCells(LandingForecast? forecast)
+    // Whether the blocks stand over the cells shown, in block order, as the forecast lists them.
+    private bool SameLanding(Tetrimo shape, bool fits)
     {
-        if (forecast is null)
+        if (!fits)
             return _shownFor.Length == 0 && Shown is null;
-        if (forecast.Cells.Count != _shownFor.Length)
+        if (Shown is null)
             return false;
-        for (var i = 0; i < _shownFor.Length; i++)
+        var i = 0;
+        foreach (var piece in shape.tetrimoPieces)
         {
-            if (!ReferenceEquals(_shownFor[i], forecast.Cells[i]))
+            if (!piece.Exists() || piece.lastNearestGridPiece is not { } cell)
+                continue;
+            if (i >= _shownFor.Length || !ReferenceEquals(_shownFor[i++], cell))
                 return false;
         }
 
-        return true;
+        return i == _shownFor.Length;
     }
 
     // The held blocks' links towards the board's blocks they would join; the links inside the shape stand already.
