@@ -11,7 +11,7 @@ namespace ChromaMerge.Desktop.Tests;
 public sealed class AccessPictureWindowTests
 {
     /// <summary>Far enough into a seeded demo game that the board holds blocks of several colours and shapes wait on offer.</summary>
-    private const int Frames = 1200;
+    private const int Frames = 1500;
 
     private const int Seed = 5;
 
