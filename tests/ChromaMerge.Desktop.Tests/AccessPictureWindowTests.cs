@@ -20,13 +20,14 @@ public sealed class AccessPictureWindowTests
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
-        var fresh = Shoot(temp, "fresh", _ => { });
-        var off = Shoot(temp, "off", store =>
-        {
-            foreach (var option in AccessSettings.All)
-                store.SetInt(AccessSettings.KeyOf(option), 0);
-        });
-        var symbols = Shoot(temp, "symbols", store => store.SetInt(AccessSettings.ColourSymbolsKey, 1));
+        var (fresh, off, symbols) = ShootAll(temp,
+            ("fresh", _ => { }),
+            ("off", store =>
+            {
+                foreach (var option in AccessSettings.All)
+                    store.SetInt(AccessSettings.KeyOf(option), 0);
+            }),
+            ("symbols", store => store.SetInt(AccessSettings.ColourSymbolsKey, 1)));
 
         Assert.Equal((fresh.Width, fresh.Height), (off.Width, off.Height));
         var differing = 0;
@@ -65,18 +66,39 @@ public sealed class AccessPictureWindowTests
         Assert.True(faults.Count == 0, string.Join('\n', faults));
     }
 
-    private static PngImage Shoot(TempFolder temp, string name, Action<PreferenceStore> prepare)
+    /// <summary>
+    /// The same seeded game once per prepared data folder, one after another on one display (a display asked for
+    /// is a chance to lose a race with another test for its number).
+    /// </summary>
+    private static (PngImage, PngImage, PngImage) ShootAll(TempFolder temp, params (string Name, Action<PreferenceStore> Prepare)[] runs)
     {
-        var data = temp.Combine("data-" + name);
-        Directory.CreateDirectory(data);
-        prepare(new PreferenceStore(new DataFolder(data), new MemoryLogSink()));
-        var shot = temp.Combine(name + ".png");
-        var run = AppRun.App(
-            ["--autoplay", "--seed", Seed.ToString(CultureInfo.InvariantCulture),
-                "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
-                "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--screenshot", shot],
-            temp.Path, window: true);
-        Assert.True(run.ExitCode == 0 && File.Exists(shot), run.ToString());
-        return PngImage.Load(shot);
+        const string script =
+            """
+            dotnet="$1"; app="$2"; shift 2
+            for name in "$@"; do
+              "$dotnet" "$app" --autoplay --seed "$SEED" --fixed-step "$STEP" --frames "$FRAMES" --data-dir "data-$name" --screenshot "$name.png"
+              echo "$name exit $?"
+            done
+            """;
+        foreach (var (name, prepare) in runs)
+        {
+            var data = temp.Combine("data-" + name);
+            Directory.CreateDirectory(data);
+            prepare(new PreferenceStore(new DataFolder(data), new MemoryLogSink()));
+        }
+
+        var command = VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, .. runs.Select(r => r.Name)]);
+        var run = AppRun.Execute(command, temp.Path, new Dictionary<string, string?>
+        {
+            ["SEED"] = Seed.ToString(CultureInfo.InvariantCulture),
+            ["STEP"] = ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
+            ["FRAMES"] = Frames.ToString(CultureInfo.InvariantCulture),
+        });
+        var shots = runs.Select(r =>
+        {
+            Assert.True(run.StandardOutput.Contains($"{r.Name} exit 0", StringComparison.Ordinal) && File.Exists(temp.Combine(r.Name + ".png")), run.ToString());
+            return PngImage.Load(temp.Combine(r.Name + ".png"));
+        }).ToList();
+        return (shots[0], shots[1], shots[2]);
     }
 }
