@@ -19,8 +19,8 @@ namespace ChromaMerge.Benchmarks;
 /// loop does not fit BenchmarkDotNet's separate-process harness, so this is a measured loop of its own,
 /// started with <c>--board-frame</c> under a display (xvfb-run on a headless machine). Frame rate is
 /// unlimited; blocks of empty and board frames alternate so drift in the machine hits both alike. The board
-/// is drawn as the game draws it (static layers from their kept pictures) and, for reference, sprite by
-/// sprite; the two pictures are compared pixel by pixel.
+/// is drawn as the game draws it (static layers and the still HUD from their kept pictures) and, for
+/// reference, piece by piece; the two pictures are compared pixel by pixel.
 /// Goal: the board frame within 1.5× of the empty frame, the same picture (within 2 levels per channel on
 /// soft edges), and 0 bytes per steady frame.
 /// </summary>
@@ -97,6 +97,9 @@ public static class BoardFrameBenchmarks
                 host.Renderer.CacheStaticLayers = true;
             }
 
+            // The last timed block drew piece by piece; one frame as the game draws it, for its counts.
+            BoardFrame(host, world, clock);
+            var (sprites, uiItems, uiKept) = (host.Renderer.LastSpriteCount, host.Renderer.LastUiCount, host.Renderer.LastUiKept);
             var (differing, largest) = ComparePictures(host, world, clock, folder);
 
             var layout = host.Layout;
@@ -107,9 +110,9 @@ public static class BoardFrameBenchmarks
             var report = string.Create(CultureInfo.InvariantCulture, $"""
                 Board frame benchmark: window {layout.WindowWidth}x{layout.WindowHeight}, {Rounds} rounds of {FramesPerBlock} frames each, unlimited frame rate
                   empty Raylib frame   median {emptyMedian:F3} ms   p90 {BenchKit.Percentile(empty, 0.9):F3} ms
-                  game board frame     median {boardMedian:F3} ms   p90 {BenchKit.Percentile(board, 0.9):F3} ms   ({host.Renderer.LastSpriteCount} sprites, {host.Renderer.LastUiCount} UI items)
+                  game board frame     median {boardMedian:F3} ms   p90 {BenchKit.Percentile(board, 0.9):F3} ms   ({sprites} sprites, {uiItems} UI items{(uiKept ? " laid from their kept picture" : "")})
                   ratio board/empty    {ratio:F2}x   (goal <= 1.50x: {(ratio <= 1.5 ? "met" : "NOT met")}; first game's help card closed before measuring: {(helpShowing ? "NO" : "yes")})
-                  sprite by sprite     median {BenchKit.Median(uncached):F3} ms   ratio {BenchKit.Median(uncached) / emptyMedian:F2}x (the board layer not kept; kept layer redrawn {redraws} times in the timed frames)
+                  sprite by sprite     median {BenchKit.Median(uncached):F3} ms   ratio {BenchKit.Median(uncached) / emptyMedian:F2}x (the board layer and the HUD not kept; kept layer redrawn {redraws} times in the timed frames)
                   picture kept vs not  {differing} pixels differ, by at most {largest} levels   (goal <= 2 levels: {(largest <= 2 ? "met" : "NOT met")})
                   managed allocation   {bytesPerFrame:F1} bytes per board frame   (goal 0: {(boardBytes == 0 ? "met" : "NOT met")})
                 """);

@@ -59,9 +59,12 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public int LastUiCount => _ui.LastDrawnCount;
 
+    /// <summary>Whether the last frame laid its UI from the kept picture.</summary>
+    public bool LastUiKept => _ui.LastLaidKept;
+
     /// <summary>
-    /// Draw static sorting layers from their kept pictures (on by default; the picture is the same to the
-    /// last rounding on soft edges). Off draws them sprite by sprite, for comparing.
+    /// Draw static sorting layers, and a UI that stands still, from their kept pictures (on by default; the
+    /// picture is the same to the last rounding on soft edges). Off draws them piece by piece, for comparing.
     /// </summary>
     public bool CacheStaticLayers
     {
@@ -90,8 +93,12 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private static bool KeepsLayersAtFullDetail() =>
         RaylibApi.GetRenderWidth() == RaylibApi.GetScreenWidth() && RaylibApi.GetRenderHeight() == RaylibApi.GetScreenHeight();
 
-    /// <summary>Frees the kept layer pictures; call while the window is open.</summary>
-    public void Dispose() => _sprites.Dispose();
+    /// <summary>Frees the kept pictures; call while the window is open.</summary>
+    public void Dispose()
+    {
+        _sprites.Dispose();
+        _ui.Dispose();
+    }
 
     public void SkipNextIfUnchanged() => _picture.SkipNextIfUnchanged();
 
@@ -105,8 +112,10 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         var sign = _picture.KeepsSignatures ? LayoutSignature(layout) : 0;
         if (!_picture.Collect(world, sign, mustDraw: CapturePath is not null))
             return;
+        var fullDetail = KeepsLayersAtFullDetail();
         if (camera is not null && !layout.IsEmpty)
-            _sprites.Prepare(world, view, KeepsLayersAtFullDetail(), _picture.Sprites);
+            _sprites.Prepare(world, view, fullDetail, _picture.Sprites);
+        _ui.Prepare(world, layout, _picture.Ui, PixelDensity, CacheStaticLayers && fullDetail);
         RaylibApi.BeginDrawing();
         Blending.Begin();
         try

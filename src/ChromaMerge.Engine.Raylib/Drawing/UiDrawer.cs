@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Raylib.Hosting;
+using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using RColor = Raylib_cs.Color;
 
@@ -8,12 +9,20 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the UI over the world: every canvas's graphics in the draw list's order (canvas sorting order,
-/// then depth first), with their effective colour and alpha. Fully transparent items are skipped.
+/// then depth first), with their effective colour and alpha. Fully transparent items are skipped. A UI that
+/// has stood still for a while (a HUD between moves) is drawn once into a <see cref="KeptPicture"/> and laid
+/// from it while nothing in it changes: a few copies instead of every glyph, shadow and panel each frame.
 /// </summary>
-internal sealed class UiDrawer
+internal sealed class UiDrawer : IDisposable
 {
+    /// <summary>Frames a UI stands still before it is kept: a counting score or an easing button is drawn directly.</summary>
+    internal const int StillFramesBeforeKeeping = 30;
+
     private readonly TextureSources _sources;
     private readonly TextDrawer _text;
+    private readonly KeptPicture _kept = new();
+    private readonly StillnessWatch _watch = new(StillFramesBeforeKeeping);
+    private bool _laying;
 
     public UiDrawer(TextureSources sources, TextDrawer text)
     {
@@ -23,10 +32,98 @@ internal sealed class UiDrawer
 
     public int LastDrawnCount { get; private set; }
 
+    /// <summary>Whether the last frame laid the UI from its kept picture.</summary>
+    public bool LastLaidKept { get; private set; }
+
+    public void Dispose() => _kept.Dispose();
+
+    /// <summary>
+    /// Before the frame's drawing: decides whether <paramref name="list"/> is laid from the kept picture this
+    /// frame, drawing that picture again once the UI has stood still long enough. <paramref name="keep"/>
+    /// false draws it item by item.
+    /// </summary>
+    public void Prepare(World world, in PictureLayout layout, UiDrawList list, float pixelDensity, bool keep)
+    {
+        _laying = false;
+        // Off for a while (to compare pictures), the kept picture stays for when it is on again.
+        if (!keep || list.Count == 0 || layout.IsEmpty)
+            return;
+
+        var signature = Signature(list, layout, pixelDensity);
+        switch (_watch.Next(signature))
+        {
+            case StillnessWatch.Step.Lay:
+                _laying = _kept.IsKept;
+                return;
+            case StillnessWatch.Step.Keep:
+                // The whole window: a text may reach past its rectangle, and nothing is laid where nothing was drawn.
+                if (!_kept.BeginRedraw(new ScissorRect(0, 0, layout.WindowWidth, layout.WindowHeight)))
+                    return;
+                DrawItems(world, layout, list);
+                if (!_kept.EndRedraw())
+                {
+                    _watch.Forget();
+                    return;
+                }
+
+                _watch.Kept(signature);
+                _laying = true;
+                return;
+        }
+    }
+
     /// <summary>Draws <paramref name="list"/> (this frame's UI, collected), then clears it.</summary>
     public void Draw(World world, in PictureLayout layout, UiDrawList list)
     {
         _text.BeginFrame();
+        LastLaidKept = _laying;
+        if (_laying)
+        {
+            _kept.Lay();
+            LastDrawnCount = Shown(list);
+        }
+        else
+        {
+            LastDrawnCount = DrawItems(world, layout, list);
+        }
+
+        _laying = false;
+        list.Clear();
+    }
+
+    private static ulong Signature(UiDrawList list, in PictureLayout layout, float pixelDensity)
+    {
+        var h = new PictureHash();
+        h.Add(layout.WindowWidth);
+        h.Add(layout.WindowHeight);
+        h.Add(layout.X);
+        h.Add(layout.Y);
+        h.Add(layout.Width);
+        h.Add(layout.Height);
+        h.Add(pixelDensity);
+        foreach (ref readonly var item in list.Items)
+        {
+            h.Add(item.Graphic.IsDestroyed);
+            FramePicture.AddUiItem(ref h, item);
+        }
+
+        return h.Value;
+    }
+
+    private static int Shown(UiDrawList list)
+    {
+        var shown = 0;
+        foreach (ref readonly var item in list.Items)
+        {
+            if (item.Color.A > 0f && !item.Graphic.IsDestroyed && item.Graphic is Image or RawImage or Text)
+                shown++;
+        }
+
+        return shown;
+    }
+
+    private int DrawItems(World world, in PictureLayout layout, UiDrawList list)
+    {
         var drawn = 0;
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
@@ -52,8 +149,7 @@ internal sealed class UiDrawer
             drawn++;
         }
 
-        list.Clear();
-        LastDrawnCount = drawn;
+        return drawn;
     }
 
     private void DrawImage(World world, in UiDrawItem item, Image image, in PictureLayout layout)

@@ -159,7 +159,7 @@ public sealed class FramePicture
         h.Add(m.BackSortingOrder);
     }
 
-    private static void AddUiItem(ref PictureHash h, in UiDrawItem item)
+    internal static void AddUiItem(ref PictureHash h, in UiDrawItem item)
     {
         var graphic = item.Graphic;
         h.AddIdentity(graphic);

@@ -2,8 +2,8 @@ using ChromaMerge.Engine.Raylib.Drawing;
 
 namespace ChromaMerge.Engine.Raylib.Tests.Drawing;
 
-/// <summary>How a kept layer's picture is cut into rectangles to copy, to blend and to leave out.</summary>
-public class LayerCacheSplitTests
+/// <summary>How a kept picture is cut into rectangles to copy, to blend and to leave out.</summary>
+public class KeptPictureTests
 {
     // Pictures by name: width, height, the texture around them, and each texel's alpha (picture
     // coordinates, top row first).
@@ -39,7 +39,7 @@ public class LayerCacheSplitTests
 
         List<ScissorRect> opaque = [], blended = [];
 
-        LayerCache.Split(rgba, textureWidth, textureHeight, width, height, opaque, blended);
+        KeptPicture.Split(rgba, textureWidth, textureHeight, width, height, opaque, blended);
 
         var laid = new int[width, height];
         foreach (var r in opaque.Concat(blended))
