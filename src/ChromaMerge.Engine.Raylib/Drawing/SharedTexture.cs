@@ -78,14 +78,12 @@ public sealed unsafe class SharedTexture : IDisposable
         return Create(atlas, FontSheets.Rasterise(fontPixelSizes, log), log);
     }
 
-    /// <summary>
-    /// Uploads the atlas with glyph sheets rasterised beforehand (no window is needed for that, so the host
-    /// makes them while the window opens); the texture takes the sheets over.
-    /// </summary>
+    /// <summary>Uploads the atlas with glyph sheets rasterised beforehand; the texture takes the sheets over.</summary>
     public static SharedTexture Create(Atlas atlas, FontSheets fonts, ILog log) => Create(SharedTexels.Compose(atlas, fonts), log);
 
     /// <summary>
-    /// Uploads texels composed beforehand and takes their sheets over. <paramref name="later"/>, when given, brings
+    /// Uploads texels composed beforehand (no window is needed for that, so the host composes them while the window
+    /// opens) and takes their sheets over. <paramref name="later"/>, when given, brings
     /// more sizes, which join at <see cref="AddLaterSheets"/>; until then text of those sizes draws from the largest
     /// size there is.
     /// </summary>
