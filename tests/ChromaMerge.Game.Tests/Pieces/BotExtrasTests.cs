@@ -1,10 +1,10 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
-using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Buttons;
 using ChromaMerge.Game.Tests.Ads;
 using ChromaMerge.Game.Tests.Screens;
@@ -81,10 +81,8 @@ public sealed class BotExtrasTests
                         Faults.Add("a video was closed before its end");
                     break;
                 case DemoPlayerAct.Continued:
-                    var grid = Grid.instance!;
-                    var (rows, columns) = (grid.gridConfiguration.rows, grid.gridConfiguration.columns);
-                    if (grid.gridPieces.Any(c => c.indexInRow > 0 && c.indexInRow < columns - 1 && c.indexInColumn > 0 && c.indexInColumn < rows - 1
-                            && c.placedTetrimoPiece.Exists()))
+                    // The blocks a continue clears are those of the inner board.
+                    if (GUIManager.instance!.oneMoreChanceGUI!.GetTetrimoPiecesToBeDestroyedOnOneMoreChance().Length > 0)
                         Faults.Add("the inner board was not cleared");
                     if (Game.Manager.gameState != VeltraGameManager.GameState.game)
                         Faults.Add("the game did not go on after the continue");

@@ -2,7 +2,6 @@ using System.Globalization;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Storage;
-using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Pieces.Bot;
@@ -83,7 +82,7 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
             {
                 // Right after a continue nothing has refilled the cleared inner board yet, but for the blocks of one
                 // move whose save came just before its line.
-                var innerAtMost = moment.AfterContinueNow && data.matchControllerData?.currentMatch?.oneMoreChanceUsed == true ? LargestShape : (int?)null;
+                var innerAtMost = moment.AfterContinue > 0 && data.matchControllerData?.currentMatch?.oneMoreChanceUsed == true ? LargestShape : (int?)null;
                 ResumesInTheGame(folder.Path, data, kill, innerAtMost);
                 resumes++;
             }
@@ -126,10 +125,8 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         Assert.True(offered.Count > 0 && offered.All(static s => s!.Object.ActiveInHierarchy), $"After kill {run} the resumed game hides its offered shapes.");
         if (innerAtMost is not { } most)
             return;
-        var rows = Grid.instance!.gridConfiguration.rows;
-        var columns = Grid.instance.gridConfiguration.columns;
-        var inner = Grid.instance.gridPieces.Count(c => c.indexInRow > 0 && c.indexInRow < columns - 1 && c.indexInColumn > 0 && c.indexInColumn < rows - 1
-            && c.placedTetrimoPiece.Exists());
+        // The blocks a continue clears are those of the inner board.
+        var inner = GUIManager.instance!.oneMoreChanceGUI!.GetTetrimoPiecesToBeDestroyedOnOneMoreChance().Length;
         Assert.True(inner <= most, $"Kill {run} came right after a continue, but the resumed inner board has {inner} blocks.");
     }
 
@@ -254,8 +251,6 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
     {
         public static Moment operator +(Moment a, Moment b) => new(a.BombHeld + b.BombHeld, a.Fuse + b.Fuse, a.Video + b.Video,
             a.Undo + b.Undo, a.Continue + b.Continue, a.AfterUndo + b.AfterUndo, a.AfterContinue + b.AfterContinue);
-
-        public bool AfterContinueNow => AfterContinue > 0;
 
         /// <summary>
         /// What the run was doing when its output stopped, from the demo player's lines ("game 3: bomb lit"); and in
