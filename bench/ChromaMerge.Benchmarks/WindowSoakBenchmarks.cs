@@ -57,7 +57,7 @@ public static partial class WindowSoakBenchmarks
             };
             for (long frame = 0; !player.IsFinished && frame < 5_000_000; frame++)
             {
-                player.Think();
+                // The world polls the player as its pointer, and each poll is the player's frame of thinking.
                 clock.Advance(FrameTime);
                 host.RunFrame(world);
             }
