@@ -157,12 +157,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private ulong LayoutSignature(in PictureLayout layout)
     {
         var h = new PictureHash();
-        h.Add(layout.X);
-        h.Add(layout.Y);
-        h.Add(layout.Width);
-        h.Add(layout.Height);
-        h.Add(layout.WindowWidth);
-        h.Add(layout.WindowHeight);
+        layout.AddTo(ref h);
         h.Add(PixelDensity);
         h.Add(BackgroundGradient);
         return h.Value;

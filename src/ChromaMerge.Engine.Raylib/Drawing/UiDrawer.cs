@@ -94,12 +94,7 @@ internal sealed class UiDrawer : IDisposable
     private static ulong Signature(UiDrawList list, in PictureLayout layout, float pixelDensity)
     {
         var h = new PictureHash();
-        h.Add(layout.WindowWidth);
-        h.Add(layout.WindowHeight);
-        h.Add(layout.X);
-        h.Add(layout.Y);
-        h.Add(layout.Width);
-        h.Add(layout.Height);
+        layout.AddTo(ref h);
         h.Add(pixelDensity);
         foreach (ref readonly var item in list.Items)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaMerge.Engine.Rendering;
 
 namespace ChromaMerge.Engine.Raylib.Hosting;
 
@@ -28,6 +29,17 @@ public readonly record struct PictureLayout(int WindowWidth, int WindowHeight, i
 
     /// <summary>A window point as engine screen pixels: relative to the picture, origin at its bottom left.</summary>
     public Vector2 WindowToPicture(Vector2 window) => new(window.X - X, Y + Height - window.Y);
+
+    /// <summary>Adds where the picture sits in the window to a picture's signature.</summary>
+    internal void AddTo(ref PictureHash hash)
+    {
+        hash.Add(WindowWidth);
+        hash.Add(WindowHeight);
+        hash.Add(X);
+        hash.Add(Y);
+        hash.Add(Width);
+        hash.Add(Height);
+    }
 
     /// <summary>An engine screen point (origin bottom left of the picture) as a window point.</summary>
     public Vector2 PictureToWindow(Vector2 picture) => new(X + picture.X, Y + Height - picture.Y);
