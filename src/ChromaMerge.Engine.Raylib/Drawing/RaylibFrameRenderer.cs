@@ -102,6 +102,9 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public void SkipNextIfUnchanged() => _picture.SkipNextIfUnchanged();
 
+    /// <summary>The picture on screen is no longer known (the window lost it): the next frame is drawn.</summary>
+    public void ForgetShownPicture() => _picture.Forget();
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -228,7 +228,11 @@ public sealed class RaylibHost : IDisposable
                 }
 
                 if (rest is not null && rest.WaitWhileMinimized(world))
+                {
+                    // A restored window has lost its pixels: its first frame is drawn whatever it shows.
+                    Renderer.ForgetShownPicture();
                     continue;
+                }
 
                 var last = run.MaxFrames is { } max && frames + 1 >= max;
                 if (last && run.ScreenshotPath is { } path)
