@@ -6,8 +6,9 @@ namespace ChromaMerge.Desktop.Tests;
 /// </summary>
 internal static class VirtualDisplay
 {
-    // Tall enough for a 720 × 1560 window.
-    public const string ScreenSpec = "-screen 0 1600x1600x24";
+    // Tall enough for a 720 × 1560 window. No reset when the last client leaves: a resetting server signals
+    // xvfb-run, which then sometimes fails its own clean-up (exit 5) and hides the app's status.
+    public const string ScreenSpec = "-noreset -screen 0 1600x1600x24";
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
