@@ -61,6 +61,9 @@ public sealed unsafe class SharedTexture : IDisposable
     /// <summary>Whether the sheets given as later ones have still to join (<see cref="AddLaterSheets"/>).</summary>
     public bool HasLaterSheets => _later is not null;
 
+    /// <summary>Whether the later sheets are made, so <see cref="AddLaterSheets"/> only uploads them.</summary>
+    public bool LaterSheetsReady => _later is { IsCompleted: true };
+
     internal Texture2D Texture => _texture;
 
     internal uint Id => _texture.Id;

@@ -33,6 +33,7 @@ public sealed class RaylibHost : IDisposable
     private World? _world;
     private int _appliedFrameRate = -1;
     private bool _disposed;
+    private bool _waitsForLaterSheets = true;
 
     private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale)
     {
@@ -202,6 +203,9 @@ public sealed class RaylibHost : IDisposable
         HostStopReason reason;
         var rest = run.MayRest && run.MaxFrames is null && run.FixedStepClock is null ? _rest : null;
         var restsBefore = rest?.Count ?? 0;
+        // A run to a frame count or on a fixed step draws the same pictures every time, so the large text sizes join
+        // right after its first frame; a player's run never waits for them.
+        _waitsForLaterSheets = run.MaxFrames is not null || run.FixedStepClock is not null;
         var undrawnBefore = Renderer.UndrawnFrames;
         if (rest is not null)
         {
@@ -258,7 +262,8 @@ public sealed class RaylibHost : IDisposable
                 }
 
                 // A rest that only a deadline ended (the match timer's second, say) often changes nothing on screen.
-                if (!run.Stop.IsCancellationRequested && rest is not null && rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
+                // While large text sizes are on their way the frames keep coming, so the first one after they come uses them.
+                if (!run.Stop.IsCancellationRequested && rest is not null && !_shared.HasLaterSheets && rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
                     Renderer.SkipNextIfUnchanged();
             }
         }
@@ -271,6 +276,7 @@ public sealed class RaylibHost : IDisposable
                 Renderer.KeepsSignatures = false;
             }
 
+            _waitsForLaterSheets = true;
             world.Shutdown();
             // GPU copies go while the window (and so the GL context) still exists.
             TextureRegistry.Of(world).ReleaseAll();
@@ -281,16 +287,21 @@ public sealed class RaylibHost : IDisposable
         return new HostRunResult(reason, frames, screenshotError, rest is null ? 0 : rest.Count - restsBefore, Renderer.UndrawnFrames - undrawnBefore);
     }
 
-    /// <summary>One frame of the world in the window: screen size, the world's frame (drawing at its step), then sound.</summary>
+    /// <summary>
+    /// One frame of the world in the window: screen size, the world's frame (drawing at its step), then sound. The
+    /// large text sizes join at the first frame that finds them made. Only a run to a frame count or on a fixed step
+    /// (and frames run outside <see cref="Run"/>) waits for them, after its first frame.
+    /// </summary>
     public void RunFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (_shared.LaterSheetsReady)
+            _shared.AddLaterSheets();
         ApplyFrameRate(_options.FrameRateOverride ?? world.TargetFrameRate);
         UpdateLayout(world);
         world.RunFrame(Renderer);
         AudioSystem.Of(world).Update();
-        // The first frame is on the screen: the large text sizes join before the next one.
-        if (_shared.HasLaterSheets)
+        if (_waitsForLaterSheets && _shared.HasLaterSheets)
             _shared.AddLaterSheets();
     }
 
