@@ -136,6 +136,8 @@ public sealed partial class VeltraGameManager : Component
         if (ScoreHandler.instance.Exists() && NetworkStatsSender.instance is { } stats)
             stats.SubmitScore(ScoreHandler.instance.score, isNewRecord: true);
         AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(GameOverInterstitialClosedLine));
+        // A quiet moment: what the finished game freed natively goes back to the system.
+        NativeHeap.TrimSoon();
     }
 
     /// <summary>The match has not used its one more chance and the scene has the offer to make it.</summary>
