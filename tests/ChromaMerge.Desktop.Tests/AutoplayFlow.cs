@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using ChromaMerge.Engine.Services;
-using ChromaMerge.Engine.Storage;
-using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
 
@@ -96,7 +93,7 @@ public sealed partial class AutoplayFlow : IDisposable
     private AppRun Run(string name, IEnumerable<string> extra)
     {
         var data = _temp.Combine("data-" + name);
-        new PreferenceStore(new DataFolder(data), new MemoryLogSink()).SetInt(AdNetworksManager.DefaultAdsEnabledPrefKey, 0);
+        ClickingRun.SwitchAdsOff(data);
         return AppRun.App(
             ["--autoplay", "--seed", Text(Seed), "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
                 "--data-dir", data, .. extra],

@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Desktop.Tests;
@@ -64,6 +67,10 @@ internal static class ClickingRun
         Directory.CreateDirectory(dataFolder);
         File.WriteAllBytes(Path.Combine(dataFolder, ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
     }
+
+    /// <summary>Switches the ads off in <paramref name="dataFolder"/>, for runs that look at the game's own screens.</summary>
+    public static void SwitchAdsOff(string dataFolder) =>
+        new PreferenceStore(new DataFolder(dataFolder), new MemoryLogSink()).SetInt(AdNetworksManager.DefaultAdsEnabledPrefKey, 0);
 
     public static string Pixel(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
 }

@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using ChromaMerge.Engine.Rendering;
-using ChromaMerge.Engine.Services;
-using ChromaMerge.Engine.Storage;
-using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Content;
 
 namespace ChromaMerge.Desktop.Tests;
@@ -31,7 +28,7 @@ public class KeyboardWindowTests
         ReturningPlayer.Prepare(temp.Combine("data"));
         ClickingRun.AnswerConsent(temp.Combine("data"));
         // No ads: the interstitial after the game would take the Enters meant for the card and the menu.
-        new PreferenceStore(new DataFolder(temp.Combine("data")), new MemoryLogSink()).SetInt(AdNetworksManager.DefaultAdsEnabledPrefKey, 0);
+        ClickingRun.SwitchAdsOff(temp.Combine("data"));
 
         // Enter presses Play; then each round takes the three offered shapes in turn and drops each where it
         // first fits (a shape that fits nowhere stays held until the next one is taken), until the game is over.

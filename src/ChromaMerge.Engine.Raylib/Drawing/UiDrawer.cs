@@ -49,7 +49,7 @@ internal sealed class UiDrawer : IDisposable
         if (!keep || list.Count == 0 || layout.IsEmpty)
             return;
 
-        var signature = Signature(list, layout, pixelDensity);
+        var signature = Signature(list, layout, pixelDensity, _sources.SharedId);
         switch (_watch.Next(signature))
         {
             case StillnessWatch.Step.Lay:
@@ -91,11 +91,14 @@ internal sealed class UiDrawer : IDisposable
         list.Clear();
     }
 
-    private static ulong Signature(UiDrawList list, in PictureLayout layout, float pixelDensity)
+    // The shared texture's id too: text is drawn from its glyphs, and a texture uploaded again (the large text
+    // sizes joining after the first frame) must not leave a picture drawn from the old one.
+    private static ulong Signature(UiDrawList list, in PictureLayout layout, float pixelDensity, uint sharedTexture)
     {
         var h = new PictureHash();
         layout.AddTo(ref h);
         h.Add(pixelDensity);
+        h.Add(sharedTexture);
         foreach (ref readonly var item in list.Items)
         {
             h.Add(item.Graphic.IsDestroyed);

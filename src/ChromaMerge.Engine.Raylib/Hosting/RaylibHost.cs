@@ -299,17 +299,7 @@ public sealed class RaylibHost : IDisposable
             _shared.AddLaterSheets();
         ApplyFrameRate(_options.FrameRateOverride ?? world.TargetFrameRate);
         UpdateLayout(world);
-        // Nothing is kept as a still picture while large text still draws magnified from the smaller sizes.
-        var keepsLayers = Renderer.CacheStaticLayers;
-        Renderer.CacheStaticLayers = keepsLayers && !_shared.HasLaterSheets;
-        try
-        {
-            world.RunFrame(Renderer);
-        }
-        finally
-        {
-            Renderer.CacheStaticLayers = keepsLayers;
-        }
+        world.RunFrame(Renderer);
 
         AudioSystem.Of(world).Update();
         if (_waitsForLaterSheets && _shared.HasLaterSheets)
