@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Storage;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -8,9 +9,15 @@ public sealed class Match
 {
     public const int StartingBombsCount = 3;
 
+    /// <summary>The highest match id handed out or restored on this device.</summary>
+    public const string LastMatchIdKey = "LAST_MATCH_ID";
+
     public bool oneMoreChanceUsed;
 
-    /// <summary>Whole seconds since 1970-01-01 UTC when the match was made; ties an undo snapshot to its match.</summary>
+    /// <summary>
+    /// Whole seconds since 1970-01-01 UTC when the match was made, moved past every id this device handed out
+    /// before; ties an undo snapshot to its match.
+    /// </summary>
     public int id;
 
     public int elapsedTimeSinceStart;
@@ -29,7 +36,7 @@ public sealed class Match
         ArgumentNullException.ThrowIfNull(parentBehaviour);
         bombsCount = StartingBombsCount;
         this.parentBehaviour = parentBehaviour;
-        id = UnixSeconds(parentBehaviour.World.Services.Utc.UtcNow);
+        id = NextId(parentBehaviour.World.Services.Preferences, parentBehaviour.World.Services.Utc.UtcNow);
         if (countTime)
             _timer = parentBehaviour.StartRoutine(CountTime());
     }
@@ -70,9 +77,31 @@ public sealed class Match
         ArgumentNullException.ThrowIfNull(data);
         oneMoreChanceUsed = data.oneMoreChanceUsed;
         id = data.id;
+        KeepAbove(parentBehaviour.World.Services.Preferences, id);
         elapsedTimeSinceStart = data.elapsedSecondsSinceStart;
         movesCount = data.movesCount;
         bombsCount = data.bombsCount;
+    }
+
+    /// <summary>
+    /// The clock's second, or one more than the last id when that is not above it: two matches started within one
+    /// second, or after the clock was set back, must not take each other's snapshot.
+    /// </summary>
+    private static int NextId(PreferenceStore preferences, DateTime utc)
+    {
+        var second = UnixSeconds(utc);
+        var last = preferences.GetInt(LastMatchIdKey, 0);
+        // Past the end of the int range only the clock is left.
+        var id = second > last || last == int.MaxValue ? second : last + 1;
+        preferences.SetInt(LastMatchIdKey, id);
+        return id;
+    }
+
+    /// <summary>A resumed match's id may come from before the device kept its last id, or from a clock now set back.</summary>
+    private static void KeepAbove(PreferenceStore preferences, int restoredId)
+    {
+        if (restoredId > preferences.GetInt(LastMatchIdKey, 0))
+            preferences.SetInt(LastMatchIdKey, restoredId);
     }
 
     private static int UnixSeconds(DateTime utc) => (int)Math.Truncate((utc - DateTime.UnixEpoch).TotalSeconds);

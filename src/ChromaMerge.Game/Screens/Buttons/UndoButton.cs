@@ -28,10 +28,16 @@ public sealed class UndoButton : Component, IClickHandler
             NormalUndoBehaviour();
     }
 
-    /// <summary>Asks for the video when there is a move to take back; the restore happens when it was watched.</summary>
+    /// <summary>
+    /// Asks for the video when there is a move of this match to take back; the restore happens when it was
+    /// watched. A snapshot left by another match, or one that cannot be read, would make the video worth nothing,
+    /// so it is not offered then.
+    /// </summary>
     public void NormalUndoBehaviour()
     {
         if (string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) || !CanTakeBackNow())
+            return;
+        if (SnapshotOfRunningMatch() is null)
             return;
         var ads = AdNetworksManager.instance;
         if (ads is null || !ads.RewardedVideoLoaded(""))
@@ -81,28 +87,10 @@ public sealed class UndoButton : Component, IClickHandler
     /// </summary>
     public void RestoreStateBeforeLastMove()
     {
-        var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
-        var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
-        if (string.IsNullOrEmpty(snapshot) || match is null || !CanTakeBackNow())
+        if (string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) || !CanTakeBackNow())
             return;
-        GameData data;
-        try
-        {
-            data = GameSerializer.DeserializeGameState(snapshot);
-        }
-        catch (SavedGameException e)
-        {
-            World.Log.Error(UndoFailedLine);
-            World.Log.Warning($"The kept state cannot be read: {e.Message}");
+        if (SnapshotOfRunningMatch() is not { } data)
             return;
-        }
-
-        if (data.matchControllerData?.currentMatch?.id != match.id)
-        {
-            World.Log.Info(OtherMatchLine);
-            return;
-        }
-
         try
         {
             GameSerializer.LoadGameData(data);
@@ -118,6 +106,33 @@ public sealed class UndoButton : Component, IClickHandler
         GameSerializer.SerializedGameStateBeforeLastMove = "";
         GameSerializer.SaveCurrentStateToFile();
         World.Log.Info(UndoneLine);
+    }
+
+    /// <summary>The kept snapshot, read, when it was taken in the running match; null (and a log line) otherwise.</summary>
+    private GameData? SnapshotOfRunningMatch()
+    {
+        var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
+        if (match is null)
+            return null;
+        GameData data;
+        try
+        {
+            data = GameSerializer.DeserializeGameState(GameSerializer.SerializedGameStateBeforeLastMove);
+        }
+        catch (SavedGameException e)
+        {
+            World.Log.Error(UndoFailedLine);
+            World.Log.Warning($"The kept state cannot be read: {e.Message}");
+            return null;
+        }
+
+        if (data.matchControllerData?.currentMatch?.id != match.id)
+        {
+            World.Log.Info(OtherMatchLine);
+            return null;
+        }
+
+        return data;
     }
 
     /// <summary>
