@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Tests.Saving;
 
 namespace ChromaMerge.Game.Tests.GameFlow;
 
@@ -33,22 +34,69 @@ public sealed class MatchTests
         Assert.Equal(1772600767, match.id);
     }
 
-    [Fact]
-    public void Matches_made_within_one_second_share_their_id_and_the_next_second_moves_it()
+    /// <summary>Clock readings in milliseconds after a whole second, and the ids they give in seconds after it.</summary>
+    [Theory]
+    [InlineData(new[] { 50, 950 }, new[] { 0, 1 })] // one second: the second match takes the next id
+    [InlineData(new[] { 50, 950, 1050, 5000 }, new[] { 0, 1, 2, 5 })] // the clock catches up, then leads again
+    [InlineData(new[] { 5000, -60000, -59000 }, new[] { 5, 6, 7 })] // the clock set back a minute
+    public void Every_match_gets_an_id_above_the_last_one_and_the_clock_second_when_that_is_above(int[] milliseconds, int[] ids)
     {
         using var game = QuarterSecondGame();
         var controller = game.Controller;
         var clock = game.Host.Clock;
+        var second = new DateTime(2026, 3, 4, 5, 6, 20, DateTimeKind.Utc);
 
-        clock.UtcNow = new DateTime(2026, 3, 4, 5, 6, 8, 50, DateTimeKind.Utc);
-        var early = new Match(controller, countTime: false);
-        clock.UtcNow = clock.UtcNow.AddMilliseconds(900);
-        var late = new Match(controller, countTime: false);
-        clock.UtcNow = clock.UtcNow.AddMilliseconds(100);
-        var next = new Match(controller, countTime: false);
+        var made = milliseconds.Select(ms =>
+        {
+            clock.UtcNow = second.AddMilliseconds(ms);
+            return new Match(controller, countTime: false).id - UnixSeconds(second);
+        }).ToArray();
 
-        Assert.Equal(early.id, late.id);
-        Assert.Equal(early.id + 1, next.id);
+        Assert.Equal(ids, made);
+        Assert.Equal(UnixSeconds(second) + ids[^1], game.Host.Services.Preferences.GetInt(Match.LastMatchIdKey));
+    }
+
+    [Fact]
+    public void A_launch_in_the_second_of_the_last_launch_match_gives_its_match_another_id()
+    {
+        using var folder = new TempFolder();
+        int first;
+        using (var game = new HeadlessGame(dataFolder: folder.Path, beforeLoad: host => host.Clock.UtcNow = LaunchTime))
+        {
+            game.Step();
+            first = game.Controller.currentMatch!.id;
+        }
+
+        using var next = new HeadlessGame(dataFolder: folder.Path, beforeLoad: host => host.Clock.UtcNow = LaunchTime);
+        next.Step();
+
+        Assert.Equal(UnixSeconds(LaunchTime), first);
+        Assert.Equal(first + 1, next.Controller.currentMatch!.id);
+    }
+
+    [Fact]
+    public void A_restored_id_above_the_last_one_handed_out_keeps_later_matches_above_it()
+    {
+        using var game = QuarterSecondGame();
+        var controller = game.Controller;
+        var restored = controller.currentMatch!.id + 1000;
+
+        controller.Deserialize(new MatchControllerData { currentMatch = new MatchData { id = restored } });
+        controller.ResetMatch(resumeMatch: false);
+
+        Assert.Equal(restored + 1, controller.currentMatch!.id);
+    }
+
+    [Fact]
+    public void A_last_id_at_the_end_of_the_int_range_falls_back_to_the_clock()
+    {
+        using var game = QuarterSecondGame();
+        game.Host.Services.Preferences.SetInt(Match.LastMatchIdKey, int.MaxValue);
+
+        var match = new Match(game.Controller, countTime: false);
+
+        Assert.Equal(UnixSeconds(game.Host.Clock.UtcNow), match.id);
+        Assert.Equal(match.id + 1, new Match(game.Controller, countTime: false).id);
     }
 
     [Fact]

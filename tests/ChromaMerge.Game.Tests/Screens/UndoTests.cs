@@ -133,24 +133,91 @@ public sealed class UndoTests
         Assert.Equal(after, Picture());
     }
 
-    [Fact]
-    public void A_snapshot_of_the_previous_match_restores_nothing_after_the_video()
+    /// <summary>A video watched for a snapshot that cannot be restored would bring the player nothing.</summary>
+    [Theory]
+    [InlineData("previous match", false)]
+    [InlineData("previous match in its own second", false)]
+    [InlineData("damaged", true)]
+    public void A_snapshot_that_is_not_of_the_running_match_offers_no_video_and_stays(string snapshotKind, bool damaged)
     {
         using var game = ReadyToScore();
         ScoringMove(game);
         game.Step(120);
+        var oldId = game.Controller.currentMatch!.id;
+        if (snapshotKind == "previous match in its own second")
+            game.Host.Clock.UtcNow = DateTime.UnixEpoch.AddSeconds(oldId + 0.5);
         game.Manager.HasToResumeGameState = false;
         game.Manager.StartGame();
         game.Step(60);
+        if (damaged)
+            GameSerializer.SerializedGameStateBeforeLastMove = """{"gridData":""";
         var fresh = Picture();
         var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
 
         PressUndo(game);
-        RewardedKit.WatchToTheEnd(game);
+        game.Step(30);
 
+        Assert.NotEqual(oldId, game.Controller.currentMatch!.id);
+        Assert.False(RewardedKit.IsShowing(game));
+        Assert.Null(RewardedKit.MessageShown);
         Assert.Equal(fresh, Picture());
         Assert.Equal(snapshot, GameSerializer.SerializedGameStateBeforeLastMove);
-        Assert.True(game.Host.Log.Contains(UndoButton.OtherMatchLine));
+        Assert.True(game.Host.Log.Contains(damaged ? UndoButton.UndoFailedLine : UndoButton.OtherMatchLine));
+    }
+
+    [Fact]
+    public void The_first_move_of_a_new_match_replaces_the_old_snapshot_and_can_be_taken_back()
+    {
+        using var game = ReadyToScore();
+        ScoringMove(game);
+        game.Manager.HasToResumeGameState = false;
+        game.Manager.StartGame();
+        game.Step(60);
+        PieceKit.Offer(game, ["#"], null, null);
+        game.Step();
+        var before = Picture();
+        DraggingKit.Drop(game, PieceKit.Spawner.spawnedTetrimos[0]!, PieceKit.Cell(game, 4, 4));
+        Assert.True(game.Host.RunUntil(() => !InputHandler.instance!.isDragging && PieceKit.Spawner.spawnedTetrimos.All(PieceKit.Settled), MoveFrames));
+
+        PressUndo(game);
+        RewardedKit.WatchToTheEnd(game);
+
+        Assert.Equal(before, Picture());
+        Assert.Equal("", GameSerializer.SerializedGameStateBeforeLastMove);
+    }
+
+    /// <summary>
+    /// Files as an earlier version left them: the same document, and no last match id in the preferences. The
+    /// clock now reads an hour before that match's start.
+    /// </summary>
+    [Fact]
+    public void A_game_saved_before_ids_were_kept_resumes_its_last_move_comes_back_and_the_next_match_id_is_above_it()
+    {
+        using var folder = new TempFolder();
+        string beforeMove;
+        int savedId;
+        using (var first = ReadyToScore(folder: folder.Path))
+        {
+            beforeMove = Picture();
+            ScoringMove(first);
+            savedId = first.Controller.currentMatch!.id;
+            Assert.True(first.Manager.HasToResumeGameState);
+            first.Host.Services.Preferences.DeleteKey(Game.GameFlow.Match.LastMatchIdKey);
+        }
+
+        using var next = new HeadlessGame(ShortVideos(), dataFolder: folder.Path,
+            beforeLoad: host => host.Clock.UtcNow = DateTime.UnixEpoch.AddSeconds(savedId - 3600));
+        next.Step();
+        AdsKit.Settle(next);
+        Assert.Equal(savedId, next.Controller.currentMatch!.id);
+
+        PressUndo(next);
+        RewardedKit.WatchToTheEnd(next);
+        Assert.Equal(beforeMove, Picture());
+
+        next.Manager.HasToResumeGameState = false;
+        next.Manager.StartGame();
+        Assert.Equal(savedId + 1, next.Controller.currentMatch!.id);
     }
 
     [Fact]
