@@ -35,9 +35,7 @@ public sealed class UndoButton : Component, IClickHandler
     /// </summary>
     public void NormalUndoBehaviour()
     {
-        if (string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) || !CanTakeBackNow())
-            return;
-        if (SnapshotOfRunningMatch() is null)
+        if (RestorableSnapshot() is null)
             return;
         var ads = AdNetworksManager.instance;
         if (ads is null || !ads.RewardedVideoLoaded(""))
@@ -87,9 +85,7 @@ public sealed class UndoButton : Component, IClickHandler
     /// </summary>
     public void RestoreStateBeforeLastMove()
     {
-        if (string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) || !CanTakeBackNow())
-            return;
-        if (SnapshotOfRunningMatch() is not { } data)
+        if (RestorableSnapshot() is not { } data)
             return;
         try
         {
@@ -108,16 +104,20 @@ public sealed class UndoButton : Component, IClickHandler
         World.Log.Info(UndoneLine);
     }
 
-    /// <summary>The kept snapshot, read, when it was taken in the running match; null (and a log line) otherwise.</summary>
-    private GameData? SnapshotOfRunningMatch()
+    /// <summary>
+    /// The kept snapshot, read, when there is one, play is at rest and it was taken in the running match; null
+    /// otherwise (with a log line when it is unreadable or another match's).
+    /// </summary>
+    private GameData? RestorableSnapshot()
     {
+        var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
         var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
-        if (match is null)
+        if (string.IsNullOrEmpty(snapshot) || match is null || !CanTakeBackNow())
             return null;
         GameData data;
         try
         {
-            data = GameSerializer.DeserializeGameState(GameSerializer.SerializedGameStateBeforeLastMove);
+            data = GameSerializer.DeserializeGameState(snapshot);
         }
         catch (SavedGameException e)
         {
