@@ -20,7 +20,8 @@ public sealed class ColourSymbolTests
     }
 
     private static List<TetrimoPiece> Blocks(HeadlessGame game) =>
-        [.. All<BlockSymbol>(game).Select(s => s.Object.Parent!.GetComponent<TetrimoPiece>()!)];
+        // The tutorial hand's copy carries symbols too, on blocks that are not pieces.
+        [.. All<BlockSymbol>(game).Select(s => s.Object.Parent?.GetComponent<TetrimoPiece>()).OfType<TetrimoPiece>()];
 
     private static string? Shown(TetrimoPiece block) =>
         block.symbol!.renderer.IsVisible ? block.symbol.renderer.Sprite!.RegionName : null;

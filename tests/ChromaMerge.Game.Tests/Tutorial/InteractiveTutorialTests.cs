@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.Access;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
@@ -48,7 +49,7 @@ public sealed class InteractiveTutorialTests
         Assert.False(ScreensKit.Hud.FindChild(ScreensBuilder.UndoButtonName)!.ActiveSelf);
         // The hand carries a see-through copy of the shape it shows how to move.
         var ghost = Manager.tutorialHand.GetComponentInChildren<ChromaMerge.Game.Tutorial.TutorialHandGhost>()!;
-        var copies = ghost.Object.GetComponentsInChildren<SpriteRenderer>().Where(r => r.Object.ActiveInHierarchy).ToList();
+        var copies = ghost.Object.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsVisible).ToList();
         Assert.Equal(2, copies.Count);
         Assert.All(copies, r => Assert.Equal(pink with { A = ghost.alpha }, r.Color));
 
@@ -218,6 +219,76 @@ public sealed class InteractiveTutorialTests
         ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.BombButtonName);
         Assert.Equal(bombs, game.Controller.currentMatch.bombsCount);
         Assert.False(game.Controller.spawnedBomb.Exists());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hands_copy_carries_its_shapes_symbols_at_its_transparency_exactly_while_colour_symbols_are_on(bool onAtStart)
+    {
+        using var game = new HeadlessGame(beforeLoad: h => AccessSettings.Set(h.World, AccessOption.ColourSymbols, onAtStart));
+        game.Step(60);
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+        Assert.Equal(onAtStart ? 1 : 0, CopySymbols(Spawner.spawnedTetrimos[0]!, onAtStart).Distinct().Count());
+
+        DragAlong(game, Gesture(0));
+        WaitForMessage(game, 1);
+        Tap(game);
+        WaitForMessage(game, 2);
+        // Pink, pink and blue: two symbols while they show.
+        var shape = Spawner.spawnedTetrimos[1]!;
+        Assert.Equal(onAtStart ? 2 : 0, CopySymbols(shape, onAtStart).Distinct().Count());
+
+        // Switched in settings while the hand shows the move: the copy follows at once, both ways.
+        AccessSettings.Set(game.World, AccessOption.ColourSymbols, !onAtStart);
+        Assert.Equal(onAtStart ? 0 : 2, CopySymbols(shape, !onAtStart).Distinct().Count());
+        AccessSettings.Set(game.World, AccessOption.ColourSymbols, onAtStart);
+        game.Step();
+        Assert.Equal(onAtStart ? 2 : 0, CopySymbols(shape, onAtStart).Distinct().Count());
+    }
+
+    /// <summary>
+    /// Checks the hand's copy block by block against <paramref name="shape"/>'s blocks and returns the symbols it
+    /// shows: the block's own, drawn just over the copy's body at the copy's transparency, or none while off.
+    /// </summary>
+    private static List<string> CopySymbols(Tetrimo shape, bool on)
+    {
+        var ghost = Manager.tutorialHand!.GetComponentInChildren<ChromaMerge.Game.Tutorial.TutorialHandGhost>()!;
+        var copies = ghost.Object.Transform.Children.Select(t => t.Object).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(shape.tetrimoPieces.Length, copies.Count);
+        var renderers = ghost.World.Registry<SpriteRenderer>();
+        var shown = new List<string>();
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var piece = shape.tetrimoPieces[i];
+            var body = copies[i].GetComponent<SpriteRenderer>()!;
+            var mark = copies[i].FindChild(ChromaMerge.Game.Scenes.TetrimoPieceTemplate.SymbolName)!.GetComponent<SpriteRenderer>()!;
+            Assert.Equal(piece.color with { A = ghost.alpha }, body.Color);
+            Assert.Equal(on, piece.symbol!.renderer.IsVisible);
+            Assert.Equal(on, mark.IsVisible);
+            if (!on)
+                continue;
+            Assert.Equal(piece.symbol.renderer.Sprite!.RegionName, mark.Sprite!.RegionName);
+            Assert.Equal(ghost.alpha, mark.Color.A);
+            Assert.Equal(piece.symbol.Transform.LocalPosition, mark.Transform.LocalPosition);
+            Assert.Equal((body.SortingLayer, body.SortingOrder), (mark.SortingLayer, mark.SortingOrder));
+            Assert.True(IndexIn(renderers, mark) > IndexIn(renderers, body), "the copy's symbol must draw over its body");
+            shown.Add(mark.Sprite.RegionName!);
+        }
+
+        return shown;
+    }
+
+    private static int IndexIn(ComponentRegistry<SpriteRenderer> registry, SpriteRenderer renderer)
+    {
+        for (var i = 0; i < registry.Count; i++)
+        {
+            if (ReferenceEquals(registry[i], renderer))
+                return i;
+        }
+
+        return -1;
     }
 
     /// <summary>A game in play, then the lesson, walked to its first tap-to-continue message.</summary>
