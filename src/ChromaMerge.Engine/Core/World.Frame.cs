@@ -41,10 +41,13 @@ public sealed partial class World
             renderer?.Render(this);
 
             Phase = FramePhase.EndOfFrame;
-            Routines.RunEndOfFrame();
+            var destroyedAtDrawing = _destroyedObjects;
+            var changedAfterDrawing = Routines.RunEndOfFrame();
 
             Phase = FramePhase.Cleanup;
-            RunCleanup();
+            changedAfterDrawing |= RunCleanup();
+            // What changed after the drawing is not on screen yet: the next frame must come before any rest.
+            _changedAfterDrawing = changedAfterDrawing || _destroyedObjects != destroyedAtDrawing;
             // The frame's preference changes go to disk together, off this thread.
             Services.Preferences.Commit();
         }
@@ -113,7 +116,8 @@ public sealed partial class World
         }
     }
 
-    private void RunCleanup()
+    /// <summary>The end-of-frame destroys and a scene load; true when a scene was loaded.</summary>
+    private bool RunCleanup()
     {
         for (var guard = 0; _destroyAtFrameEnd.Count > 0 && guard < 64; guard++)
         {
@@ -123,8 +127,9 @@ public sealed partial class World
                 Destroy(o);
         }
 
-        Scenes.ProcessPending();
+        var loaded = Scenes.ProcessPending();
         CompactDestroyed();
+        return loaded;
     }
 
     private void CompactDestroyed()

@@ -9,6 +9,7 @@ public sealed partial class World
     private readonly List<Component> _pendingCreate = [];
     private int _buildDepth;
     private bool _hasDestroyed;
+    private long _destroyedObjects;
 
     /// <summary>True while a template or scene is being built; creation calls wait for the build to finish.</summary>
     public bool IsBuilding => _buildDepth > 0;
@@ -169,6 +170,7 @@ public sealed partial class World
     private void RunDestroyCalls(SceneObject obj)
     {
         _hasDestroyed = true;
+        _destroyedObjects++;
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
             DestroyComponent(components[i]);

@@ -14,6 +14,7 @@ public sealed partial class World
     private int _frameRequested;
     private int _frameScreenWidth = -1;
     private int _frameScreenHeight = -1;
+    private bool _changedAfterDrawing;
     private Action? _waker;
 
     /// <summary>
@@ -32,14 +33,16 @@ public sealed partial class World
     /// when no routine waits on time). False while anything moves: a routine waiting on a frame, the end of
     /// a frame or a polled condition; a state condition that holds; a component that is
     /// <see cref="Component.Animating"/>; a first-frame call still due; a press, a release or a held
-    /// pointer; a key press; a new screen size; a scene about to load; a requested frame; or before the first frame.
+    /// pointer; a key press; a new screen size; a scene about to load; a requested frame; before the first
+    /// frame; or after a frame that changed the world once it was drawn (a routine resumed at its end, an
+    /// object destroyed at its end, a scene loaded), whose picture on screen is stale until the next frame.
     /// </summary>
     public bool CanRest(out double seconds)
     {
         seconds = 0;
         if (Phase != FramePhase.Idle || _shutDown || QuitRequested || Time.FrameCount == 0)
             return false;
-        if (Volatile.Read(ref _frameRequested) != 0)
+        if (Volatile.Read(ref _frameRequested) != 0 || _changedAfterDrawing || _destroyAtFrameEnd.Count > 0)
             return false;
         if (Pointer.Down || Pointer.Up || Pointer.Held || Keyboard.AnyThisFrame)
             return false;

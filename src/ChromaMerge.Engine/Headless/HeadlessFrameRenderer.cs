@@ -26,4 +26,12 @@ public sealed class HeadlessFrameRenderer : IFrameRenderer
     }
 
     public void SkipNextIfUnchanged() => Picture.SkipNextIfUnchanged();
+
+    /// <summary>Whether the picture on screen is the one the world would draw now (nothing changed since it was signed).</summary>
+    public bool ShowsCurrentPicture(World world)
+    {
+        var now = new FramePicture { KeepsSignatures = true };
+        now.Collect(world, view: 0);
+        return now.Signature == Picture.Signature;
+    }
 }

@@ -157,17 +157,23 @@ public sealed class RoutineScheduler
         return true;
     }
 
-    internal void RunEndOfFrame()
+    /// <summary>Resumes the routines waiting for the end of this frame; true when any did (they ran after the drawing).</summary>
+    internal bool RunEndOfFrame()
     {
         var frame = _world.Time.FrameCount;
+        var any = false;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
             if (r.IsRunning && r.Kind == WaitKind.EndOfFrame && frame >= r.ReadyFrame)
+            {
+                any = true;
                 Advance(r);
+            }
         }
 
         Compact();
+        return any;
     }
 
     private bool TryEvaluate(Routine r, out bool ready)

@@ -58,19 +58,21 @@ public sealed class SceneManager
     /// <summary>A load the next frame's end will move on: one not yet held, or one let through.</summary>
     internal bool HasPendingWork => _pending is { } op && (op.AllowActivation || op.Progress < HeldProgress);
 
-    internal void ProcessPending()
+    /// <summary>Runs a queued load that may go ahead; true when a scene was activated.</summary>
+    internal bool ProcessPending()
     {
         var op = _pending;
         if (op is null)
-            return;
+            return false;
         if (op.Progress < HeldProgress)
             op.Progress = HeldProgress;
         if (!op.AllowActivation)
-            return;
+            return false;
         _pending = null;
         Activate(RequireBuilder(op.SceneName), op.SceneName);
         op.Progress = 1f;
         op.IsDone = true;
+        return true;
     }
 
     private SceneLoadOperation Queue(string name, bool allowActivation)

@@ -43,6 +43,7 @@ public abstract class CountingText : Component
 
     protected override void OnTick()
     {
+        Animating = false;
         if (text is null)
             return;
         if (scoreToShow != _shownValue)
@@ -53,6 +54,12 @@ public abstract class CountingText : Component
 
         text.Value = _shownText;
     }
+
+    /// <summary>
+    /// The number changed after this frame's tick, which shows it: the window keeps drawing until the next
+    /// tick has, so a count between two rests shows at its own step instead of a step late.
+    /// </summary>
+    protected void ShowSoon() => Animating = text is not null && scoreToShow != _shownValue;
 
     /// <summary>The number to walk towards; false while there is none (the routine then waits).</summary>
     protected abstract bool TryGetTarget(out long target);
@@ -76,6 +83,7 @@ public abstract class CountingText : Component
             if (incrementDelay <= 0f)
             {
                 scoreToShow = target;
+                ShowSoon();
                 yield return Wait.UntilState(_targetMoved);
                 continue;
             }
@@ -96,6 +104,7 @@ public abstract class CountingText : Component
                     condition = false;
                 }
 
+                ShowSoon();
                 yield return Wait.Seconds(incrementDelay);
             }
 

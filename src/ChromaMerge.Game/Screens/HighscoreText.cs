@@ -15,6 +15,7 @@ public sealed class HighscoreText : CountingText
     {
         if (ScoreHandler.instance.Exists())
             scoreToShow = ScoreHandler.instance.highScore;
+        ShowSoon();
     }
 
     protected override bool TryGetTarget(out long target)

@@ -19,6 +19,7 @@ public sealed class ScoreText : CountingText
     {
         if (ScoreHandler.instance.Exists())
             scoreToShow = ScoreHandler.instance.score;
+        ShowSoon();
     }
 
     protected override bool TryGetTarget(out long target)

@@ -45,7 +45,7 @@ public sealed class RestTests : IDisposable
     [
         "frame wait", "end-of-frame wait", "polled condition", "state condition that holds", "animating component",
         "clip playing", "press", "held pointer", "release", "key press", "new screen size", "scene load", "requested frame",
-        "first-frame call due",
+        "first-frame call due", "destroy at the end of the frame", "change at the end of the frame", "scene loaded after the drawing",
     ];
 
     [Theory]
@@ -136,6 +136,27 @@ public sealed class RestTests : IDisposable
                 break;
             case "first-frame call due":
                 NewOwner();
+                settle = () => _host.Step();
+                break;
+            // The frame below drew the world before these changes, so its picture is stale: the next frame must
+            // come before a rest, which may have no deadline at all.
+            case "destroy at the end of the frame":
+                var doomed = World.CreateObject("doomed");
+                _host.Step();
+                owner.StartRoutine(Resume(Wait.NextFrame, () => World.DestroyAtFrameEnd(doomed)));
+                _host.Step();
+                Assert.False(doomed.Exists());
+                settle = () => _host.Step();
+                break;
+            case "change at the end of the frame":
+                owner.StartRoutine(Resume(Wait.EndOfFrame, () => easing.Transform.Position = new Vector3(3, 0, 0)));
+                _host.Step();
+                settle = () => _host.Step();
+                break;
+            case "scene loaded after the drawing":
+                World.Scenes.Load("next");
+                _host.Step();
+                Assert.NotNull(World.Find("next-root"));
                 settle = () => _host.Step();
                 break;
         }

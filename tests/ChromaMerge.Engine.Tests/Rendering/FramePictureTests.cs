@@ -142,16 +142,19 @@ public sealed class FramePictureTests : IDisposable
     }
 
     [Fact]
-    public void A_change_made_after_the_last_drawing_is_drawn_at_the_next_deadline()
+    public void A_change_made_after_the_last_drawing_is_drawn_by_the_next_frame_before_any_rest()
     {
         // An end-of-frame routine runs after the frame's drawing: the picture on screen is the one before it.
         _ticker.StartRoutine(RecolourAfterDrawing());
         _host.Step();
         var drawn = _renderer.Drawn;
+        Assert.False(_renderer.ShowsCurrentPicture(World));
+        Assert.False(_host.CanRest);
 
-        _host.RestUntilDeadline();
+        _host.Step();
 
         Assert.Equal(drawn + 1, _renderer.Drawn);
+        Assert.True(_renderer.ShowsCurrentPicture(World));
         _host.RestUntilDeadline();
         Assert.Equal(drawn + 1, _renderer.Drawn);
         Assert.Equal(1, _renderer.Undrawn);

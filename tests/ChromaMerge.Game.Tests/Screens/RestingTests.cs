@@ -6,6 +6,7 @@ using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tests.Pieces;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
 namespace ChromaMerge.Game.Tests.Screens;
@@ -96,6 +97,50 @@ public sealed class RestingTests
         Assert.True(renderer.Undrawn >= 5, $"{renderer.Undrawn} undrawn frames");
     }
 
+    // What a player does on the board ends in changes made after a frame's drawing (blocks destroyed at the
+    // frame's end, moves made by end-of-frame routines); the window must not rest before they are drawn.
+    public static TheoryData<string> BoardMoves => ["shape placed", "shape dropped back"];
+
+    [Theory]
+    [MemberData(nameof(BoardMoves))]
+    public void A_board_comes_to_rest_only_with_its_last_change_on_screen(string move)
+    {
+        using var game = BoardAtRest();
+        var renderer = new HeadlessFrameRenderer();
+        game.Host.Renderer = renderer;
+        game.Step();
+        var shape = TetrimoSpawner.instance!.spawnedTetrimos[0]!;
+        switch (move)
+        {
+            case "shape placed":
+                DraggingKit.Drop(game, shape, PieceKit.Cell(game, 3, 3));
+                break;
+            case "shape dropped back":
+                DraggingKit.HoldOver(game, shape, shape.Transform.Position + new Vector3(0.4f, 1.5f, 0f));
+                game.Host.Release(game.World.Pointer.ScreenPosition);
+                game.Step();
+                break;
+        }
+
+        var rests = 0;
+        for (var i = 0; i < SettleFrames && rests < 3; i++)
+        {
+            if (!game.World.CanRest(out var seconds) || seconds <= game.Host.FrameTime)
+            {
+                game.Step();
+                continue;
+            }
+
+            Assert.True(renderer.ShowsCurrentPicture(game.World), $"the window would rest after frame {i} with a stale picture");
+            if (!double.IsFinite(seconds))
+                break;
+            game.Host.RestUntilDeadline();
+            rests++;
+        }
+
+        Assert.True(rests > 0);
+    }
+
     // A score text counts to its target in timed steps; slow steps let the window rest between them, so
     // the deadlines that end those rests change the picture, and each change must be drawn.
     public static TheoryData<string> CountingTexts => ["score", "best score"];
@@ -124,6 +169,8 @@ public sealed class RestingTests
             var drawn = renderer.Drawn;
             if (game.World.CanRest(out var seconds) && seconds > game.Host.FrameTime)
             {
+                // Each step shows before the window rests until the next one, not a step late.
+                Assert.Equal(counting.originalText + counting.scoreToShow, onScreen);
                 game.Host.RestUntilDeadline();
                 rests++;
             }
