@@ -16,6 +16,8 @@ if (args is [QuietWindowBenchmarks.FirstFrameSwitch])
     return QuietWindowBenchmarks.RunFirstFrame();
 if (args is [WindowSoakBenchmarks.Switch, .. var soak])
     return WindowSoakBenchmarks.Run(soak);
+if (args is [PadWindow.Switch, var padData])
+    return PadWindow.Run(padData);
 if (args is [BareWindow.Switch])
     return BareWindow.Run();
 if (args is [GameOverFrameBenchmarks.Switch])

@@ -16,7 +16,8 @@ namespace ChromaMerge.Benchmarks;
 /// separate processes watched from outside: launch to the first drawn pixel (median of several launches);
 /// CPU per wall second (from /proc) of the bare window at 60 fps, of the game resting on its main menu and
 /// of the game resting on the board with its shapes offered after a real click on Play and one on the first
-/// game's help card's close button; and the board frame
+/// game's help card's close button; the same two with a gamepad connected (a stand-in, <c>--pad-window</c>: the
+/// window then rests in frame-long looks instead of one wait); and the board frame
 /// against an empty Raylib frame (the <c>--board-frame</c> loop in a child). Goals: resting below 2% of one
 /// core, first frame within 1.5× of the bare window's, board frame within 1.5× of the empty frame.
 /// </summary>
@@ -47,6 +48,10 @@ public static class QuietWindowBenchmarks
             var menuCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _, out _);
             FreshDataFolder(data);
             var boardCpu = RestingCpu(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var boardShown, out var helpClosed);
+            FreshDataFolder(data);
+            var padMenuCpu = RestingCpu(probe, [bench, PadWindow.Switch, data], GameTitle, clickPlay: false, out _, out _);
+            FreshDataFolder(data);
+            var padBoardCpu = RestingCpu(probe, [bench, PadWindow.Switch, data], GameTitle, clickPlay: true, out var padBoardShown, out _);
             var boardFrame = ChildOutput([bench, BoardFrameBenchmarks.Switch]);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
@@ -54,6 +59,8 @@ public static class QuietWindowBenchmarks
                   CPU, bare Raylib window at 60 fps   {bareCpu,6:F2} %
                   CPU, game resting on the main menu  {menuCpu,6:F2} %   (goal < 2 %: {Met(menuCpu < 2)})
                   CPU, game resting on the board      {boardCpu,6:F2} %   (goal < 2 %: {Met(boardCpu < 2)}; board shown after the click: {(boardShown ? "yes" : "NO")}, help card closed: {(helpClosed ? "yes" : "NO")})
+                  same with a gamepad connected (a stand-in that is never pressed; the rest looks at it once a frame):
+                    menu {padMenuCpu,6:F2} %   (goal < 2 %: {Met(padMenuCpu < 2)}), board {padBoardCpu,6:F2} %   (goal < 2 %: {Met(padBoardCpu < 2)}; board shown: {(padBoardShown ? "yes" : "NO")})
                 """));
             Console.WriteLine(FirstFrameLines(bareLaunch, gameLaunch));
             Console.WriteLine(boardFrame.TrimEnd());

@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using Raylib_cs;
 
 namespace ChromaMerge.Engine.Raylib.Hosting;
@@ -9,8 +10,10 @@ namespace ChromaMerge.Engine.Raylib.Hosting;
 /// in a full frame, so the first input after it is handled in that frame and an uncovered window is drawn
 /// again at once. On X11 the wait is Raylib's event wait, cut short from a timer or another thread through
 /// <see cref="X11Wakeup"/>; elsewhere it sleeps in frame-long steps and polls, drawing nothing in between.
-/// A wait that only its deadline ended is reported, so the frame after it may be left undrawn when its
-/// picture is the one on screen.
+/// A gamepad sends no events, so while the world's key source has one connected
+/// (<see cref="IKeySource.NeedsLooking"/>) the rest sleeps and polls in the same frame-long steps and ends on
+/// a pad press as on any other input. A wait that only its deadline ended is reported, so the frame after it
+/// may be left undrawn when its picture is the one on screen.
 /// </summary>
 internal sealed class WindowRest : IDisposable
 {
@@ -55,7 +58,7 @@ internal sealed class WindowRest : IDisposable
         if (_x11 is not null)
             WaitForEvent(double.PositiveInfinity);
         else
-            PollUntilEvent(double.PositiveInfinity, 1.0 / 30.0);
+            PollUntilEvent(double.PositiveInfinity, 1.0 / 30.0, pad: null);
         return true;
     }
 
@@ -73,16 +76,17 @@ internal sealed class WindowRest : IDisposable
     /// </summary>
     public bool TryRest(World world, double frameSeconds)
     {
+        var pad = world.KeySource is { NeedsLooking: true } looked ? looked : null;
         var windowChanged = NoteWindowState();
-        if (!world.CanRest(out var seconds) || seconds <= frameSeconds || windowChanged || InputArrived() || RaylibApi.WindowShouldClose())
+        if (!world.CanRest(out var seconds) || seconds <= frameSeconds || windowChanged || InputArrived(pad) || RaylibApi.WindowShouldClose())
             return false;
         Count++;
         world.BeginRest();
         _woken.Reset();
         _deadlinePassed = false;
-        var deadline = _x11 is not null ? WaitForEvent(seconds) : PollUntilEvent(seconds, frameSeconds);
+        var deadline = _x11 is not null && pad is null ? WaitForEvent(seconds) : PollUntilEvent(seconds, frameSeconds, pad);
         // Anything else that came in meanwhile wants its frame drawn: an uncovered window has lost its pixels.
-        return deadline && !_woken.WaitOne(0) && !WindowStateChanged() && !InputArrived() && !RaylibApi.WindowShouldClose();
+        return deadline && !_woken.WaitOne(0) && !WindowStateChanged() && !InputArrived(pad) && !RaylibApi.WindowShouldClose();
     }
 
     public void Dispose()
@@ -122,8 +126,8 @@ internal sealed class WindowRest : IDisposable
         return passed && seconds <= LongestTimer;
     }
 
-    /// <summary>Sleeps and polls; true when the deadline came before anything else.</summary>
-    private bool PollUntilEvent(double seconds, double frameSeconds)
+    /// <summary>Sleeps and polls (reading the pads too); true when the deadline came before anything else.</summary>
+    private bool PollUntilEvent(double seconds, double frameSeconds, IKeySource? pad)
     {
         var step = TimeSpan.FromSeconds(Math.Max(frameSeconds, 1.0 / 120.0));
         var end = RaylibApi.GetTime() + seconds;
@@ -136,7 +140,7 @@ internal sealed class WindowRest : IDisposable
                 return false;
 
             RaylibApi.PollInputEvents();
-            if (InputArrived() || NoteWindowState() || RaylibApi.WindowShouldClose())
+            if (InputArrived(pad) || NoteWindowState() || RaylibApi.WindowShouldClose())
                 return false;
         }
     }
@@ -153,9 +157,14 @@ internal sealed class WindowRest : IDisposable
     private bool WindowStateChanged() =>
         RaylibApi.IsWindowFocused() != _focused || RaylibApi.IsWindowMinimized() != _minimized || RaylibApi.IsWindowResized();
 
-    /// <summary>Whether the last poll brought any input: it belongs to the next frame, so there is no rest now.</summary>
-    private static bool InputArrived()
+    /// <summary>
+    /// Whether the last poll brought any input, a press on a looked-at pad included: it belongs to the next
+    /// frame, so there is no rest now. A pad's stick, or a button the game does not read, wakes nothing.
+    /// </summary>
+    private static bool InputArrived(IKeySource? pad)
     {
+        if (pad is not null && pad.HasKeyWaiting())
+            return true;
         // A dropped file wakes the wait but is not checked here: Raylib reports it until someone unloads it.
         if (RaylibApi.GetMouseDelta() != default || RaylibApi.GetMouseWheelMoveV() != default || RaylibApi.GetTouchPointCount() > 0)
             return true;

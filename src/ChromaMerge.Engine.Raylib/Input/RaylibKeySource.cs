@@ -61,5 +61,22 @@ public sealed class RaylibKeySource : IKeySource
         return sample;
     }
 
+    /// <summary>A connected first gamepad: GLFW's event wait does not wake for it, so a resting window must look.</summary>
+    public bool NeedsLooking => RaylibApi.IsGamepadAvailable(Gamepad);
+
+    /// <summary>A button the game reads went down at the last poll of the pads.</summary>
+    public bool HasKeyWaiting()
+    {
+        if (!RaylibApi.IsGamepadAvailable(Gamepad))
+            return false;
+        foreach (var (button, _) in Buttons)
+        {
+            if (RaylibApi.IsGamepadButtonPressed(Gamepad, button))
+                return true;
+        }
+
+        return false;
+    }
+
     private static bool IsArrow(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down;
 }

@@ -68,28 +68,56 @@ public sealed partial class HeadlessWorld : IDisposable
 
     /// <summary>
     /// What a window host does when the world can rest: nothing for <paramref name="seconds"/> of real time,
-    /// then one frame (as input or a deadline would bring).
+    /// then one frame (as input or a deadline would bring). A key source that needs looking at (a gamepad) is
+    /// looked at once a frame's time, as the window does, and a key it has waiting ends the rest there.
+    /// Returns the seconds rested.
     /// </summary>
-    public void Rest(double seconds)
+    public double Rest(double seconds)
     {
         World.BeginRest();
-        Clock.Advance(seconds);
+        var rested = Wait(seconds, out _);
         World.RunFrame(Renderer);
+        return rested;
     }
 
     /// <summary>
     /// What a window host does when the world can rest until a deadline: nothing until it is due, then one
-    /// frame that only the deadline woke (which the renderer may leave undrawn). Returns the seconds rested.
+    /// frame that only the deadline woke (which the renderer may leave undrawn). A key waiting on a device that
+    /// needs looking at ends the rest early, and that frame is drawn. Returns the seconds rested.
     /// </summary>
     public double RestUntilDeadline()
     {
         if (!World.CanRest(out var seconds) || !double.IsFinite(seconds))
             throw new InvalidOperationException("The world cannot rest until a deadline now: something moves, or nothing waits on time.");
         World.BeginRest();
-        Clock.Advance(seconds);
-        Renderer?.SkipNextIfUnchanged();
+        var rested = Wait(seconds, out var keyWaiting);
+        if (!keyWaiting)
+            Renderer?.SkipNextIfUnchanged();
         World.RunFrame(Renderer);
-        return seconds;
+        return rested;
+    }
+
+    private double Wait(double seconds, out bool keyWaiting)
+    {
+        if (!(seconds >= 0) || !double.IsFinite(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A headless rest lasts a finite time.");
+        keyWaiting = false;
+        if (World.KeySource is not { NeedsLooking: true } keys)
+        {
+            Clock.Advance(seconds);
+            return seconds;
+        }
+
+        var rested = 0.0;
+        while (rested < seconds && !keyWaiting)
+        {
+            var slice = Math.Min(FrameTime, seconds - rested);
+            Clock.Advance(slice);
+            rested += slice;
+            keyWaiting = keys.HasKeyWaiting();
+        }
+
+        return rested;
     }
 
     /// <summary>Whether the world could rest now (see <see cref="World.CanRest"/>).</summary>

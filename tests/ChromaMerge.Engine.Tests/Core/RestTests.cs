@@ -300,6 +300,47 @@ public sealed class RestTests : IDisposable
         Assert.True(_host.CanRest);
     }
 
+    // A gamepad sends the window no events, so a rest with one connected looks at it once a frame's time (0.1 s
+    // here): a press 2 s into a rest with no deadline ends it at the next look, and that frame has the key.
+    // Without a pad connected the rest is one wait to its end, and no one looks.
+    [Theory]
+    [InlineData(true, 2.0)]
+    [InlineData(false, 30.0)]
+    public void A_pad_press_ends_a_rest_at_the_next_look_while_a_pad_is_connected(bool connected, double expected)
+    {
+        var pad = new ScriptedPad(_host.Clock) { Connected = connected };
+        World.KeySource = pad;
+        NewOwner();
+        _host.Step();
+        Assert.True(World.CanRest(out var seconds));
+        Assert.Equal(double.PositiveInfinity, seconds);
+        pad.PressAt(_host.Clock.Seconds + 2.0, Key.Enter);
+
+        var rested = _host.Rest(30);
+
+        Assert.InRange(rested, expected, expected + _host.FrameTime);
+        Assert.Equal(connected, World.Keyboard.WentDown(Key.Enter));
+        Assert.Equal(connected, pad.Looks > 0);
+        Assert.Equal(!connected, _host.CanRest);
+    }
+
+    [Fact]
+    public void A_pad_that_stays_still_lets_a_rest_run_to_its_deadline_and_that_frame_be_left_undrawn()
+    {
+        var renderer = new HeadlessFrameRenderer();
+        _host.Renderer = renderer;
+        var pad = new ScriptedPad(_host.Clock);
+        World.KeySource = pad;
+        NewOwner().StartRoutine(Once(Wait.Seconds(3f)));
+        _host.Step();
+        Assert.True(World.CanRest(out var due));
+
+        Assert.Equal(due, _host.RestUntilDeadline(), 6);
+
+        Assert.Equal(1, renderer.Undrawn);
+        Assert.True(pad.Looks >= 28, $"{pad.Looks} looks");
+    }
+
     private static IEnumerator<Wait> Resume(Wait wait, Action then)
     {
         yield return wait;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Headless;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
@@ -77,6 +78,24 @@ public sealed class RestingTests
         Assert.True(RunAsWindow(game));
         if (waker == "counting score")
             Assert.Equal(5L, Hud.GetComponentInChildren<ScoreText>()?.scoreToShow);
+    }
+
+    [Fact]
+    public void A_gamepad_press_on_the_main_menu_at_rest_starts_a_game_without_anything_else_waking_the_window()
+    {
+        using var game = MenuAtRest();
+        var pad = new ScriptedPad(game.Host.Clock);
+        game.World.KeySource = pad;
+        Assert.True(game.World.CanRest(out var seconds));
+        Assert.Equal(double.PositiveInfinity, seconds);
+        pad.PressAt(game.Host.Clock.Seconds + 3.0, Key.Enter);
+
+        var rested = game.Host.Rest(30);
+
+        Assert.InRange(rested, 3.0, 3.0 + game.Host.FrameTime);
+        Assert.True(RunAsWindow(game));
+        Assert.True(Hud.ActiveInHierarchy);
+        Assert.False(Menu.ActiveInHierarchy);
     }
 
     [Fact]
