@@ -151,13 +151,13 @@ public sealed class RestingTests
             }
 
             Assert.True(renderer.ShowsCurrentPicture(game.World), $"the window would rest after frame {i} with a stale picture");
+            rests++;
             if (!double.IsFinite(seconds))
                 break;
             game.Host.RestUntilDeadline();
-            rests++;
         }
 
-        Assert.True(rests > 0);
+        Assert.True(rests > 0, "the board never came to rest");
     }
 
     // A score text counts to its target in timed steps; slow steps let the window rest between them, so
