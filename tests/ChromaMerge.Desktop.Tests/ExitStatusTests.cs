@@ -69,15 +69,19 @@ public class ExitStatusTests
     [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]
+    [InlineData("INT")]
+    [InlineData("QUIT")]
     public void A_termination_signal_ends_the_run_after_its_frame_with_its_summary_and_no_scratch_folder_left(string signal)
     {
         using var temp = new TempFolder();
         var scratchRoot = temp.Combine("tmp");
         Directory.CreateDirectory(scratchRoot);
         // The demo player with no game limit runs until stopped; the signal goes once its first game is printed,
-        // so the handlers are in place. The polling is bounded by a count, not a clock.
+        // so the handlers are in place. The polling is bounded by a count, not a clock. Job control on, so the app in
+        // the background does not start with Ctrl+C's signals ignored.
         const string script =
             """
+            set -m
             "$1" "$2" --headless --autoplay --seed 3 > "$3/out.txt" 2>&1 &
             pid=$!
             n=0

@@ -99,13 +99,16 @@ public class WindowTests
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("HUP")]
+    [InlineData("INT")]
     public void A_termination_signal_stops_a_window_that_rests_waiting_for_input(string signal)
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
-        // No frame limit: once the menu is drawn the window rests in its event wait, which the signal must end.
+        // No frame limit: once the menu is drawn the window rests in its event wait, which the signal must end. Job
+        // control on, so the app in the background does not start with Ctrl+C's signal ignored.
         const string script =
             """
+            set -m
             "$1" "$2" --data-dir "$3" --seed 1 &
             app=$!
             win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" wait-drawn "$win" 270 480 && sleep 1

@@ -25,19 +25,22 @@ public sealed class RaylibHost : IDisposable
     public const int MinWindowHeight = PictureLayout.DesignHeight / 2;
 
     private readonly RaylibHostOptions _options;
+    private readonly ILog _log;
     private readonly SharedTexture _shared;
     private readonly GpuTextures _gpu;
     private readonly RaylibRenderTargetBackend _targets;
     private RaylibAudioBackend? _audio;
     private WindowRest? _rest;
+    private Task<PixelCanvas>? _icon;
     private World? _world;
     private int _appliedFrameRate = -1;
     private bool _disposed;
     private bool _waitsForLaterSheets = true;
 
-    private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale)
+    private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale, ILog log)
     {
         _options = options;
+        _log = log;
         _shared = shared;
         _gpu = gpu;
         ArtScale = artScale;
@@ -85,18 +88,19 @@ public sealed class RaylibHost : IDisposable
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // What the first frame draws from is made on workers while the window opens: the art and the glyph sheets of
         // the opening screens, composed into the shared texture's texels at 1:1 as most windows are (a high-density
-        // window makes them again at its own scale), and the window's icon. The large text sizes are rasterised once
-        // the window is open and join after the first frame; the sound device opens beside the texture's upload.
+        // window makes them again at its own scale), and the window's icon, which is set after the first frame. The
+        // sound device opens beside the window too. The large text sizes are rasterised once the window is open and
+        // join after the first frame.
         var likelyArt = Task.Run(() => ArtSet.Build(1));
         var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(1), log, oneWorkerPerFace: true));
         var likelyTexels = Task.WhenAll(likelyArt, likelyFonts).ContinueWith(
             _ => SharedTexels.Compose(likelyArt.GetAwaiter().GetResult(), likelyFonts.GetAwaiter().GetResult()),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var icon = Task.Run(ArtSet.DrawWindowIcon);
+        var audio = options.EnableAudio ? Task.Run(() => RaylibAudioBackend.TryOpen(log)) : null;
         SharedTexture? shared = null;
         SharedTexels? texels = null;
         Task<FontSheets>? laterFonts = null;
-        Task<RaylibAudioBackend?>? audio = null;
         try
         {
             RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
@@ -105,12 +109,9 @@ public sealed class RaylibHost : IDisposable
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
             if (SharedTexture.LaterFontPixelSizes(artScale) is { Count: > 0 } later)
                 laterFonts = Task.Run(() => FontSheets.Rasterise(later, log));
-            if (options.EnableAudio)
-                audio = Task.Run(() => RaylibAudioBackend.TryOpen(log));
             // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
             RaylibApi.SetExitKey(KeyboardKey.Null);
             RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
-            SetWindowIcon(icon.GetAwaiter().GetResult());
             // Mirrored sprites turn their quads over; nothing in 2D should vanish for facing away.
             Rlgl.DisableBackfaceCulling();
             texels = likelyTexels.GetAwaiter().GetResult();
@@ -121,7 +122,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             shared = SharedTexture.Create(texels, log, laterFonts);
-            var host = new RaylibHost(options, shared, new GpuTextures(), artScale) { _rest = new WindowRest(options.Title) };
+            var host = new RaylibHost(options, shared, new GpuTextures(), artScale, log) { _rest = new WindowRest(options.Title), _icon = icon };
             host._audio = audio?.GetAwaiter().GetResult();
             host.ApplyFrameRate(options.FrameRateOverride ?? 60);
             return host;
@@ -304,6 +305,22 @@ public sealed class RaylibHost : IDisposable
         AudioSystem.Of(world).Update();
         if (_waitsForLaterSheets && _shared.HasLaterSheets)
             _shared.AddLaterSheets();
+        if (_icon is { IsCompleted: true } icon)
+            SetIcon(icon);
+    }
+
+    // The window has a picture to show before its icon: the icon is set at the first frame that finds it drawn.
+    private void SetIcon(Task<PixelCanvas> icon)
+    {
+        _icon = null;
+        try
+        {
+            SetWindowIcon(icon.GetAwaiter().GetResult());
+        }
+        catch (Exception e)
+        {
+            _log.Warning($"The window's icon could not be drawn: {e.Message}");
+        }
     }
 
     /// <summary>A frame with nothing but the clear, as a baseline for frame costs.</summary>

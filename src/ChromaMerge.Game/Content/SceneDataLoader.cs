@@ -66,6 +66,29 @@ public static class SceneDataLoader
     public static SceneData Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
+        // Building the reader's metadata takes longer than parsing the text, so the typed read starts at once, beside
+        // the parse and the shape check; what it read is used only once the check has passed.
+        var typed = Task.Run(() => JsonSerializer.Deserialize(json, SceneDataJsonContext.Default.SceneDataJson));
+        try
+        {
+            return Parse(json, typed);
+        }
+        finally
+        {
+            // A refused file's typed read is waited for too, so none of it outlives the call; its fault, if any, is
+            // already reported by the parse or the check.
+            try
+            {
+                typed.GetAwaiter().GetResult();
+            }
+            catch (Exception)
+            {
+            }
+        }
+    }
+
+    private static SceneData Parse(string json, Task<SceneDataJson?> typed)
+    {
         JsonDocument document;
         try
         {
@@ -79,12 +102,11 @@ public static class SceneDataLoader
 
         using (document)
         {
-            var info = SceneDataJsonContext.Default.SceneDataJson;
-            JsonShapeCheck.CheckObject(document.RootElement, info, "");
+            JsonShapeCheck.CheckObject(document.RootElement, SceneDataJsonContext.Default.SceneDataJson, "");
             SceneDataJson file;
             try
             {
-                file = document.RootElement.Deserialize(info)
+                file = typed.GetAwaiter().GetResult()
                     ?? throw new SceneDataException(null, "the file must hold one JSON object");
             }
             catch (JsonException e)

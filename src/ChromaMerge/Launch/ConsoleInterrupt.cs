@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace ChromaMerge.Launch;
 
 /// <summary>
-/// Turns Ctrl+C, a termination request (SIGTERM, as at logout or from a service manager) and a closed terminal
-/// into a request to stop after the current frame, so the game shuts down cleanly.
+/// Turns Ctrl+C (and Ctrl+\), a termination request (SIGTERM, as at logout or from a service manager) and a closed
+/// terminal into a request to stop after the current frame, so the game shuts down cleanly.
 /// </summary>
 public sealed class ConsoleInterrupt : IDisposable
 {
@@ -13,8 +13,9 @@ public sealed class ConsoleInterrupt : IDisposable
 
     public ConsoleInterrupt()
     {
-        Console.CancelKeyPress += OnCancel;
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGHUP])
+        // The signals themselves rather than Console.CancelKeyPress: that event sets up the whole terminal first,
+        // about 10 ms at the start of every launch.
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGQUIT, PosixSignal.SIGTERM, PosixSignal.SIGHUP])
         {
             try
             {
@@ -22,7 +23,7 @@ public sealed class ConsoleInterrupt : IDisposable
             }
             catch (PlatformNotSupportedException)
             {
-                // Not every platform has every signal; Ctrl+C still works.
+                // Not every platform has every signal.
             }
         }
     }
@@ -31,7 +32,6 @@ public sealed class ConsoleInterrupt : IDisposable
 
     public void Dispose()
     {
-        Console.CancelKeyPress -= OnCancel;
         foreach (var registration in _signals)
             registration.Dispose();
         _source.Dispose();
@@ -43,15 +43,6 @@ public sealed class ConsoleInterrupt : IDisposable
         if (_source.IsCancellationRequested)
             return;
         context.Cancel = true;
-        _source.Cancel();
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        // A second Ctrl+C while the first is still being honoured ends the process the usual way.
-        if (_source.IsCancellationRequested)
-            return;
-        e.Cancel = true;
         _source.Cancel();
     }
 }

@@ -56,8 +56,8 @@ public static class GameLauncher
     {
         var log = new ConsoleLogSink(LogLevel.Info);
         var clock = FixedStepClock(options);
-        // Opening the window is most of a launch; what needs no window is made beside it.
-        var settingUp = Task.Run(() => SetUp(options, scratch, log, clock));
+        // Opening the window is most of a launch; what needs no window is made beside it, the game's world too.
+        var settingUp = Task.Run(() => WithPreparedGame(SetUp(options, scratch, log, clock), options));
         var window = WindowRunner.Open(options, log);
         Setup setup;
         try
@@ -89,11 +89,42 @@ public static class GameLauncher
             });
         }
 
-        return RunGame(services, () => WindowRunner.Run(host, services, setup.Data!, options, clock, stop));
+        return RunGame(services, () =>
+        {
+            if (setup.GameError is { } error)
+            {
+                host.Dispose();
+                error.Throw();
+            }
+
+            return WindowRunner.Run(host, setup.Game!, options, clock, stop);
+        });
     }
 
-    /// <summary>What a run needs before its first frame, or the message that stops it with status 2.</summary>
-    private sealed record Setup(SceneData? Data, DataFolder? Folder, EngineServices? Services, string? Problem);
+    /// <summary>
+    /// What a run needs before its first frame, or the message that stops it with status 2. A window run also
+    /// brings its prepared game, or the error that stopped preparing it (reported as any error of the run is).
+    /// </summary>
+    private sealed record Setup(SceneData? Data, DataFolder? Folder, EngineServices? Services, string? Problem)
+    {
+        public WindowRunner.PreparedGame? Game { get; init; }
+
+        public ExceptionDispatchInfo? GameError { get; init; }
+    }
+
+    private static Setup WithPreparedGame(Setup setup, LaunchOptions options)
+    {
+        if (setup is not { Services: { } services, Data: { } data })
+            return setup;
+        try
+        {
+            return setup with { Game = WindowRunner.Prepare(services, data, options) };
+        }
+        catch (Exception e)
+        {
+            return setup with { GameError = ExceptionDispatchInfo.Capture(e) };
+        }
+    }
 
     /// <param name="log">The services' log; null builds no services.</param>
     private static Setup SetUp(LaunchOptions options, string? scratch, ILog? log, ManualClock? clock)

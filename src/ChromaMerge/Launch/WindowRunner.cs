@@ -38,38 +38,57 @@ public static class WindowRunner
         }
     }
 
-    /// <summary>Runs the game in <paramref name="host"/> and closes it at the end.</summary>
-    public static int Run(RaylibHost host, EngineServices services, SceneData data, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop)
+    /// <summary>
+    /// The world of a window run with the game installed and the splash loaded, made before there is a window (so
+    /// beside its opening): nothing here draws, plays or needs the window. The mouse joins at <see cref="Run"/>.
+    /// </summary>
+    internal sealed record PreparedGame(World World, LatePointerSource Mouse);
+
+    internal static PreparedGame Prepare(EngineServices services, SceneData data, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(options);
+        // The demo player stands in for the mouse: its samples take the pointer's own path into the world. A
+        // press of the real mouse still gets through.
+        var player = options.Autoplay
+            ? new DemoPlayer(DemoPlayerPacing.Watchable)
+            {
+                GamesToPlay = options.Games,
+                QuitWhenFinished = true,
+                Extras = options.Extras ? DemoPlayerExtras.Often(options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue)) : null,
+            }
+            : null;
+        var mouse = new LatePointerSource();
+        var world = new World(services, player is null ? mouse : new PlayerAndMouse(player, mouse));
+        if (player is not null)
+        {
+            player.Attach(world);
+            player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result, options.Extras));
+        }
+
+        ChromaMergeGame.Install(world, data);
+        // The demo player is nobody to ask: without the dialog no answers come, so nothing is sent or shown for it.
+        // Answers a player gave before still hold while the demo plays; the dialog then answers without showing.
+        if (player is null || new ConsentStore(services.Data, services.Log).Load() is not null)
+            ConsentDialog.Install(world);
+        world.Scenes.LoadNow(SplashScene.Name);
+        if (options.Tutorial)
+            TutorialAtLaunch.Schedule(world);
+        return new PreparedGame(world, mouse);
+    }
+
+    /// <summary>Runs the prepared game in <paramref name="host"/> and closes it at the end.</summary>
+    internal static int Run(RaylibHost host, PreparedGame game, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(game);
         using (host)
         {
-            // The demo player stands in for the mouse: its samples take the pointer's own path into the world. A
-            // press of the real mouse still gets through.
-            var player = options.Autoplay
-                ? new DemoPlayer(DemoPlayerPacing.Watchable)
-                {
-                    GamesToPlay = options.Games,
-                    QuitWhenFinished = true,
-                    Extras = options.Extras ? DemoPlayerExtras.Often(options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue)) : null,
-                }
-                : null;
-            var world = new World(services, player is null ? host.Pointer : new PlayerAndMouse(player, host.Pointer));
+            var world = game.World;
+            var services = world.Services;
+            game.Mouse.Source = host.Pointer;
             host.Attach(world);
-            if (player is not null)
-            {
-                player.Attach(world);
-                player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result, options.Extras));
-            }
-
-            ChromaMergeGame.Install(world, data);
-            // The demo player is nobody to ask: without the dialog no answers come, so nothing is sent or shown for it.
-            // Answers a player gave before still hold while the demo plays; the dialog then answers without showing.
-            if (player is null || new ConsentStore(services.Data, services.Log).Load() is not null)
-                ConsentDialog.Install(world);
-            world.Scenes.LoadNow(SplashScene.Name);
-            if (options.Tutorial)
-                TutorialAtLaunch.Schedule(world);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.
