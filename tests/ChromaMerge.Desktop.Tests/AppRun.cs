@@ -44,6 +44,14 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        // Every run ends by itself; one that does not is a fault of its own, reported rather than left to hang the suite.
+        if (!process.WaitForExit(HangLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return new AppRun(-1, Snapshot(output), Snapshot(error) + $"(killed: still running after {HangLimit.TotalMinutes} minutes)\n");
+        }
+
         process.WaitForExit();
         return new AppRun(process.ExitCode, Snapshot(output), Snapshot(error));
     }
@@ -57,6 +65,8 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
     }
 
     private const string DataFolderVariable = "CHROMAMERGE_DATA_DIR";
+
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(10);
 
     private static string Snapshot(StringBuilder sink)
     {
