@@ -3,11 +3,12 @@ using ChromaMerge.Engine.Services;
 namespace ChromaMerge.Engine.Storage;
 
 /// <summary>
-/// Writes files off the frame thread, one after another in the order they were handed over, each with
-/// <see cref="AtomicFile"/>'s guarantees (temp file, sync, rename, folder sync). A write handed over while an
-/// older one of the same file still waits replaces it where it stood in line, so a newer state is never
-/// overwritten by an older one and a burst of changes costs one write. Writes of different files keep their
-/// order: a save handed over before the preferences that point at it is on disk before them.
+/// Writes files off the frame thread, one after another, each with <see cref="AtomicFile"/>'s guarantees (temp
+/// file, sync, rename, folder sync). A write handed over while an older one of the same file still waits takes
+/// its place, so a newer state is never overwritten by an older one and a burst of changes costs one write. Where
+/// it goes in line is its <see cref="WriteOrder"/>: by default after everything handed over before it (a save
+/// handed over before the preferences that point at it is on disk before them); a save takes its older one's
+/// place; a fence is never overtaken. The writes in front of the last fence are never moved or dropped.
 /// </summary>
 public sealed class DiskWriter : IDisposable
 {
@@ -35,31 +36,57 @@ public sealed class DiskWriter : IDisposable
     /// <summary>Called on the writer's thread just before each write, with the file's path (tests hold writes back with it).</summary>
     public Action<string>? BeforeWrite { get; set; }
 
+    /// <summary>The files waiting to be written, in the order they will land; the one being written is not among them.</summary>
+    public IReadOnlyList<string> Waiting
+    {
+        get
+        {
+            lock (_lock)
+                return [.. _pending.Select(static w => w.Path)];
+        }
+    }
+
     /// <summary>
     /// Hands <paramref name="bytes"/> over to be written to <paramref name="path"/>. The caller must not change
     /// the array afterwards. <paramref name="onFailed"/> runs on the writer's thread if the write fails.
     /// </summary>
-    public void Enqueue(string path, byte[] bytes, Action<Exception>? onFailed = null)
+    public void Enqueue(string path, byte[] bytes, Action<Exception>? onFailed = null, WriteOrder order = WriteOrder.AfterEarlier)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        Enqueue(path, () => bytes, onFailed);
+        Enqueue(path, () => bytes, onFailed, order);
     }
 
     /// <summary>
-    /// As <see cref="Enqueue(string, byte[], Action{Exception})"/>, with the bytes made on the writer's thread by
-    /// <paramref name="produce"/> (which must only read what it was given); one replaced while it still waits
-    /// is never called. A throw from it is reported as a failed write.
+    /// As <see cref="Enqueue(string, byte[], Action{Exception}, WriteOrder)"/>, with the bytes made on the writer's
+    /// thread by <paramref name="produce"/> (which must only read what it was given); one replaced while it still
+    /// waits is never called. A throw from it is reported as a failed write.
     /// </summary>
-    public void Enqueue(string path, Func<byte[]> produce, Action<Exception>? onFailed = null)
+    public void Enqueue(string path, Func<byte[]> produce, Action<Exception>? onFailed = null, WriteOrder order = WriteOrder.AfterEarlier)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(produce);
+        if (!Enum.IsDefined(order))
+            throw new ArgumentOutOfRangeException(nameof(order), order, "Not a write order.");
         var full = Path.GetFullPath(path);
+        var write = new PendingWrite(full, produce, onFailed, order);
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
-            _pending.RemoveAll(w => string.Equals(w.Path, full, StringComparison.Ordinal));
-            _pending.Add(new PendingWrite(full, produce, onFailed));
+            // What stands in front of the last fence stays: the fence was promised to land after it. Behind it each
+            // file waits at most once, so that is the write a newer one replaces.
+            var open = _pending.FindLastIndex(static w => w.Order == WriteOrder.Fence) + 1;
+            var older = _pending.FindIndex(open, w => string.Equals(w.Path, full, StringComparison.Ordinal));
+            if (older >= 0 && order == WriteOrder.InPlace)
+            {
+                _pending[older] = write;
+            }
+            else
+            {
+                if (older >= 0)
+                    _pending.RemoveAt(older);
+                _pending.Add(write);
+            }
+
             Monitor.PulseAll(_lock);
         }
     }
@@ -97,11 +124,7 @@ public sealed class DiskWriter : IDisposable
         _thread.Join(QuitWait);
     }
 
-    private string Describe()
-    {
-        lock (_lock)
-            return string.Join(", ", _pending.Select(static w => Path.GetFileName(w.Path)));
-    }
+    private string Describe() => string.Join(", ", Waiting.Select(static p => Path.GetFileName(p)));
 
     private void Run()
     {
@@ -155,5 +178,5 @@ public sealed class DiskWriter : IDisposable
         }
     }
 
-    private readonly record struct PendingWrite(string Path, Func<byte[]> Produce, Action<Exception>? OnFailed);
+    private readonly record struct PendingWrite(string Path, Func<byte[]> Produce, Action<Exception>? OnFailed, WriteOrder Order);
 }

@@ -133,18 +133,32 @@ public sealed partial class PreferenceStore
     {
         if (_batches > 0 || !HasUnsavedChanges || Writer is null || _leftAlone)
             return;
-        HandOver(Writer);
+        HandOver(Writer, WriteOrder.AfterEarlier);
+        HasUnsavedChanges = false;
+    }
+
+    /// <summary>
+    /// Hands the changes over now, inside a batch too, as a <see cref="WriteOrder.Fence"/>: whatever is handed to the
+    /// writer afterwards lands after them, later changes of the store included. For a value that must be on disk
+    /// before the file written next. Without a <see cref="Writer"/> every change is on disk already.
+    /// </summary>
+    public void CommitAhead()
+    {
+        if (!HasUnsavedChanges || Writer is null || _leftAlone)
+            return;
+        HandOver(Writer, WriteOrder.Fence);
         HasUnsavedChanges = false;
     }
 
     // Apart from Commit, whose every call (once a frame) would otherwise make the lambdas' closure before it
     // knows whether there is anything to write.
-    private void HandOver(DiskWriter writer)
+    private void HandOver(DiskWriter writer, WriteOrder order)
     {
         // A copy of the values now; the file is made from it on the writer's thread, once for both copies.
         var values = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
         var bytes = new Lazy<byte[]>(() => PreferenceFileFormat.Write(values));
-        writer.Enqueue(FilePath, () => bytes.Value, ReportFailedWrite);
+        writer.Enqueue(FilePath, () => bytes.Value, ReportFailedWrite, order);
+        // The backup only matters once the store is damaged: never a fence, whatever the store's own file is.
         writer.Enqueue(BackupPath, () => bytes.Value, ReportFailedWrite);
     }
 

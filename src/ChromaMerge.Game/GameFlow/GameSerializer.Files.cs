@@ -50,27 +50,34 @@ public static partial class GameSerializer
         if (CurrentWorld() is not { } world)
             return;
         var services = world.Services;
+        var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
         try
         {
             // The records are the game's state now, made fresh and never changed afterwards; with a writer they
-            // are checked and written as JSON on its thread, and a refusal is reported from there.
+            // are checked and written as JSON on its thread, and a refusal is reported from there. A newer save
+            // takes a waiting one's place: the preferences handed over behind it still land after a save.
             var state = CollectGameState();
             var path = SavePathIn(services.Data);
+            if (match is not null)
+                match.IsInSaveFile = true;
             if (services.Writer is { } writer)
-                writer.Enqueue(path, () => GameDataJson.WriteUtf8(state), e => ReportSaveFailed(services, e));
+                writer.Enqueue(path, () => GameDataJson.WriteUtf8(state), e => ReportSaveFailed(services, e, match), WriteOrder.InPlace);
             else
                 AtomicFile.WriteAllBytes(path, GameDataJson.WriteUtf8(state), makeFolder: true);
         }
         catch (Exception e)
         {
-            ReportSaveFailed(services, e);
+            ReportSaveFailed(services, e, match);
         }
     }
 
     // From the frame thread or the writer's. A full disk or a locked folder fails every move: the log says so
     // each time, the player is told once (with the data folder's own notice, if that came first).
-    private static void ReportSaveFailed(EngineServices services, Exception e)
+    private static void ReportSaveFailed(EngineServices services, Exception e, Match? match)
     {
+        // The file may hold another game now, for all this match knows.
+        if (match is not null)
+            match.IsInSaveFile = false;
         services.Log.Error(SaveFailedLine);
         services.Log.Warning($"The game was not saved: {e.Message}");
         services.Log.Debug($"The game was not saved: {e}");
@@ -88,6 +95,8 @@ public static partial class GameSerializer
         var world = RequireWorld();
         var data = ReadSaveFile(SavePathIn(world.Services.Data));
         LoadGameData(data);
+        if (MatchController.instance.Exists() && MatchController.instance.currentMatch is { } match)
+            match.IsInSaveFile = true;
         world.Log.Info(ResumedLine(data, Grid.instance?.gridPieces.Count ?? int.MaxValue,
             TetrimoSpawner.instance?.tetrimoSpawnPoints.Length ?? int.MaxValue));
     }

@@ -31,6 +31,9 @@ public sealed class Match
 
     private Routine? _timer;
 
+    // Written on the frame thread and, when a save fails, on the disk writer's.
+    private volatile bool _inSaveFile;
+
     public Match(Component parentBehaviour, bool countTime)
     {
         ArgumentNullException.ThrowIfNull(parentBehaviour);
@@ -39,6 +42,16 @@ public sealed class Match
         id = NextId(parentBehaviour.World.Services.Preferences, parentBehaviour.World.Services.Utc.UtcNow);
         if (countTime)
             _timer = parentBehaviour.StartRoutine(CountTime());
+    }
+
+    /// <summary>
+    /// The save file holds this match, a step behind at most: it was resumed from the file, or a save of it was
+    /// handed over and none has failed since. Tells whether the resume flag may reach the disk before the next save.
+    /// </summary>
+    public bool IsInSaveFile
+    {
+        get => _inSaveFile;
+        internal set => _inSaveFile = value;
     }
 
     /// <summary>True while this match's timer routine runs.</summary>

@@ -272,11 +272,8 @@ public sealed class InputHandler : Component
             yield break;
         }
 
-        // The file first: a kill between the two writes must not leave the flag pointing at the file of a
-        // game that has already ended.
-        GameSerializer.SaveCurrentStateToFile();
-        if (VeltraGameManager.instance.Exists())
-            VeltraGameManager.instance.HasToResumeGameState = true;
+        // A kill between the two writes must not leave the flag pointing at the file of a game that has ended.
+        GameSerializer.SaveCurrentStateToFileAndResume();
     }
 
     private void LogStepFailure(string step, Exception e) =>

@@ -88,13 +88,11 @@ public sealed class OneMoreChanceGUI : Component
 
         var manager = VeltraGameManager.instance;
         if (manager.Exists())
-        {
             manager.gameState = VeltraGameManager.GameState.game;
-            manager.HasToResumeGameState = true;
-        }
-
         GameSerializer.SerializedGameStateBeforeLastMove = "";
-        GameSerializer.SaveCurrentStateToFile();
+        // The game over cleared the flag: it goes to disk ahead of the cleared board, over this match's last save,
+        // so no kill between the two writes leaves the next launch at the menu.
+        GameSerializer.SaveCurrentStateToFileAndResume();
         World.Log.Info(ContinuedLine);
         // A shape too large even for the cleared board would leave a game with no move and no end.
         if (manager.Exists() && Grid.instance.Exists() && Grid.instance.IsGameOver())
