@@ -7,6 +7,7 @@ using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Tests.Ads;
 using ChromaMerge.Game.Tests.Pieces;
 using ChromaMerge.Game.Tests.Screens;
+using Xunit.Abstractions;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
 namespace ChromaMerge.Game.Tests.Saving;
@@ -17,7 +18,7 @@ namespace ChromaMerge.Game.Tests.Saving;
 /// the step's writes land one at a time and copies the data folder before each and after the last: every copy is
 /// what a kill at that point leaves, and the next launch is made on each.
 /// </summary>
-public sealed class KillBetweenWritesTests
+public sealed class KillBetweenWritesTests(ITestOutputHelper log)
 {
     private static readonly TimeSpan Long = TimeSpan.FromSeconds(30);
 
@@ -39,15 +40,22 @@ public sealed class KillBetweenWritesTests
         Continue,
     }
 
-    // Each kill point reads as "menu", or as which save file and which undo state the launch finds with the flag
-    // set: "before" as they were when the step began, "after" as the step left them.
+    // Each kill point reads as the save file and the undo state a launch finds with the flag set ("after/before"),
+    // or as the menu over the save file ("menu:after"): "before" as they were when the step began, "after" as the
+    // step left them. A new game's first move cannot help the menu over its own first save: the flag ahead of it
+    // would resume the game that ended. The continue can: the file under the flag is the match a move earlier.
+    // On a slow disk the writer is held from an earlier step on, and the steps' writes meet in its line: two moves
+    // cost one save, and the game over's cleared flag never reaches the disk before the continue sets it again.
     [Theory]
-    [InlineData(Step.FirstMoveOfANewGame, "menu", "menu after/after", "after/after")]
-    [InlineData(Step.MoveThatGoesOn, "before/before", "before/before after/before after/after", "after/after")]
-    [InlineData(Step.Undo, "before/before", "before/before after/before after/after", "after/after")]
-    [InlineData(Step.MoveThatEndsTheGame, "before/before", "before/before menu", "menu")]
-    [InlineData(Step.Continue, "menu", "before/after after/after", "after/after")]
-    public void No_kill_between_the_writes_of_a_step_loses_the_game(Step step, string from, string between, string to)
+    [InlineData(Step.FirstMoveOfANewGame, Step.FirstMoveOfANewGame, "menu:before", "menu:after", "after/after")]
+    [InlineData(Step.MoveThatGoesOn, Step.MoveThatGoesOn, "before/before", "after/before", "after/after")]
+    [InlineData(Step.Undo, Step.Undo, "before/before", "after/before", "after/after")]
+    [InlineData(Step.MoveThatEndsTheGame, Step.MoveThatEndsTheGame, "before/before", "", "menu:before")]
+    [InlineData(Step.Continue, Step.Continue, "menu:before", "before/after", "after/after")]
+    [InlineData(Step.FirstMoveOfANewGame, Step.MoveThatGoesOn, "menu:before", "menu:after", "after/after")]
+    [InlineData(Step.MoveThatGoesOn, Step.Undo, "before/before", "after/before", "after/after")]
+    [InlineData(Step.MoveThatEndsTheGame, Step.Continue, "before/before", "before/after", "after/after")]
+    public void No_kill_between_the_writes_of_a_step_loses_the_game(Step heldFrom, Step step, string from, string between, string to)
     {
         using var folder = new TempFolder();
         using var hold = new TempFolder();
@@ -56,7 +64,7 @@ public sealed class KillBetweenWritesTests
         {
             AdsKit.Settle(game);
             var writer = game.Host.Services.Writer!;
-            PlayUpTo(game, step);
+            PlayUpTo(game, heldFrom);
             Assert.True(writer.Flush(Long));
 
             // A write of a file outside the data folder keeps the writer busy, so everything the step hands over
@@ -77,7 +85,7 @@ public sealed class KillBetweenWritesTests
             };
             writer.Enqueue(plug, [1]);
             Assert.True(held.Wait(Long));
-            Play(game, step);
+            PlayOn(game, heldFrom, step);
             Assert.NotEmpty(writer.Waiting);
             gate.Set();
             Assert.True(writer.Flush(Long));
@@ -89,10 +97,12 @@ public sealed class KillBetweenWritesTests
         var last = Look(points[^1]);
         var labels = points.Select(p => Label(Look(p), first, last)).ToList();
         var trail = string.Join(" | ", labels);
+        log.WriteLine($"{heldFrom} to {step}: {trail}");
         Assert.True(labels[0] == from, $"The step began from {labels[0]}, not {from}: {trail}");
         Assert.True(labels[^1] == to, $"The step ended at {labels[^1]}, not {to}: {trail}");
-        var allowed = between.Split(' ');
-        Assert.True(labels.All(allowed.Append(from).Append(to).Contains), $"A kill during the step leaves a launch at a state it must not: {trail}");
+        // The first writes may be older changes still on their way: the state the step began from holds on.
+        var allowed = between.Split(' ', StringSplitOptions.RemoveEmptyEntries).Append(from).Append(to).ToList();
+        Assert.True(labels.All(allowed.Contains), $"A kill during the step leaves a launch at a state it must not: {trail}");
         foreach (var point in points)
             LaunchesAsItReads(point, Look(point));
     }
@@ -116,14 +126,25 @@ public sealed class KillBetweenWritesTests
         PieceKit.Offer(game, ["#"], ["#"], ["###"]);
         game.Step();
         foreach (var done in Enum.GetValues<Step>().TakeWhile(s => s != step))
-        {
-            Play(game, done);
-            // A fresh offer after the first move, so the next one leaves a block that fits; and the undone move again.
-            if (done == Step.FirstMoveOfANewGame)
-                PieceKit.Offer(game, ["#"], ["#"], ["###"]);
-            if (done == Step.Undo)
-                Play(game, Step.MoveThatGoesOn);
-        }
+            PlayAndGoOn(game, done);
+    }
+
+    /// <summary>Plays the steps from <paramref name="first"/> to <paramref name="last"/>, both included.</summary>
+    private static void PlayOn(HeadlessGame game, Step first, Step last)
+    {
+        for (var step = first; step < last; step++)
+            PlayAndGoOn(game, step);
+        Play(game, last);
+    }
+
+    private static void PlayAndGoOn(HeadlessGame game, Step step)
+    {
+        Play(game, step);
+        // A fresh offer after the first move, so the next one leaves a block that fits; and the undone move again.
+        if (step == Step.FirstMoveOfANewGame)
+            PieceKit.Offer(game, ["#"], ["#"], ["###"]);
+        if (step == Step.Undo)
+            Play(game, Step.MoveThatGoesOn);
     }
 
     private static void Play(HeadlessGame game, Step step)
@@ -189,9 +210,9 @@ public sealed class KillBetweenWritesTests
 
     private static string Label(Disk disk, Disk first, Disk last)
     {
-        if (!disk.Resume)
-            return "menu";
         var save = Same(disk.Save, first.Save) ? "before" : Same(disk.Save, last.Save) ? "after" : "another";
+        if (!disk.Resume)
+            return "menu:" + save;
         var snapshot = disk.Snapshot == first.Snapshot ? "before" : disk.Snapshot == last.Snapshot ? "after" : "another";
         return $"{save}/{snapshot}";
     }
