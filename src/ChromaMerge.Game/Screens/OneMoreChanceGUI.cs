@@ -90,8 +90,8 @@ public sealed class OneMoreChanceGUI : Component
         if (manager.Exists())
             manager.gameState = VeltraGameManager.GameState.game;
         GameSerializer.SerializedGameStateBeforeLastMove = "";
-        // The game over cleared the flag: it goes to disk ahead of the cleared board, over this match's last save,
-        // so no kill between the two writes leaves the next launch at the menu.
+        // The game over cleared the flag; set again ahead of the cleared board, over this match's last save, no kill
+        // between the two writes leaves the next launch at the menu.
         GameSerializer.SaveCurrentStateToFileAndResume();
         World.Log.Info(ContinuedLine);
         // A shape too large even for the cleared board would leave a game with no move and no end.
