@@ -11,10 +11,12 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// <para>
 /// It is drawn with the frame's own blending into a cleared texture, which leaves premultiplied colour there,
 /// and laid with (one, one minus source alpha): the same picture as drawing the pieces one by one, to the last
-/// 8-bit rounding on soft edges (the board-frame benchmark compares the two). It is laid in a few rectangles
-/// found from its alpha: the empty parts are left out, the opaque ones are copied without blending, which
-/// writes the same pixels for less work, and only the rest is blended. Callers draw into it at whole-pixel
-/// offsets, so everything rasterises as it would on screen.
+/// 8-bit rounding on soft edges (the board-frame benchmark compares the two). A picture that lies straight on
+/// the frame's flat backdrop is instead drawn over that colour, which gives the frame's own pixels exactly, all
+/// opaque. It is laid in a few rectangles found from its texels: the empty parts (no alpha, or the backdrop
+/// itself) are left out, the opaque ones are copied without blending, which writes the same pixels for less
+/// work, and only the rest is blended. Callers draw into it at whole-pixel offsets, so everything rasterises as
+/// it would on screen.
 /// </para>
 /// </summary>
 internal sealed unsafe class KeptPicture : IDisposable
@@ -23,10 +25,15 @@ internal sealed unsafe class KeptPicture : IDisposable
 
     private readonly List<ScissorRect> _opaque = [];
     private readonly List<ScissorRect> _blended = [];
+    private readonly CopyShader _copy;
     private RenderTexture2D _target;
     private Texture2D _picture;
     private ScissorRect _area;
+    private Raylib_cs.Color? _backdrop;
     private bool _drawing;
+
+    /// <param name="copy">The shader the picture is laid with (shared, owned by the caller).</param>
+    public KeptPicture(CopyShader copy) => _copy = copy;
 
     /// <summary>Whether a picture is kept (an empty area keeps an empty one).</summary>
     public bool IsKept { get; private set; }
@@ -36,10 +43,13 @@ internal sealed unsafe class KeptPicture : IDisposable
     /// draw it moved by (−area.X, −area.Y), then call <see cref="EndRedraw"/>. False when no texture could be
     /// had (nothing is kept then, and nothing must be drawn).
     /// </summary>
-    public bool BeginRedraw(ScissorRect area)
+    /// <param name="backdrop">The opaque colour the frame holds under the whole area when the picture is laid
+    /// (nothing else drawn there before it), or null to keep the picture on its own, premultiplied.</param>
+    public bool BeginRedraw(ScissorRect area, Raylib_cs.Color? backdrop = null)
     {
         IsKept = false;
         _area = area;
+        _backdrop = backdrop is { A: 255 } ? backdrop : null;
         _opaque.Clear();
         _blended.Clear();
         if (area.IsEmpty)
@@ -54,7 +64,7 @@ internal sealed unsafe class KeptPicture : IDisposable
 
         RaylibApi.BeginTextureMode(_target);
         Blending.Begin();
-        RaylibApi.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        ColorClear.Run(_backdrop ?? new Raylib_cs.Color(0, 0, 0, 0));
         _drawing = true;
         return true;
     }
@@ -87,7 +97,11 @@ internal sealed unsafe class KeptPicture : IDisposable
             if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
                 return false;
             _picture = RaylibApi.LoadTextureFromImage(image);
-            Split(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, _area.Width, _area.Height, _opaque, _blended);
+            // Texels are read at their centres inside the picture, so clamping changes nothing there; under
+            // software GL it spares every pixel the repeat's remainder on a picture that is no power of two.
+            RaylibApi.SetTextureWrap(_picture, TextureWrap.Clamp);
+            Split(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, _area.Width, _area.Height, _opaque, _blended,
+                _backdrop is { } b ? Texel(b) : null);
         }
         finally
         {
@@ -108,16 +122,23 @@ internal sealed unsafe class KeptPicture : IDisposable
             // Opaque texels replace what is under them: the same pixels as blending, for less work per pixel.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            _copy.Begin();
             foreach (var r in _opaque)
                 LayPart(r);
             Rlgl.DrawRenderBatchActive();
+            _copy.End();
             Rlgl.EnableColorBlend();
         }
 
-        Blending.BeginPremultiplied();
-        foreach (var r in _blended)
-            LayPart(r);
-        Blending.Begin();
+        if (_blended.Count > 0)
+        {
+            Blending.BeginPremultiplied();
+            _copy.Begin();
+            foreach (var r in _blended)
+                LayPart(r);
+            _copy.End();
+            Blending.Begin();
+        }
     }
 
     /// <summary>Frees the textures; call while the window is open.</summary>
@@ -144,18 +165,23 @@ internal sealed unsafe class KeptPicture : IDisposable
 
     /// <summary>
     /// Sorts the picture's cells of <see cref="Cell"/> pixels into empty, opaque and partly transparent by
-    /// their alpha, and joins them into rectangles: runs of one kind along each row of cells, grown downwards
+    /// their texels, and joins them into rectangles: runs of one kind along each row of cells, grown downwards
     /// while the next row has the same run.
     /// </summary>
     /// <param name="rgba">The texture's texels, rows bottom up as GL keeps them; the picture is its top left
     /// <paramref name="width"/> × <paramref name="height"/>.</param>
+    /// <param name="backdrop">For a picture drawn over the frame's backdrop, that backdrop's texel (see
+    /// <see cref="Texel"/>): a cell is empty where every texel is exactly it. Otherwise a cell is empty where
+    /// no texel has alpha.</param>
     internal static void Split(ReadOnlySpan<byte> rgba, int textureWidth, int textureHeight, int width, int height,
-        List<ScissorRect> opaque, List<ScissorRect> blended)
+        List<ScissorRect> opaque, List<ScissorRect> blended, uint? backdrop = null)
     {
         opaque.Clear();
         blended.Clear();
         var open = new List<OpenRect>();
         var texels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var empty = backdrop ?? 0u;
+        var exact = backdrop is not null;
         var columns = (width + Cell - 1) / Cell;
         var anyBits = new uint[columns];
         var allBits = new uint[columns];
@@ -163,7 +189,8 @@ internal sealed unsafe class KeptPicture : IDisposable
         for (var y0 = 0; y0 < height; y0 += Cell)
         {
             var rows = Math.Min(Cell, height - y0);
-            // Per cell: every bit set in some texel, and the bits set in all of them (alpha is the top byte).
+            // Per cell: every bit in which some texel differs from the empty one, and the bits set in all of
+            // them (alpha is the top byte).
             Array.Fill(anyBits, 0u);
             Array.Fill(allBits, uint.MaxValue);
             for (var y = y0; y < y0 + rows; y++)
@@ -176,7 +203,7 @@ internal sealed unsafe class KeptPicture : IDisposable
                     uint any = 0, all = uint.MaxValue;
                     foreach (var texel in cell)
                     {
-                        any |= texel;
+                        any |= texel ^ empty;
                         all &= texel;
                     }
 
@@ -188,9 +215,9 @@ internal sealed unsafe class KeptPicture : IDisposable
             var kept = 0;
             for (var c = 0; c < columns;)
             {
-                var kind = KindOf(anyBits[c], allBits[c]);
+                var kind = KindOf(anyBits[c], allBits[c], exact);
                 var start = c;
-                while (c < columns && KindOf(anyBits[c], allBits[c]) == kind)
+                while (c < columns && KindOf(anyBits[c], allBits[c], exact) == kind)
                     c++;
                 if (kind == CellKind.Empty)
                     continue;
@@ -220,9 +247,12 @@ internal sealed unsafe class KeptPicture : IDisposable
             Close(r, opaque, blended);
     }
 
-    // Premultiplied: a texel with no alpha has no colour either.
-    private static CellKind KindOf(uint anyBits, uint allBits) =>
-        anyBits >> 24 == 0 ? CellKind.Empty : allBits >> 24 == 0xFF ? CellKind.Opaque : CellKind.Partial;
+    /// <summary>A colour as the texel the picture's texture holds (R8G8B8A8, read as one little-endian word).</summary>
+    internal static uint Texel(Raylib_cs.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    // Premultiplied: a texel with no alpha has no colour either. Over a backdrop, only the backdrop is empty.
+    private static CellKind KindOf(uint anyBits, uint allBits, bool exact) =>
+        (exact ? anyBits == 0 : anyBits >> 24 == 0) ? CellKind.Empty : allBits >> 24 == 0xFF ? CellKind.Opaque : CellKind.Partial;
 
     private static void Close(OpenRect r, List<ScissorRect> opaque, List<ScissorRect> blended) =>
         (r.Run.Kind == CellKind.Opaque ? opaque : blended).Add(ScissorRect.FromEdges(r.Run.Left, r.Top, r.Run.Right, r.Bottom));

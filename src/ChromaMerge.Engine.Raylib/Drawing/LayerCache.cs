@@ -15,9 +15,11 @@ internal sealed class LayerCache : IDisposable
     // Bilinear sampling reaches a texel past a sprite's edge.
     private const int Margin = 2;
 
-    private readonly KeptPicture _picture = new();
+    private readonly KeptPicture _picture;
     private (long A, long B) _signature;
     private ScissorRect _area;
+
+    public LayerCache(CopyShader copy) => _picture = new KeptPicture(copy);
 
     /// <summary>Whether the last <see cref="Prepare"/> drew the layer again into its texture.</summary>
     public bool LastRedrew { get; private set; }
@@ -27,10 +29,12 @@ internal sealed class LayerCache : IDisposable
     /// in order, as <paramref name="view"/> shows them) up to date. False when they cannot be kept (a sprite
     /// clipped by a mask, no texture) and must be drawn one by one.
     /// </summary>
-    public bool Prepare(ReadOnlySpan<SpriteRenderer> renderers, in WorldView view, TextureSources sources, ILog log)
+    /// <param name="backdrop">The flat opaque colour the frame holds under the layer when nothing is drawn
+    /// before it, or null: the picture is then drawn over it, exactly as on screen, and copied whole.</param>
+    public bool Prepare(ReadOnlySpan<SpriteRenderer> renderers, in WorldView view, TextureSources sources, ILog log, Raylib_cs.Color? backdrop)
     {
         LastRedrew = false;
-        var signature = Signature(renderers, view, sources, log, out var area, out var cacheable);
+        var signature = Signature(renderers, view, sources, log, backdrop, out var area, out var cacheable);
         if (!cacheable)
             return false;
         if (signature == _signature && area == _area && _picture.IsKept)
@@ -44,7 +48,7 @@ internal sealed class LayerCache : IDisposable
             return true;
         }
 
-        if (!_picture.BeginRedraw(area))
+        if (!_picture.BeginRedraw(area, backdrop))
             return false;
         // The same view, moved by whole pixels so the area's corner is the texture's.
         var shifted = view.MovedTo(view.Left - area.X, view.Top - area.Y);
@@ -73,10 +77,12 @@ internal sealed class LayerCache : IDisposable
 
     /// <summary>Everything that decides the layer's picture, hashed; and the window pixels it covers.</summary>
     private static (long, long) Signature(ReadOnlySpan<SpriteRenderer> renderers, in WorldView view, TextureSources sources,
-        ILog log, out ScissorRect area, out bool cacheable)
+        ILog log, Raylib_cs.Color? backdrop, out ScissorRect area, out bool cacheable)
     {
         var a = new HashCode();
         var b = new HashCode();
+        b.Add(backdrop.HasValue);
+        b.Add(backdrop is { } flat ? KeptPicture.Texel(flat) : 0u);
         a.Add(view.Left);
         a.Add(view.Top);
         a.Add(view.Width);

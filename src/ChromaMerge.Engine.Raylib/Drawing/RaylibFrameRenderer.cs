@@ -23,12 +23,13 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly TextDrawer _text;
     private readonly FramePicture _picture = new();
+    private readonly CopyShader _copy = new();
 
     internal RaylibFrameRenderer(TextureSources sources)
     {
-        _sprites = new SpriteDrawer(sources, cacheStaticLayers: true);
+        _sprites = new SpriteDrawer(sources, _copy);
         _text = new TextDrawer(sources.Shared);
-        _ui = new UiDrawer(sources, _text);
+        _ui = new UiDrawer(sources, _text, _copy);
     }
 
     /// <summary>Display pixels per window pixel (above 1 on a high-density display); text picks its glyphs by it.</summary>
@@ -98,6 +99,7 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     {
         _sprites.Dispose();
         _ui.Dispose();
+        _copy.Dispose();
     }
 
     public void SkipNextIfUnchanged() => _picture.SkipNextIfUnchanged();
@@ -115,18 +117,18 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         var sign = _picture.KeepsSignatures ? LayoutSignature(layout) : 0;
         if (!_picture.Collect(world, sign, mustDraw: CapturePath is not null))
             return;
+        var opaque = background with { A = 1f };
+        var letterboxed = layout.Width < layout.WindowWidth || layout.Height < layout.WindowHeight;
         var fullDetail = KeepsLayersAtFullDetail();
         if (camera is not null && !layout.IsEmpty)
-            _sprites.Prepare(world, view, fullDetail, _picture.Sprites);
+            _sprites.Prepare(world, view, fullDetail, _picture.Sprites, BackgroundGradient ? null : ColorBytes.From(opaque));
         _ui.Prepare(world, layout, _picture.Ui, PixelDensity, CacheStaticLayers && fullDetail);
         RaylibApi.BeginDrawing();
         Blending.Begin();
         try
         {
-            var opaque = background with { A = 1f };
-            var letterboxed = layout.Width < layout.WindowWidth || layout.Height < layout.WindowHeight;
             // A clear costs next to nothing; a drawn layer costs a full pass over its pixels.
-            RaylibApi.ClearBackground(ColorBytes.From(letterboxed || BackgroundGradient ? ColorBytes.Shade(opaque, Bars) : opaque));
+            ColorClear.Run(ColorBytes.From(letterboxed || BackgroundGradient ? ColorBytes.Shade(opaque, Bars) : opaque));
             if (!layout.IsEmpty)
             {
                 DrawBackdrop(layout, opaque, letterboxed);

@@ -21,15 +21,18 @@ internal sealed class SpriteDrawer : IDisposable
     private ScissorRect[] _maskRects = new ScissorRect[8];
 
     private readonly Dictionary<int, LayerCache>? _caches;
+    private readonly CopyShader? _copy;
     private readonly List<(int Start, int End, LayerCache Cache)> _runs = [];
     private bool _prepared;
 
-    /// <param name="cacheStaticLayers">Keep the picture of each static sorting layer between frames (the window's frames, not render targets).</param>
-    public SpriteDrawer(TextureSources sources, bool cacheStaticLayers = false)
+    /// <param name="keptPictures">Keep the picture of each static sorting layer between frames, laid with this shader
+    /// (the window's frames, not render targets); null draws every sprite.</param>
+    public SpriteDrawer(TextureSources sources, CopyShader? keptPictures = null)
     {
         _sources = sources;
         _queue = _ownQueue;
-        _caches = cacheStaticLayers ? [] : null;
+        _copy = keptPictures;
+        _caches = keptPictures is null ? null : [];
     }
 
     /// <summary>Off, static layers are drawn sprite by sprite like the rest (to compare pictures).</summary>
@@ -57,7 +60,9 @@ internal sealed class SpriteDrawer : IDisposable
     /// </summary>
     /// <param name="keepStaticLayers">False draws static layers sprite by sprite this frame.</param>
     /// <param name="built">This frame's renderers when the caller has sorted them already.</param>
-    public void Prepare(World world, in WorldView view, bool keepStaticLayers = true, RenderQueue? built = null)
+    /// <param name="backdrop">The flat opaque colour the frame is filled with before the sprites, or null (a
+    /// gradient): a static layer drawn first is kept composed over it.</param>
+    public void Prepare(World world, in WorldView view, bool keepStaticLayers = true, RenderQueue? built = null, Raylib_cs.Color? backdrop = null)
     {
         if (built is null)
             _ownQueue.Build(world);
@@ -65,7 +70,7 @@ internal sealed class SpriteDrawer : IDisposable
         _prepared = true;
         _runs.Clear();
         LastCacheRedraws = 0;
-        if (_caches is null || !CacheStaticLayers || !keepStaticLayers)
+        if (_caches is null || _copy is null || !CacheStaticLayers || !keepStaticLayers)
             return;
         var layers = SortingLayers.Of(world);
         var items = _queue.Items;
@@ -78,8 +83,9 @@ internal sealed class SpriteDrawer : IDisposable
             while (end < items.Length && items[end].SortingLayerIndex == layer)
                 end++;
             if (!_caches.TryGetValue(layer, out var cache))
-                _caches[layer] = cache = new LayerCache();
-            if (cache.Prepare(items[i..end], view, _sources, world.Log))
+                _caches[layer] = cache = new LayerCache(_copy);
+            // Only a layer with nothing under it lies on the backdrop alone.
+            if (cache.Prepare(items[i..end], view, _sources, world.Log, i == 0 ? backdrop : null))
             {
                 _runs.Add((i, end, cache));
                 if (cache.LastRedrew)

@@ -20,14 +20,15 @@ internal sealed class UiDrawer : IDisposable
 
     private readonly TextureSources _sources;
     private readonly TextDrawer _text;
-    private readonly KeptPicture _kept = new();
+    private readonly KeptPicture _kept;
     private readonly StillnessWatch _watch = new(StillFramesBeforeKeeping);
     private bool _laying;
 
-    public UiDrawer(TextureSources sources, TextDrawer text)
+    public UiDrawer(TextureSources sources, TextDrawer text, CopyShader keptPicture)
     {
         _sources = sources;
         _text = text;
+        _kept = new KeptPicture(keptPicture);
     }
 
     public int LastDrawnCount { get; private set; }
