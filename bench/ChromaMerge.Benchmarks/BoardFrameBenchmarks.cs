@@ -36,6 +36,10 @@ public static class BoardFrameBenchmarks
     private const string PlayButtonName = "PlayButton";
     private const string HelpCloseButtonName = "TutorialCloseButton";
 
+    // Long enough for the runtime to finish moving the frame's methods to their optimised code: its
+    // instrumented steps allocate a few bytes now and then, which would show as the frame's own.
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(3);
+
     public static int Run()
     {
         var log = new ConsoleLogSink(LogLevel.Warning);
@@ -55,7 +59,8 @@ public static class BoardFrameBenchmarks
             StartPlaying(host, world, clock, pointer);
             var helpShowing = world.Find(HelpCloseButtonName) is { ActiveInHierarchy: true };
 
-            for (var i = 0; i < WarmupFrames; i++)
+            var warmupStart = Stopwatch.GetTimestamp();
+            for (var i = 0; i < WarmupFrames || Stopwatch.GetElapsedTime(warmupStart) < WarmupTime; i++)
             {
                 host.DrawEmptyFrame();
                 BoardFrame(host, world, clock);

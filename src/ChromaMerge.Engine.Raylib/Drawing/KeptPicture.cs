@@ -21,11 +21,19 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed unsafe class KeptPicture : IDisposable
 {
-    private const int Cell = 8;
+    /// <summary>The cell a picture with large opaque parts and soft rims is cut in.</summary>
+    internal const int FineCell = 8;
+
+    /// <summary>
+    /// The cell a sparse picture (texts, small buttons) is cut in: a finer cut leaves out few pixels there and
+    /// gives many small quads, each with a cost of its own under software GL.
+    /// </summary>
+    internal const int CoarseCell = 32;
 
     private readonly List<ScissorRect> _opaque = [];
     private readonly List<ScissorRect> _blended = [];
     private readonly CopyShader _copy;
+    private readonly int _cell;
     private RenderTexture2D _target;
     private Texture2D _picture;
     private ScissorRect _area;
@@ -33,7 +41,14 @@ internal sealed unsafe class KeptPicture : IDisposable
     private bool _drawing;
 
     /// <param name="copy">The shader the picture is laid with (shared, owned by the caller).</param>
-    public KeptPicture(CopyShader copy) => _copy = copy;
+    /// <param name="cell">The side of the square cells the picture is cut in to be laid (<see cref="FineCell"/>
+    /// or <see cref="CoarseCell"/>).</param>
+    public KeptPicture(CopyShader copy, int cell)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cell, 1);
+        _copy = copy;
+        _cell = cell;
+    }
 
     /// <summary>Whether a picture is kept (an empty area keeps an empty one).</summary>
     public bool IsKept { get; private set; }
@@ -101,7 +116,7 @@ internal sealed unsafe class KeptPicture : IDisposable
             // software GL it spares every pixel the repeat's remainder on a picture that is no power of two.
             RaylibApi.SetTextureWrap(_picture, TextureWrap.Clamp);
             Split(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, _area.Width, _area.Height, _opaque, _blended,
-                _backdrop is { } b ? Texel(b) : null);
+                _backdrop is { } b ? Texel(b) : null, _cell);
         }
         finally
         {
@@ -164,9 +179,9 @@ internal sealed unsafe class KeptPicture : IDisposable
     }
 
     /// <summary>
-    /// Sorts the picture's cells of <see cref="Cell"/> pixels into empty, opaque and partly transparent by
-    /// their texels, and joins them into rectangles: runs of one kind along each row of cells, grown downwards
-    /// while the next row has the same run.
+    /// Sorts the picture's square cells of <paramref name="cell"/> pixels into empty, opaque and partly
+    /// transparent by their texels, and joins them into rectangles: runs of one kind along each row of cells,
+    /// grown downwards while the next row has the same run.
     /// </summary>
     /// <param name="rgba">The texture's texels, rows bottom up as GL keeps them; the picture is its top left
     /// <paramref name="width"/> × <paramref name="height"/>.</param>
@@ -174,7 +189,7 @@ internal sealed unsafe class KeptPicture : IDisposable
     /// <see cref="Texel"/>): a cell is empty where every texel is exactly it. Otherwise a cell is empty where
     /// no texel has alpha.</param>
     internal static void Split(ReadOnlySpan<byte> rgba, int textureWidth, int textureHeight, int width, int height,
-        List<ScissorRect> opaque, List<ScissorRect> blended, uint? backdrop = null)
+        List<ScissorRect> opaque, List<ScissorRect> blended, uint? backdrop = null, int cell = FineCell)
     {
         opaque.Clear();
         blended.Clear();
@@ -182,13 +197,13 @@ internal sealed unsafe class KeptPicture : IDisposable
         var texels = MemoryMarshal.Cast<byte, uint>(rgba);
         var empty = backdrop ?? 0u;
         var exact = backdrop is not null;
-        var columns = (width + Cell - 1) / Cell;
+        var columns = (width + cell - 1) / cell;
         var anyBits = new uint[columns];
         var allBits = new uint[columns];
 
-        for (var y0 = 0; y0 < height; y0 += Cell)
+        for (var y0 = 0; y0 < height; y0 += cell)
         {
-            var rows = Math.Min(Cell, height - y0);
+            var rows = Math.Min(cell, height - y0);
             // Per cell: every bit in which some texel differs from the empty one, and the bits set in all of
             // them (alpha is the top byte).
             Array.Fill(anyBits, 0u);
@@ -199,9 +214,9 @@ internal sealed unsafe class KeptPicture : IDisposable
                 var row = texels.Slice((textureHeight - 1 - y) * textureWidth, width);
                 for (var c = 0; c < columns; c++)
                 {
-                    var cell = row[(c * Cell)..Math.Min(width, (c + 1) * Cell)];
+                    var texelsOfCell = row[(c * cell)..Math.Min(width, (c + 1) * cell)];
                     uint any = 0, all = uint.MaxValue;
-                    foreach (var texel in cell)
+                    foreach (var texel in texelsOfCell)
                     {
                         any |= texel ^ empty;
                         all &= texel;
@@ -221,7 +236,7 @@ internal sealed unsafe class KeptPicture : IDisposable
                     c++;
                 if (kind == CellKind.Empty)
                     continue;
-                var run = new Run(start * Cell, Math.Min(width, c * Cell), kind);
+                var run = new Run(start * cell, Math.Min(width, c * cell), kind);
                 // The same run in the row above grows down; the open rectangles this row keeps come first.
                 var grown = false;
                 for (var i = kept; i < open.Count; i++)

@@ -19,7 +19,7 @@ internal sealed class LayerCache : IDisposable
     private (long A, long B) _signature;
     private ScissorRect _area;
 
-    public LayerCache(CopyShader copy) => _picture = new KeptPicture(copy);
+    public LayerCache(CopyShader copy) => _picture = new KeptPicture(copy, KeptPicture.FineCell);
 
     /// <summary>Whether the last <see cref="Prepare"/> drew the layer again into its texture.</summary>
     public bool LastRedrew { get; private set; }

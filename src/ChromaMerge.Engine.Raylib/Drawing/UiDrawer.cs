@@ -28,7 +28,7 @@ internal sealed class UiDrawer : IDisposable
     {
         _sources = sources;
         _text = text;
-        _kept = new KeptPicture(keptPicture);
+        _kept = new KeptPicture(keptPicture, KeptPicture.CoarseCell);
     }
 
     public int LastDrawnCount { get; private set; }

@@ -11,26 +11,32 @@ public class KeptPictureTests
     // Pictures by name: width, height, the texture around them, and each texel's alpha (picture
     // coordinates, top row first). Drawn over the backdrop, alpha 0 is the backdrop itself and every other
     // texel an opaque colour of its own, as the layer's sprites blended over it leave them.
-    public static TheoryData<string, bool, int, int> Pictures => new()
+    public static TheoryData<string, bool, int, int, int> Pictures => new()
     {
-        { "opaque", false, 1, 0 },
-        { "empty", false, 0, 0 },
-        { "opaque with a soft rim", false, 1, 4 },
-        { "opaque, gap, soft plate", false, 1, 1 },
-        { "ragged size", false, 1, 0 },
-        { "one soft texel in an opaque cell", false, 1, 1 },
-        { "rounded corners", false, 3, 4 },
-        { "empty", true, 0, 0 },
-        { "opaque with a soft rim", true, 1, 0 },
-        { "opaque, gap, soft plate", true, 2, 0 },
-        { "rounded corners", true, 1, 0 },
-        { "plates on the backdrop", true, 2, 0 },
-        { "one texel off the backdrop", true, 1, 0 },
+        { "opaque", false, 8, 1, 0 },
+        { "empty", false, 8, 0, 0 },
+        { "opaque with a soft rim", false, 8, 1, 4 },
+        { "opaque, gap, soft plate", false, 8, 1, 1 },
+        { "ragged size", false, 8, 1, 0 },
+        { "one soft texel in an opaque cell", false, 8, 1, 1 },
+        { "rounded corners", false, 8, 3, 4 },
+        { "empty", true, 8, 0, 0 },
+        { "opaque with a soft rim", true, 8, 1, 0 },
+        { "opaque, gap, soft plate", true, 8, 2, 0 },
+        { "rounded corners", true, 8, 1, 0 },
+        { "plates on the backdrop", true, 8, 2, 0 },
+        { "one texel off the backdrop", true, 8, 1, 0 },
+        // Coarse cells, as a sparse picture is cut: fewer, larger rectangles.
+        { "opaque", false, 32, 1, 0 },
+        { "opaque with a soft rim", false, 16, 0, 1 },
+        { "rounded corners", false, 32, 0, 1 },
+        { "ragged size", false, 16, 1, 0 },
+        { "plates on the backdrop", true, 32, 1, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void Every_shown_texel_is_laid_once_opaque_ones_may_be_copied_and_nothing_else_is(string picture, bool overBackdrop, int opaqueRects, int blendedRects)
+    public void Every_shown_texel_is_laid_once_opaque_ones_may_be_copied_and_nothing_else_is(string picture, bool overBackdrop, int cell, int opaqueRects, int blendedRects)
     {
         var (width, height, alpha) = Picture(picture);
         const int textureWidth = 64, textureHeight = 48;
@@ -60,7 +66,7 @@ public class KeptPictureTests
 
         List<ScissorRect> opaque = [], blended = [];
 
-        KeptPicture.Split(rgba, textureWidth, textureHeight, width, height, opaque, blended, overBackdrop ? KeptPicture.Texel(Backdrop) : null);
+        KeptPicture.Split(rgba, textureWidth, textureHeight, width, height, opaque, blended, overBackdrop ? KeptPicture.Texel(Backdrop) : null, cell);
 
         var laid = new int[width, height];
         foreach (var r in opaque.Concat(blended))
