@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Headless;
 using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
@@ -227,10 +228,23 @@ public sealed class RestingTests
         return false;
     }
 
+    /// <summary>
+    /// Brings a launched game to rest with the app services' start-up check over: the check runs on a worker
+    /// thread and wakes the window when it ends, which would otherwise come at some moment of the test's own.
+    /// </summary>
+    private static void Settle(HeadlessGame game)
+    {
+        Assert.True(RunAsWindow(game));
+        var check = AppServicesInitializer.existing?.Check;
+        Assert.NotNull(check);
+        check.GetAwaiter().GetResult();
+        Assert.True(RunAsWindow(game));
+    }
+
     private static HeadlessGame MenuAtRest()
     {
         var game = new HeadlessGame(playAtLaunch: false);
-        Assert.True(RunAsWindow(game));
+        Settle(game);
         return game;
     }
 
@@ -238,7 +252,7 @@ public sealed class RestingTests
     {
         var game = new HeadlessGame(data, playAtLaunch: false);
         StartFromMenu(game);
-        Assert.True(RunAsWindow(game));
+        Settle(game);
         Assert.All(TetrimoSpawner.instance!.spawnedTetrimos, s => Assert.True(s.Exists()));
         return game;
     }
