@@ -18,12 +18,25 @@ public abstract class CountingText : Component
     /// <summary>The widget's text when the component was created; the number follows it without a separator.</summary>
     public string originalText = string.Empty;
 
-    /// <summary>The number shown. Whole numbers, so every int score is reached exactly (a float is exact only up to 2^24).</summary>
-    public long scoreToShow;
+    /// <summary>
+    /// The number shown. Whole numbers, so every int score is reached exactly (a float is exact only up to 2^24).
+    /// A change made after this frame's tick, which shows it, keeps the window drawing until the next tick has,
+    /// so a count between two rests shows at its own step instead of a step late.
+    /// </summary>
+    public long scoreToShow
+    {
+        get => _scoreToShow;
+        set
+        {
+            _scoreToShow = value;
+            Animating = text is not null && value != _shownValue;
+        }
+    }
 
     /// <summary>Seconds between two steps; 0 or less makes the number jump to the target.</summary>
     public float incrementDelay;
 
+    private long _scoreToShow;
     private long? _shownValue;
     private string _shownText = string.Empty;
     private readonly Func<bool> _hasTarget;
@@ -55,12 +68,6 @@ public abstract class CountingText : Component
         text.Value = _shownText;
     }
 
-    /// <summary>
-    /// The number changed after this frame's tick, which shows it: the window keeps drawing until the next
-    /// tick has, so a count between two rests shows at its own step instead of a step late.
-    /// </summary>
-    protected void ShowSoon() => Animating = text is not null && scoreToShow != _shownValue;
-
     /// <summary>The number to walk towards; false while there is none (the routine then waits).</summary>
     protected abstract bool TryGetTarget(out long target);
 
@@ -83,7 +90,6 @@ public abstract class CountingText : Component
             if (incrementDelay <= 0f)
             {
                 scoreToShow = target;
-                ShowSoon();
                 yield return Wait.UntilState(_targetMoved);
                 continue;
             }
@@ -104,7 +110,6 @@ public abstract class CountingText : Component
                     condition = false;
                 }
 
-                ShowSoon();
                 yield return Wait.Seconds(incrementDelay);
             }
 

@@ -15,7 +15,6 @@ public sealed class HighscoreText : CountingText
     {
         if (ScoreHandler.instance.Exists())
             scoreToShow = ScoreHandler.instance.highScore;
-        ShowSoon();
     }
 
     protected override bool TryGetTarget(out long target)

@@ -19,7 +19,6 @@ public sealed class ScoreText : CountingText
     {
         if (ScoreHandler.instance.Exists())
             scoreToShow = ScoreHandler.instance.score;
-        ShowSoon();
     }
 
     protected override bool TryGetTarget(out long target)
