@@ -57,7 +57,8 @@ internal sealed unsafe partial class X11Probe : IDisposable
         {
             var found = Marshal.PtrToStringUTF8(name);
             _ = XFree(name);
-            if (found == title)
+            // The title carries the version after the name.
+            if (found == title || found?.StartsWith(title + " ", StringComparison.Ordinal) == true)
                 return window;
         }
 

@@ -16,6 +16,7 @@ public class CommandLineParserTests
         { "--window-size 720x1560", new LaunchOptions { WindowWidth = 720, WindowHeight = 1560 } },
         { "--window-size=1280X720", new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 } },
         { "--frames 1 --nonsense --help", new LaunchOptions { ShowHelp = true } },
+        { "--frames 1 --nonsense --version", new LaunchOptions { ShowVersion = true } },
     };
 
     [Theory]
@@ -66,7 +67,7 @@ public class CommandLineParserTests
     [Fact]
     public void The_usage_text_documents_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--tutorial", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--tutorial", "--version", "--help" })
             Assert.Contains(option, CommandLineParser.Usage);
     }
 

@@ -173,7 +173,8 @@ internal static unsafe partial class X11Windows
         {
             var found = Marshal.PtrToStringUTF8(name);
             _ = XFree(name);
-            if (found == title)
+            // The title carries the version after the name.
+            if (found == title || found?.StartsWith(title + " ", StringComparison.Ordinal) == true)
                 return window;
         }
 

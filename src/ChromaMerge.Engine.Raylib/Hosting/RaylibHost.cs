@@ -84,6 +84,9 @@ public sealed class RaylibHost : IDisposable
         if (DisplayProbe.Problem(out var probe) is { } problem)
             throw new InvalidOperationException(problem);
         using var keepDisplay = probe;
+        // The libraries' own complaints (no sound card under a virtual display, say) belong in the log, not the terminal.
+        NativeOutput.RouteRaylibLog(log);
+        using var quiet = NativeOutput.CaptureStandardError(log, "native");
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // What the first frame draws from is made on workers while the window opens: the art and the glyph sheets of

@@ -47,6 +47,7 @@ public static class CommandLineParser
                                  to the end; its choices follow --seed.
           --tutorial             Start the interactive tutorial once the game has launched, as the help
                                  screen's Interactive tutorial does; a normal game follows it.
+          --version              Print the game's name and version and exit.
           -h, --help             Show this text and exit.
 
         Exit status: 0 when the game ends normally (the window closed, the frame limit reached);
@@ -83,6 +84,13 @@ public static class CommandLineParser
         {
             if (arg is "-h" or "--help")
                 return new CommandLineResult(new LaunchOptions { ShowHelp = true }, null);
+        }
+
+        // Like help, the version answers whatever else the line holds: a packaged game's launcher passes its own options on.
+        foreach (var arg in args)
+        {
+            if (arg is "--version")
+                return new CommandLineResult(new LaunchOptions { ShowVersion = true }, null);
         }
 
         var options = Empty;

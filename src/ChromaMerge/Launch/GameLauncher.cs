@@ -18,6 +18,9 @@ public static class GameLauncher
 
     private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
 
+    /// <summary>Set to <c>debug</c> to see the log's Debug lines on the terminal too (the native libraries' output among them).</summary>
+    public const string LogLevelVariable = "CHROMAMERGE_LOG";
+
     public static string SceneDataPath => Path.Combine(AppContext.BaseDirectory, ContentFolder, SceneDataLoader.FileName);
 
     public static int Run(LaunchOptions options)
@@ -40,7 +43,7 @@ public static class GameLauncher
 
     private static int RunHeadless(LaunchOptions options, string? scratch, CancellationToken stop)
     {
-        var log = new ConsoleLogSink(LogLevel.Info);
+        var log = new ConsoleLogSink(ConsoleLevel());
         var clock = FixedStepClock(options);
         // The demo player's run has no console log: its own lines are its output.
         var setup = SetUp(options, scratch, options.Autoplay ? null : log, clock);
@@ -54,7 +57,7 @@ public static class GameLauncher
 
     private static int RunInWindow(LaunchOptions options, string? scratch, CancellationToken stop)
     {
-        var log = new ConsoleLogSink(LogLevel.Info);
+        var log = new ConsoleLogSink(ConsoleLevel());
         var clock = FixedStepClock(options);
         // Opening the window is most of a launch; what needs no window is made beside it, the game's world too.
         var settingUp = Task.Run(() => WithPreparedGame(SetUp(options, scratch, log, clock), options));
@@ -156,6 +159,11 @@ public static class GameLauncher
         var services = log is null ? null : LaunchServices.Build(folder, log, options.Seed, clock);
         return new Setup(data, folder, services, null);
     }
+
+    private static LogLevel ConsoleLevel() =>
+        Enum.TryParse<LogLevel>(Environment.GetEnvironmentVariable(LogLevelVariable), ignoreCase: true, out var level) && Enum.IsDefined(level)
+            ? level
+            : LogLevel.Info;
 
     private static int Refuse(string problem)
     {

@@ -34,4 +34,6 @@ public sealed record LaunchOptions
     public int? WindowHeight { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
 }

@@ -23,7 +23,7 @@ public static class WindowRunner
     {
         try
         {
-            var size = new RaylibHostOptions(AppInfo.DefaultProductName);
+            var size = new RaylibHostOptions(Title(AppInfo.FromEntryAssembly()));
             if (options is { WindowWidth: { } width, WindowHeight: { } height })
                 size = size with { Width = width, Height = height };
             return new OpenedWindow(RaylibHost.Open(size, log), null, null);
@@ -36,6 +36,13 @@ public static class WindowRunner
         {
             return new OpenedWindow(null, null, e);
         }
+    }
+
+    /// <summary>The window's title: the game's name and its version.</summary>
+    public static string Title(AppInfo app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return $"{app.ProductName} {app.Version}";
     }
 
     /// <summary>

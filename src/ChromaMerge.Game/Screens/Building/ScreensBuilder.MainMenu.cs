@@ -12,6 +12,8 @@ public static partial class ScreensBuilder
 {
     public const string GameTitle = "Chroma Merge";
 
+    public const string VersionLineName = "VersionLine";
+
     private const float LogoBlock = 58f;
     private const float LogoPitch = 60f;
 
@@ -73,6 +75,14 @@ public static partial class ScreensBuilder
         }
     }
 
+    /// <summary>The game's version in small type along the bottom edge of the settings panel, under the close button.</summary>
+    private static void BuildVersionLine(SceneObject panel)
+    {
+        var height = panel.GetComponent<RectTransform>()!.SizeDelta.Y;
+        Label(panel, VersionLineName, $"Version {panel.World.Services.App.Version}", 15, UiPalette.SoftText with { A = 0.75f },
+            new Vector2(0f, -height / 2f + 20f), new Vector2(380f, 22f));
+    }
+
     /// <summary>A popup window with the sound switch (a filled knob with sound, an empty ring without) and the links.</summary>
     private static void BuildSettingsWindow(SceneObject menu, ScreensSection screens, LinksSection links)
     {
@@ -100,6 +110,7 @@ public static partial class ScreensBuilder
         var close = PillButton(panel, CloseButtonName, "CLOSE", UiPalette.Accent, new Vector2(0f, -222f), new Vector2(220f, 78f), 26,
             window.OnExitButtonClick);
         BuildAccessSwitches(panel, close);
+        BuildVersionLine(panel);
 
         window.window = panel.GetComponent<RectTransform>();
         window.backgroundOverlay = overlay;
