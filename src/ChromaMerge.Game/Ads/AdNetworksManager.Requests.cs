@@ -35,7 +35,7 @@ public sealed partial class AdNetworksManager
             return;
         }
 
-        if (!IsInitialized)
+        if (!IsInitialized || _unitsPending)
         {
             Log("### ADS: Not init");
             return;
@@ -63,7 +63,7 @@ public sealed partial class AdNetworksManager
     public void ShowRewardedVideo(Action<bool>? onRewardVideoWatched, string identifier = "", bool isForced = false, string placement = "")
     {
         Log("### ADS: Rew");
-        if (!IsInitialized)
+        if (!IsInitialized || _unitsPending)
             return;
         if (GetRewardedVideo(identifier) is not { } unit)
             return;
@@ -81,10 +81,19 @@ public sealed partial class AdNetworksManager
     public void ShowBanner(string unitName = "", string placement = "", bool isForced = false)
     {
         Log("#ADS: Show Banner (s) " + unitName + " " + placement + " " + World.Time.Time.ToString(CultureInfo.InvariantCulture));
+        if (IsInitialized && _unitsPending)
+        {
+            // The units start again in a moment and show it then.
+            Log("#ADS: Show Banner once the ads have restarted");
+            _bannerWanted = (unitName, placement);
+            return;
+        }
+
         if (IsInitialized)
         {
             if (AdsEnabled)
             {
+                _bannerWanted = (unitName, placement);
                 if (GetBanner(unitName) is { } unit)
                 {
                     unit.SetPlacement(placement);
@@ -127,7 +136,10 @@ public sealed partial class AdNetworksManager
     public void HideBanner()
     {
         Log("#ADS: Hide Banner ? " + (IsInitialized ? "True" : "False"));
-        if (!IsInitialized || _adsSettingsToUse is null)
+        _bannerWanted = null;
+        // A request still waiting for the start is withdrawn too: the screen that asked for it has gone.
+        _bannerRequestsBeforeInit.Clear();
+        if (!IsInitialized || _adsSettingsToUse is null || _unitsPending)
             return;
         foreach (var unit in _adsSettingsToUse.bannerUnits.All())
             unit.Hide();

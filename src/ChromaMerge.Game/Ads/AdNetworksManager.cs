@@ -44,6 +44,12 @@ public sealed partial class AdNetworksManager : SingletonMono<AdNetworksManager>
     private readonly List<(string UnitName, string Placement, bool IsForced)> _bannerRequestsBeforeInit = [];
     private Routine? _bannerWait;
 
+    // The banner the game last asked for and has not hidden since; a restart of the ads brings it back.
+    private (string UnitName, string Placement)? _bannerWanted;
+
+    // Between a restart and the units' new start the units in use are disposed and must not be asked anything.
+    private bool _unitsPending;
+
     /// <summary>The SDK; the one the scene gave, else the house-ad SDK of this world, found on first use.</summary>
     public IAdMediationSdk? mediation
     {
@@ -144,6 +150,13 @@ public sealed partial class AdNetworksManager : SingletonMono<AdNetworksManager>
             return;
         }
 
+        // Settings → Privacy sends the answers again even when nothing changed; the ads then go on as they are.
+        if (ReferenceEquals(_adsSettingsToUse, settingsDefault) && _gdprConcent == GDPRConsent)
+        {
+            Log("### ADS: INIT skipped: the same consent (" + (GDPRConsent ? "True" : "False") + ") again");
+            return;
+        }
+
         Initialize(settingsDefault, GDPRConsent);
     }
 
@@ -152,8 +165,14 @@ public sealed partial class AdNetworksManager : SingletonMono<AdNetworksManager>
         ArgumentNullException.ThrowIfNull(settings);
         Log("### ADS: INIT");
         Log("### ADS: INIT   " + settings.bannerUnits.adUnit.identifier + "  " + (GDPRConsent ? "True" : "False"));
+        var wanted = _bannerWanted;
         if (_adsSettingsToUse is not null)
+        {
             Reset();
+            _unitsPending = true;
+        }
+
+        _bannerWanted = wanted;
         _adsSettingsToUse = settings;
         _gdprConcent = GDPRConsent;
         StartRoutine(_SetConsent(GDPRConsent));
@@ -237,6 +256,9 @@ public sealed partial class AdNetworksManager : SingletonMono<AdNetworksManager>
                 mediation?.ShowMediationDebugger();
             Log("### ADS: AdUnits Inited!");
             _adsSettingsToUse?.Initialize(_gdprConcent, this);
+            _unitsPending = false;
+            if (_bannerWanted is { } banner)
+                ShowBanner(banner.UnitName, banner.Placement);
         }, UnitsInitDelaySeconds);
     }
 

@@ -213,8 +213,15 @@ public abstract class AdUnit
         _ => null,
     };
 
+    /// <summary>
+    /// The unit lets go of the manager and the SDK and starts afresh: what it knew of the SDK's ad (loading,
+    /// loaded) no longer holds once it stops listening, so a new start loads again, and a deferred show is cancelled.
+    /// </summary>
     public virtual void Dispose()
     {
+        loadStatus = LoadStatus.none;
+        _isInitialized = false;
+        isWaitForShowing = false;
         c = null;
         Log("Unit Dispose");
     }

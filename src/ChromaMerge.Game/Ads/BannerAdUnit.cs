@@ -27,6 +27,17 @@ public abstract class BannerAdUnit : AdUnit
 
     public abstract void Hide();
 
+    /// <summary>The banner the game asked for while it was still loading shows now that it has loaded.</summary>
+    public override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (_isNeedToShow && !isWaitForShowing && storedStatus == LoadStatus.loaded)
+        {
+            Log("Loaded after a show request - Showing");
+            Show(false);
+        }
+    }
+
     protected internal override void _ShowAds()
     {
         LogAlways("### _caller.SetBannerOverlay(true);");

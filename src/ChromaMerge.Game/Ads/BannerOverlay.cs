@@ -19,7 +19,8 @@ public sealed class BannerOverlay : Component
     public const string BuiltObjectName = "[_] BannerOverlay";
     public const string CanvasName = "BannerOverlayCanvas";
     public const string ImageName = "ImageBannerOverlay";
-    public const int SortingOrder = 125;
+    /// <summary>Just under the banner, so the screens that dim the banner dim its strip too.</summary>
+    public const int SortingOrder = ChromaMerge.Game.Platform.HouseAdBannerView.SortingOrder - 1;
     public static readonly Color StripColor = new(0f, 0f, 0f, 0.7f);
 
     private RectTransform? _strip;

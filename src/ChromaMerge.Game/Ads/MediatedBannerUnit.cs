@@ -86,7 +86,8 @@ public sealed class MediatedBannerUnit : BannerAdUnit
 
     private void _BannerCreate()
     {
-        if (_isBannerCreated || !isCanLoad)
+        // A unit that is not bound to the SDK (disposed, or not started yet) has nothing to create a banner with.
+        if (_isBannerCreated || _sdk is null || helper is null || !isCanLoad)
             return;
         var id = identifier;
         var where = position;

@@ -7,6 +7,7 @@ using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -98,7 +99,8 @@ public sealed partial class VeltraGameManager : Component
             return;
         }
 
-        AdNetworksManager.existing?.ShowBanner("", "", false);
+        if (!TutorialManager.IsRunning)
+            AdNetworksManager.existing?.ShowBanner("", "", false);
         gameState = GameState.game;
         persistentMatchesCount++;
         currentSessionMatchesCount++;

@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -42,7 +43,9 @@ public sealed class GUIManager : Component
             return;
         if (manager.inGameGUI.Exists())
             manager.inGameGUI.Object.SetActive(true);
-        AdNetworksManager.existing?.ShowBanner("", "", false);
+        // The interactive lesson plays without the banner; it asks for it itself when it ends.
+        if (!TutorialManager.IsRunning)
+            AdNetworksManager.existing?.ShowBanner("", "", false);
         manager.InGameGUIRequested?.Invoke();
     }
 

@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.Screens;
@@ -45,6 +46,8 @@ public sealed class PauseGUI : Component
     public void onHomeButtonClick()
     {
         Deactivate();
+        // The banner is the SDK's and outlives the scene: the menu that follows shows none.
+        AdNetworksManager.existing?.HideBanner();
         World.Scenes.Reload();
     }
 

@@ -97,10 +97,11 @@ public sealed class AdNetworksManagerTests
 
         ads.Settle();
 
-        // Both run again at once, while the banner is still loading, so both are dropped as any unforced request then is.
+        // Both run again at once, while the banner is still loading: neither shows it then, but it shows once loaded.
         Assert.Equal(2, ads.Lines("#ADS: Show Banner after waitInit ").Count);
         Assert.Equal(2, ads.Lines("### ADS banner : not showed!").Count);
-        Assert.False(manager.IsBannerShowing());
+        Assert.True(manager.IsBannerShowing());
+        Assert.True(AdsKit.ShowsBanner(ads.World));
         Assert.Equal("early", manager.banner!.placement);
         manager.ShowBanner();
         Assert.True(manager.IsBannerShowing());

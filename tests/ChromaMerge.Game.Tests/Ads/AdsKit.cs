@@ -26,9 +26,25 @@ internal static class AdsKit
         if (sdk is null || sdk.PendingRequests > 0 || AllInOneMainThreadDispatcher.PendingCount > 0)
             return false;
         // With ads off only rewarded videos load.
+        // The banner's backing strip is built a few frames after it is first switched on.
+        if (manager.bannerOverlayObject is { ActiveSelf: true } overlay && overlay.GetComponent<BannerOverlay>() is { strip: null })
+            return false;
+        // A banner asked for before it had loaded shows as soon as it has.
         return Units(settings).All(u => !u.isIdentifierValid || u.storedStatus == LoadStatus.loaded
+            || (u.unitType == AdUnitType.banner && u.storedStatus == LoadStatus.showing)
             || (!manager.AdsEnabled && u.unitType != AdUnitType.rewarded_video));
     }
+
+    public const string PlayBannerId = "house-banner-play";
+
+    /// <summary>The SDK has the banner of <paramref name="adUnitId"/> on screen: loaded, its strip active in the scene.</summary>
+    public static bool ShowsBanner(World world, string adUnitId = PlayBannerId) =>
+        world.FindComponent<HouseAdSdk>() is { } sdk && sdk.BannerStateOf(adUnitId) == HouseAdSdk.SlotState.Showing
+        && sdk.BannerView(adUnitId) is { } view && view.Object.ActiveInHierarchy;
+
+    /// <summary>No banner of the SDK is on screen.</summary>
+    public static bool ShowsNoBanner(World world) =>
+        world.FindComponent<HouseAdSdk>() is not { } sdk || sdk.Units().All(u => u.Kind != HouseAdKind.Banner || !ShowsBanner(world, u.AdUnitId));
 
     public static IEnumerable<AdUnit> Units(AdsSettings settings) =>
         settings.bannerUnits.All().Cast<AdUnit>()
