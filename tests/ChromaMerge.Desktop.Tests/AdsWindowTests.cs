@@ -83,7 +83,9 @@ public sealed partial class AdsWindowTests : IDisposable
         var behind = shot[(int)overCard.X, (int)overCard.Y];
         Assert.False(Near(behind, places.Tint("over.card"), Tolerance), $"the game-over card shows through the ad: {behind}");
 
-        // The same game again, with a person's click on the close button once it is drawn.
+        // The same game again, with a person's click on the close button once it is drawn. This run is watched, so its
+        // frames keep a pace (the runs above go as fast as frames go): at 240 a second the demo player's 600 frames of
+        // patience leave the click 2.5 s, and the game before it takes a quarter of its time at 60.
         var cardColour = places.Tint("over.card");
         var script =
             $$"""
@@ -105,7 +107,7 @@ public sealed partial class AdsWindowTests : IDisposable
             wait "$pid"
             """;
         List<string> command = ["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, AppBuild.TestAssembly,
-            .. Args("click", "--frames", Text(FrameBackstop))];
+            .. Args("click", "--frames", Text(FrameBackstop), "--frame-rate", "240")];
         var clicked = AppRun.Execute(VirtualDisplay.Wrap(command), _temp.Path);
 
         Assert.True(clicked.ExitCode == 0, clicked.ToString());

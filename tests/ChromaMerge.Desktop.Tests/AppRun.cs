@@ -9,13 +9,15 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
 {
     /// <summary>
     /// Runs <paramref name="commandLine"/> to its end (every run here is bounded by the app's own frame
-    /// limit) with audio pointed at ALSA's null device, so no sound card is needed and none is heard.
+    /// limit) with no sound device: ALSA is given a configuration that names none, so the app plays silently, as on
+    /// a machine without a sound card. (ALSA's null device would take samples as fast as they come and keep the
+    /// sound library's mixer spinning a core for the whole run.)
     /// </summary>
     /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
     public static AppRun Execute(IReadOnlyList<string> commandLine, string workFolder, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var alsa = Path.Combine(workFolder, "asound.conf");
-        File.WriteAllText(alsa, "pcm.!default { type null }\n");
+        File.WriteAllText(alsa, "# no sound device\n");
         var info = new ProcessStartInfo(commandLine[0])
         {
             RedirectStandardOutput = true,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 
@@ -67,7 +68,7 @@ public class BombWindowTests
             sleep 0.8
             {MouseScript.Drag(bombFrom, target, release: true)}
             echo "released"
-            """);
+            """, settleSeconds: BombAnimation.FuseSeconds + 2.5);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("released", second.StandardOutput);
         png = PngImage.Load(after);

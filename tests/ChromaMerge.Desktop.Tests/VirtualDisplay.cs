@@ -2,7 +2,9 @@ namespace ChromaMerge.Desktop.Tests;
 
 /// <summary>
 /// How a test gets a display for the app: the one in DISPLAY, else a private Xvfb through xvfb-run.
-/// Window tests are skipped only when neither exists.
+/// Window tests are skipped only when neither exists, or a tool they need is missing; in CI (CI=true) they
+/// are never skipped: asking for a missing display or tool there fails the test, so a run that lacks them
+/// cannot pass by skipping.
 /// </summary>
 internal static class VirtualDisplay
 {
@@ -14,11 +16,28 @@ internal static class VirtualDisplay
 
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
-    public static string? XdoTool { get; } = FindOnPath("xdotool");
+    public static string? XdoTool => Required(Xdotool, "xdotool");
 
-    public static string? XClip { get; } = FindOnPath("xclip");
+    public static string? XClip => Required(Xclip, "xclip");
 
-    public static bool IsAvailable => HasDisplay || XvfbRun is not null;
+    public static bool IsAvailable => HasDisplay || XvfbRun is not null || FailInCi(SkipReason);
+
+    /// <summary>Set by CI services (CI=true): window tests must run there, not skip.</summary>
+    public static bool InCi { get; } = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    private static readonly string? Xdotool = FindOnPath("xdotool");
+    private static readonly string? Xclip = FindOnPath("xclip");
+
+    private static string? Required(string? found, string tool)
+    {
+        if (found is null)
+            FailInCi($"{tool} is not installed (apt-get install {tool})");
+        return found;
+    }
+
+    /// <summary>False outside CI (the test may skip); in CI the test fails here with <paramref name="why"/>.</summary>
+    private static bool FailInCi(string why) =>
+        InCi ? throw new Xunit.Sdk.XunitException($"In CI a window test may not skip: {why}") : false;
 
     public const string SkipReason = "No display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth).";
 

@@ -17,4 +17,11 @@ public sealed record HostRun(
     ManualClock? FixedStepClock = null,
     double FixedStep = 0,
     CancellationToken Stop = default,
-    bool MayRest = false);
+    bool MayRest = false)
+{
+    /// <summary>
+    /// With <see cref="MaxFrames"/>: once cancelled, the next frame is the last, as if the count had come (its
+    /// screenshot is taken). A script that drove the window and saw what it waited for ends the run this way.
+    /// </summary>
+    public CancellationToken FinishEarly { get; init; }
+}

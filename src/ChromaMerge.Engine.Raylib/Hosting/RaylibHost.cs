@@ -242,7 +242,7 @@ public sealed class RaylibHost : IDisposable
                     continue;
                 }
 
-                var last = run.MaxFrames is { } max && frames + 1 >= max;
+                var last = run.MaxFrames is { } max && (frames + 1 >= max || run.FinishEarly.IsCancellationRequested);
                 if (last && run.ScreenshotPath is { } path)
                     Renderer.CapturePath = path;
                 run.FixedStepClock?.Advance(run.FixedStep);

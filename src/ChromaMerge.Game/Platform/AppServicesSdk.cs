@@ -22,6 +22,7 @@ public sealed partial class AppServicesSdk : Component
     public const float DefaultInboxPollSeconds = 15f;
 
     private static readonly TimeSpan FirstLookDelay = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan CheckWaitAtShutdown = TimeSpan.FromSeconds(2);
 
     private readonly ConcurrentQueue<Action> _frameQueue = new();
     private readonly object _scanLock = new();
@@ -148,6 +149,17 @@ public sealed partial class AppServicesSdk : Component
             _available = false;
             _poll?.Dispose();
             _poll = null;
+        }
+
+        // The SDK goes with its world, at shutdown: a check or look still making its folders would make them again after a
+        // temporary data folder was removed. It touches a few small files; the wait is bounded all the same.
+        try
+        {
+            Work.Wait(CheckWaitAtShutdown);
+        }
+        catch (AggregateException)
+        {
+            // The check reports its own failures through the continuation.
         }
     }
 

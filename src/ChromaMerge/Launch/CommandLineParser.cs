@@ -15,6 +15,7 @@ public static class CommandLineParser
     public const int MinWindowWidth = RaylibHost.MinWindowWidth;
     public const int MinWindowHeight = RaylibHost.MinWindowHeight;
     public const int MaxWindowSide = 7680;
+    public const int MaxFrameRate = 1000;
 
     public const string Usage =
         """
@@ -33,6 +34,9 @@ public static class CommandLineParser
                                  following real time; headless runs then go as fast as they can.
           --frames N             Quit after N frames (N >= 1).
           --window-size WxH      Open the window W by H pixels (from 270x480 to 7680x7680; default 540x960).
+          --frame-rate N         Hold the window at N frames per second (1 to 1000; 0 draws as fast as
+                                 frames go). Default: 60; with --fixed-step as fast as frames go, since
+                                 the clock does not follow real time then.
           --screenshot FILE      After the last frame, save the window as a PNG file (FILE ends in .png;
                                  needs --frames, not available with --headless).
           --autoplay             Let the demo player play: it drags the shapes with the pointer as a
@@ -120,7 +124,7 @@ public static class CommandLineParser
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size"))
+            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size" or "--frame-rate"))
                 return Fail($"unknown option '{name}'");
 
             string value;
@@ -153,6 +157,8 @@ public static class CommandLineParser
                 return Fail("--screenshot needs --frames N to know which frame to save");
         }
 
+        if (options.FrameRate is not null && options.Headless)
+            return Fail("--frame-rate paces the window; it cannot be used with --headless");
         if (options.Games is not null && !options.Autoplay)
             return Fail("--games counts the demo player's games; it needs --autoplay");
         if (options.Extras && !options.Autoplay)
@@ -188,6 +194,11 @@ public static class CommandLineParser
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var games) || games < 1)
                     return $"--games expects a whole number of at least 1, not '{value}'";
                 options = options with { Games = games };
+                return null;
+            case "--frame-rate":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) || rate > MaxFrameRate)
+                    return $"--frame-rate expects a whole number from 0 to {MaxFrameRate}, not '{value}'";
+                options = options with { FrameRate = rate };
                 return null;
             case "--window-size":
                 if (!TryParseSize(value, out var width, out var height))

@@ -33,7 +33,7 @@ public static class GameLauncher
         try
         {
             using var interrupt = new ConsoleInterrupt();
-            return options.Headless ? RunHeadless(options, scratch, interrupt.Token) : RunInWindow(options, scratch, interrupt.Token);
+            return options.Headless ? RunHeadless(options, scratch, interrupt.Token) : RunInWindow(options, scratch, interrupt.Token, interrupt.Finish);
         }
         finally
         {
@@ -55,7 +55,7 @@ public static class GameLauncher
         return RunGame(services, () => HeadlessRunner.Run(services, setup.Data!, options, clock, stop));
     }
 
-    private static int RunInWindow(LaunchOptions options, string? scratch, CancellationToken stop)
+    private static int RunInWindow(LaunchOptions options, string? scratch, CancellationToken stop, CancellationToken finish)
     {
         var log = new ConsoleLogSink(ConsoleLevel());
         var clock = FixedStepClock(options);
@@ -100,7 +100,7 @@ public static class GameLauncher
                 error.Throw();
             }
 
-            return WindowRunner.Run(host, setup.Game!, options, clock, stop);
+            return WindowRunner.Run(host, setup.Game!, options, clock, stop, finish);
         });
     }
 

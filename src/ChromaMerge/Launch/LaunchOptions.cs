@@ -33,6 +33,9 @@ public sealed record LaunchOptions
 
     public int? WindowHeight { get; init; }
 
+    /// <summary>Frames per second the window holds (0: as fast as frames go); null is 60, or uncapped on a fixed step.</summary>
+    public int? FrameRate { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }

@@ -23,7 +23,8 @@ public static class WindowRunner
     {
         try
         {
-            var size = new RaylibHostOptions(Title(AppInfo.FromEntryAssembly()));
+            // A fixed step's clock does not follow real time: holding its frames to 60 a second would only wait.
+            var size = new RaylibHostOptions(Title(AppInfo.FromEntryAssembly()), FrameRateOverride: options.FrameRate ?? (options.FixedStep is null ? null : 0));
             if (options is { WindowWidth: { } width, WindowHeight: { } height })
                 size = size with { Width = width, Height = height };
             return new OpenedWindow(RaylibHost.Open(size, log), null, null);
@@ -86,7 +87,8 @@ public static class WindowRunner
     }
 
     /// <summary>Runs the prepared game in <paramref name="host"/> and closes it at the end.</summary>
-    internal static int Run(RaylibHost host, PreparedGame game, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop)
+    internal static int Run(RaylibHost host, PreparedGame game, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop,
+        CancellationToken finish = default)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(game);
@@ -99,7 +101,7 @@ public static class WindowRunner
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.
-                MayRest: !options.Autoplay));
+                MayRest: !options.Autoplay) { FinishEarly = finish });
             if (result.Rests > 0)
                 services.Log.Info($"Rests: {result.Rests} (the window drew nothing while nothing moved); {result.UndrawnFrames} frames after a deadline left undrawn, the picture unchanged.");
             services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");

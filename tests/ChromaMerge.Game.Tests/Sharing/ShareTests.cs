@@ -69,7 +69,11 @@ public sealed class ShareTests : IDisposable
         Assert.Equal(dialog.Save!.Path, file);
         Assert.Equal(PngEncoder.Encode(sticker.Pixels, sticker.Width, sticker.Height), File.ReadAllBytes(file));
         Assert.Contains(Path.GetFileName(file), dialog.pictureLine!.Value.Replace("\n", "", StringComparison.Ordinal));
-        Assert.Same(dialog.picture!.Texture, dialog.picture.Texture);
+        // The dialog shows the sticker it saved, from a copy of its own (the manager's picture is replaced by the next game's).
+        var shown = Assert.IsType<Texture>(dialog.picture!.Texture);
+        Assert.NotSame(sticker, shown);
+        Assert.Equal((sticker.Width, sticker.Height), (shown.Width, shown.Height));
+        Assert.Equal(sticker.Pixels, shown.Pixels);
         Assert.Equal(sticker.Pixels, dialog.picture.Texture!.Pixels);
         Assert.Contains(_game.Host.Log.Entries, e => e.Message == $"Share: picture saved to {file}");
     }

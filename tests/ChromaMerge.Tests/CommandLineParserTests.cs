@@ -1,6 +1,6 @@
 using ChromaMerge.Launch;
 
-namespace ChromaMerge.Desktop.Tests;
+namespace ChromaMerge.Tests;
 
 public class CommandLineParserTests
 {
@@ -17,6 +17,8 @@ public class CommandLineParserTests
         { "--window-size=1280X720", new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 } },
         { "--frames 1 --nonsense --help", new LaunchOptions { ShowHelp = true } },
         { "--frames 1 --nonsense --version", new LaunchOptions { ShowVersion = true } },
+        { "--fixed-step 0.02 --frame-rate 60", new LaunchOptions { FixedStep = 0.02, FrameRate = 60 } },
+        { "--frame-rate=0", new LaunchOptions { FrameRate = 0 } },
     };
 
     [Theory]
@@ -56,6 +58,10 @@ public class CommandLineParserTests
     [InlineData("--data-dir", "--data-dir needs a value")]
     [InlineData("--tutorial=1", "--tutorial takes no value")]
     [InlineData("--tutorial --autoplay", "--tutorial is for a player")]
+    [InlineData("--frame-rate -1", "--frame-rate expects a whole number from 0 to 1000")]
+    [InlineData("--frame-rate 1001", "--frame-rate expects a whole number from 0 to 1000")]
+    [InlineData("--frame-rate 2.5", "--frame-rate expects a whole number from 0 to 1000")]
+    [InlineData("--headless --frame-rate 30", "--frame-rate paces the window")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -67,7 +73,7 @@ public class CommandLineParserTests
     [Fact]
     public void The_usage_text_documents_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--tutorial", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--version", "--help" })
             Assert.Contains(option, CommandLineParser.Usage);
     }
 
