@@ -5,10 +5,12 @@ using ChromaMerge.Engine.Raylib.Hosting;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Timing;
+using ChromaMerge.Engine.UI;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Sharing;
 
 namespace ChromaMerge.Benchmarks;
@@ -55,6 +57,7 @@ public static class GameOverFrameBenchmarks
                 Frames(host, world, clock, 1);
             if (!player.IsFinished)
                 throw new InvalidOperationException($"The demo game did not end within {MaxGameFrames} frames.");
+            DeclineOffer(host, world, clock);
             Frames(host, world, clock, WarmupFrames);
 
             var card = GUIManager.instance?.gameOverGUI ?? throw new InvalidOperationException("No game-over screen.");
@@ -122,6 +125,27 @@ public static class GameOverFrameBenchmarks
         {
             BenchKit.DeleteQuietly(folder);
         }
+    }
+
+    /// <summary>
+    /// The continue offer comes between the game's end and the card; a player who stopped at the end leaves it open.
+    /// No thanks is pressed from code, as Enter presses it, once the banner before it has run.
+    /// </summary>
+    private static void DeclineOffer(RaylibHost host, World world, ManualClock clock)
+    {
+        const int MaxOfferFrames = 600;
+        for (var i = 0; i < MaxOfferFrames; i++)
+        {
+            var offer = GUIManager.instance?.oneMoreChanceGUI?.Object;
+            if (offer is { ActiveInHierarchy: true }
+                && offer.FindChild(ScreensBuilder.NoThanksButtonName)?.GetComponent<Button>() is { } decline && decline.Press())
+                return;
+            if (GUIManager.instance?.gameOverGUI?.Object.ActiveInHierarchy == true)
+                return;
+            Frames(host, world, clock, 1);
+        }
+
+        throw new InvalidOperationException($"Neither the continue offer nor the game-over card showed within {MaxOfferFrames} frames of the game's end.");
     }
 
     private static void Write(Texture? texture, string path)

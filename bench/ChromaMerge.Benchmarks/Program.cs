@@ -24,5 +24,14 @@ if (args is [GameOverFrameBenchmarks.Switch])
     return GameOverFrameBenchmarks.Run();
 if (args is [HudFrameBenchmarks.Switch])
     return HudFrameBenchmarks.RunInWindow();
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-return 0;
+// A benchmark that throws (or a run that finds nothing to run) fails the run, so CI's smoke run catches it:
+//   dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --filter '*' --job Dry --inProcess
+var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
+var failed = summaries.SelectMany(s => s.Reports).Where(r => !r.Success).Select(r => r.BenchmarkCase.DisplayInfo).ToList();
+if (summaries.Any(s => s.HasCriticalValidationErrors))
+    failed.Add("a benchmark class failed validation");
+if (args.Contains("--filter") && summaries.Count == 0)
+    failed.Add("no benchmark ran");
+foreach (var name in failed)
+    Console.Error.WriteLine($"benchmark failed: {name}");
+return failed.Count == 0 ? 0 : 1;
