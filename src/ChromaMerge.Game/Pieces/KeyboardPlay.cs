@@ -40,7 +40,8 @@ public sealed class KeyboardPlay : Component
     {
         var input = InputHandler.instance;
         var manager = VeltraGameManager.instance;
-        if (!input.Exists() || !manager.Exists() || manager.gameState != VeltraGameManager.GameState.game)
+        // The lesson plays on the board whatever state it was opened from (the menu, a finished game).
+        if (!input.Exists() || !manager.Exists() || (manager.gameState != VeltraGameManager.GameState.game && !TutorialManager.IsRunning))
             return;
         if (BombHeld() is { } bomb)
         {
@@ -91,6 +92,14 @@ public sealed class KeyboardPlay : Component
         if (!spawner.Exists())
             return null;
         var points = spawner.tetrimoSpawnPoints;
+        // The lesson lets only its step's shape be taken: Tab goes straight to it.
+        if (TutorialManager.IsRunning)
+        {
+            var step = TutorialManager.instance!.GetCurrentStepClickableTetrimo();
+            var at = Array.FindIndex(points, p => step is not null && ReferenceEquals(p.assignedTetrimo, step));
+            return at >= 0 ? at : null;
+        }
+
         for (var step = 1; step <= points.Length; step++)
         {
             var i = ((after + step) % points.Length + points.Length) % points.Length;

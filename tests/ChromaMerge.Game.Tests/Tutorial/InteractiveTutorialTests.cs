@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Access;
 using ChromaMerge.Game.GameFlow;
@@ -118,6 +119,63 @@ public sealed class InteractiveTutorialTests
         Assert.False(game.Manager.HasToResumeGameState);
         // Who has taken the lesson gets no how-to-play card over the game after it.
         Assert.False(InGameGUI.instance!.tutorialPopup!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lesson_from_the_menu_is_followed_to_its_end_with_a_pad_alone(bool swapFirst)
+    {
+        using var game = new HeadlessGame(playAtLaunch: false, firstPlay: true);
+        var pad = new ScriptedPad(game.Host.Clock);
+        game.World.KeySource = pad;
+        game.Step(2);
+        Manager.ShowInteractiveTutorial();
+        game.Step(2);
+
+        void Press(Key key)
+        {
+            pad.PressAt(game.Host.Clock.Seconds, key);
+            game.Step();
+        }
+
+        void Place()
+        {
+            // A shoulder takes the step's shape on the lit cells; up leaves them, and A there is refused.
+            Press(Key.Tab);
+            if (swapFirst)
+                Press(Key.Tab);
+            Assert.True(Input.HeldByKeys, "the pad took no shape");
+            Press(Key.Up);
+            Press(Key.Enter);
+            Assert.True(Input.HeldByKeys, "a drop off the lit cells was taken");
+            Press(Key.Down);
+            Press(Key.Enter);
+            Assert.True(game.Host.RunUntil(() => !Input.isDragging, MoveFrames), "the move did not finish");
+            game.Step(2);
+        }
+
+        Place();
+        WaitForMessage(game, 1);
+        Assert.Equal(2, Blocks(game.Grid).Count);
+        Press(Key.Enter);
+        WaitForMessage(game, 2);
+        Place();
+        WaitForMessage(game, 3);
+        Assert.Equal(5, Blocks(game.Grid).Count);
+        Press(Key.Enter);
+        WaitForMessage(game, 5);
+        Place();
+        WaitForMessage(game, 6);
+        Press(Key.Enter);
+        WaitForMessage(game, 7);
+        Press(Key.Enter);
+        game.Step(60);
+
+        Assert.False(Manager.isTutorialBeingShown);
+        Assert.Equal(VeltraGameManager.GameState.game, game.Manager.gameState);
+        Assert.False(GUIManager.instance!.pauseGUI!.Object.ActiveInHierarchy);
+        Assert.All(Spawner.spawnedTetrimos, s => Assert.True(s.Exists()));
     }
 
     [Fact]

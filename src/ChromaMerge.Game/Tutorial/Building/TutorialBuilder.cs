@@ -5,6 +5,7 @@ using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using static ChromaMerge.Game.Screens.Building.UiKit;
 
@@ -102,6 +103,12 @@ public static class TutorialBuilder
                 b.Transition = ButtonTransition.None;
             });
             button.OnClick += message.OnClick;
+            // Enter (Space, a pad's A) goes on as a tap does; the board waits under the message.
+            root.AddComponent<KeyTarget>(k =>
+            {
+                k.order = SortingOrder;
+                k.defaultButtons = [button];
+            });
         }
 
         var card = Element(root, "Card", CardPosition, CardSize);
