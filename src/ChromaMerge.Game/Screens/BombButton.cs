@@ -44,7 +44,9 @@ public sealed class BombButton : Component
     {
         var controller = MatchController.instance;
         // The interactive tutorial's board is a lesson: a blast would break it.
-        if (!controller.Exists() || controller.currentMatch is null || TutorialManager.IsRunning)
+        // Nor is there anything to blast once the game is over.
+        if (!controller.Exists() || controller.currentMatch is null || TutorialManager.IsRunning
+            || VeltraGameManager.instance is not { gameState: VeltraGameManager.GameState.game })
             return;
         if (Grid.instance.Exists() && Grid.instance.IsClear())
         {

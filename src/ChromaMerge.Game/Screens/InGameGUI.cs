@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Screens;
@@ -66,8 +67,14 @@ public sealed class InGameGUI : Component
     public void OnPauseButtonClick() => GUIManager.ShowPauseGUI();
 
     /// <summary>The help button: opens the popup tutorial, except during the interactive tutorial.</summary>
+    /// <summary>A game is being played, or the lesson runs: the HUD's controls have something to act on.</summary>
+    public static bool IsInPlay() =>
+        TutorialManager.IsRunning || VeltraGameManager.instance is { gameState: VeltraGameManager.GameState.game } manager && manager.Exists();
+
     public void OnTutorialButtonClick()
     {
+        if (!IsInPlay())
+            return;
         if (TutorialManager.instance.Exists() && !TutorialManager.instance.isTutorialBeingShown)
             TutorialManager.instance.ShowTutorial();
     }

@@ -20,6 +20,9 @@ public sealed class KeyTarget : Component
     /// <summary>Sees the keys first while this screen is on top, and uses up those it acts on (the board's moves).</summary>
     public Action<Keyboard>? keysFirst;
 
+    /// <summary>While this says no, the screen is on top but deaf: its buttons take no keys (the HUD behind an ending game).</summary>
+    public Func<bool>? takesKeys;
+
     protected override void OnAttached() => World.Registry<KeyTarget>().Add(this);
 
     protected override void OnDetached() => World.Registry<KeyTarget>().MarkRemoved();

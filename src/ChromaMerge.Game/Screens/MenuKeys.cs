@@ -20,6 +20,12 @@ public sealed class MenuKeys : Component
     {
         var keys = World.Keyboard;
         var top = Top();
+        if (top is { takesKeys: { } takes } && !takes())
+        {
+            _focus.Clear();
+            return;
+        }
+
         top?.keysFirst?.Invoke(keys);
         // The focus belongs to the screen it was given on: a screen that has gone, or one now covered, loses it.
         if (top is null)

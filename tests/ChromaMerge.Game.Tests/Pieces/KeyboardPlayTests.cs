@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
@@ -191,5 +192,51 @@ public sealed class KeyboardPlayTests
         Assert.False(game.Controller.spawnedBomb!.exploded);
         Assert.Null(game.Controller.spawnedBomb.heldAt);
         Assert.False(GUIManager.instance!.pauseGUI!.Object.ActiveInHierarchy);
+    }
+
+    public enum EndStage
+    {
+        Banner,
+        Offer,
+        Card,
+    }
+
+    [Theory]
+    [InlineData(EndStage.Banner)]
+    [InlineData(EndStage.Offer)]
+    [InlineData(EndStage.Card)]
+    public void No_key_reaches_a_hud_button_at_any_stage_of_the_game_over_sequence(EndStage stage)
+    {
+        using var game = PieceKit.Started();
+        BombKit.Draw(game, "S.......", "S.......");
+        var bombs = game.Controller.currentMatch!.bombsCount;
+        var hud = InGameGUI.instance!;
+        var offer = GUIManager.instance!.oneMoreChanceGUI!.Object;
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+        game.Step(20);
+        if (stage != EndStage.Banner)
+            Assert.True(game.Host.RunUntil(() => offer.ActiveSelf, 400), "the offer did not open");
+        if (stage == EndStage.Card)
+        {
+            Type(game, Key.Escape);
+            Assert.True(game.Host.RunUntil(() => GUIManager.instance.gameOverGUI!.Object.ActiveInHierarchy, 120), "the card did not open");
+        }
+
+        for (var tabs = 1; tabs <= 5; tabs++)
+        {
+            Type(game, Key.Tab);
+            Assert.DoesNotContain(hud.Object.GetComponentsInChildren<Button>(includeInactive: true), b => b.IsFocused);
+            // Enter on the offer and the card presses their own buttons, which is not what this asks about.
+            if (stage == EndStage.Banner)
+                Type(game, Key.Enter);
+            Assert.Equal(bombs, game.Controller.currentMatch!.bombsCount);
+            Assert.False(game.Controller.spawnedBomb.Exists(), "a bomb was put out");
+            Assert.False(hud.tutorialPopup!.Object.ActiveSelf, "the how-to-play card opened");
+        }
+
+        // The button itself asks whether a game is on, whoever presses it.
+        hud.GetComponentInChildren<BombButton>(includeInactive: true)!.OnClick();
+        Assert.Equal(bombs, game.Controller.currentMatch!.bombsCount);
+        Assert.False(game.Controller.spawnedBomb.Exists(), "the button put a bomb out");
     }
 }

@@ -49,6 +49,8 @@ public static partial class ScreensBuilder
             k.order = HudSortingOrder;
             k.cancelButton = pause;
             k.keysFirst = keys => KeyboardPlay.instance?.TakeKeys(keys);
+            // Once the game is over the HUD is only a picture under the ending: the banner, the offer, the card.
+            k.takesKeys = InGameGUI.IsInPlay;
         });
         return hud;
     }
