@@ -128,18 +128,6 @@ public sealed partial class Bomb : Component
         Release();
     }
 
-    /// <summary>The keys put the bomb back unused, whatever is in reach.</summary>
-    public void PutBack()
-    {
-        if (heldAt is null)
-            return;
-        heldAt = null;
-        piecesToDestroy = [];
-        ColorTetrimoPieces(piecesToDestroy);
-        MoveToOriginalPos();
-        bombArea?.Hide();
-    }
-
     // Where something is in reach the bomb goes off; otherwise it goes back to wait.
     private void Release()
     {

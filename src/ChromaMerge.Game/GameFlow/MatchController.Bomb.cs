@@ -21,9 +21,40 @@ public sealed partial class MatchController
     /// <summary>The bomb that is out; absent once its object is destroyed.</summary>
     public Bomb? spawnedBomb;
 
+    // The shapes the bomb out has hidden, to show again when it goes off or is put back.
+    private Tetrimo?[] _hiddenByBomb = [];
+
+    /// <summary>A bomb is out and has not been set off: it can still be put back, and it is not yet spent.</summary>
+    public bool HasUnlitBomb => spawnedBomb.Exists() && !spawnedBomb.exploded;
+
+    /// <summary>The bombs the save keeps: one out but unlit is still the player's.</summary>
+    public int BombsToKeep(Match match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        return HasUnlitBomb ? Math.Min(Match.StartingBombsCount, match.bombsCount + 1) : match.bombsCount;
+    }
+
+    /// <summary>Takes an unlit bomb off the board: the count comes back and the offered shapes show again.</summary>
+    public bool PutBombBack()
+    {
+        var bomb = spawnedBomb;
+        if (!bomb.Exists() || bomb.exploded)
+            return false;
+        // Blocks shown black in its reach get their colours back before it goes.
+        bomb.ColorTetrimoPieces([]);
+        World.Destroy(bomb.Object);
+        spawnedBomb = null;
+        if (currentMatch is not null)
+            currentMatch.bombsCount = Math.Min(Match.StartingBombsCount, currentMatch.bombsCount + 1);
+        foreach (var shape in _hiddenByBomb)
+            ShowAgain(shape);
+        _hiddenByBomb = [];
+        return true;
+    }
+
     /// <summary>
-    /// Puts a bomb on the middle spawn point and hides the offered shapes until it explodes. The bomb is used
-    /// from here on: the count drops, the undo snapshot goes and the game is saved at once.
+    /// Puts a bomb on the middle spawn point and hides the offered shapes until it explodes or is put back. The
+    /// count drops at once; the save keeps an unlit bomb as the player's. The undo snapshot goes.
     /// </summary>
     public void SpawnBomb()
     {
@@ -47,6 +78,8 @@ public sealed partial class MatchController
             if (shape.Exists())
                 shape.Object.SetActive(false);
         }
+
+        _hiddenByBomb = offered;
 
         if (currentMatch is not null)
             currentMatch.bombsCount--;

@@ -79,7 +79,13 @@ public sealed partial class MatchController : Component
             hud.SetScoreTextToCurrentScore();
     }
 
-    public MatchControllerData Serialize() => new() { currentMatch = currentMatch?.Serialize() ?? new MatchData() };
+    public MatchControllerData Serialize()
+    {
+        var data = currentMatch?.Serialize() ?? new MatchData();
+        if (currentMatch is not null)
+            data.bombsCount = BombsToKeep(currentMatch);
+        return new MatchControllerData { currentMatch = data };
+    }
 
     public void Deserialize(MatchControllerData data)
     {

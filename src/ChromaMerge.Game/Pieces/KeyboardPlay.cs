@@ -49,6 +49,13 @@ public sealed class KeyboardPlay : Component
             return;
         }
 
+        // Escape takes back an unlit bomb however it is out: waiting, or held by the pointer.
+        if (MatchController.instance is { HasUnlitBomb: true } controller && keys.Consume(Key.Escape))
+        {
+            controller.PutBombBack();
+            return;
+        }
+
         if (input.HeldByKeys && input.tetrimoToMove is { } held && held.Exists())
         {
             MoveHeld(keys, input, held);
@@ -268,7 +275,7 @@ public sealed class KeyboardPlay : Component
     {
         if (keys.Consume(Key.Escape))
         {
-            bomb.PutBack();
+            MatchController.instance?.PutBombBack();
             return;
         }
 

@@ -39,7 +39,10 @@ public sealed class BombButton : Component
             icon.Color = icon.Color.WithAlpha(count > 0 ? 1f : 0.4f);
     }
 
-    /// <summary>The press handler: a message on an empty board or while a bomb is out, otherwise a bomb if one is left.</summary>
+    /// <summary>
+    /// The press handler: a message on an empty board or while a bomb goes off; an unlit bomb out goes back;
+    /// otherwise a bomb if one is left.
+    /// </summary>
     public void OnClick()
     {
         var controller = MatchController.instance;
@@ -54,6 +57,9 @@ public sealed class BombButton : Component
             return;
         }
 
+        // A second press takes back a bomb not yet set off; one going off has to be seen through.
+        if (controller.PutBombBack())
+            return;
         if (controller.spawnedBomb.Exists())
         {
             ShowPopUp(World.Services.App.ProductName, BombOutMessage);

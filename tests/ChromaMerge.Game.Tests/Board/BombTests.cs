@@ -188,13 +188,16 @@ public sealed class BombTests
     [Theory]
     [InlineData(false, BombButton.NoPiecesMessage, 3)]
     [InlineData(true, BombButton.BombOutMessage, 2)]
-    public void The_button_answers_an_empty_board_and_a_bomb_already_out_with_a_message(bool blocksAndBomb, string message, int left)
+    public void The_button_answers_an_empty_board_and_a_bomb_already_going_off_with_a_message(bool blocksAndBomb, string message, int left)
     {
         using var game = PieceKit.Started();
         if (blocksAndBomb)
         {
             Draw(game, "R.......");
-            PressButton(game);
+            var bomb = PressButton(game)!;
+            HoldOver(game, bomb, 0, 0);
+            Release(game);
+            Assert.True(bomb.exploded);
         }
 
         var before = game.Controller.spawnedBomb;
@@ -237,5 +240,70 @@ public sealed class BombTests
         Assert.False(bomb.Exists());
         Assert.False(game.Controller.spawnedBomb.Exists());
         Assert.Equal(Match.StartingBombsCount, game.Controller.currentMatch!.bombsCount);
+    }
+
+    public enum PutBack
+    {
+        ButtonAgain,
+        EscapeWhileHeld,
+        ReleaseOverNothingThenEscape,
+        ButtonAfterReleaseOverNothing,
+    }
+
+    [Theory]
+    [InlineData(PutBack.ButtonAgain)]
+    [InlineData(PutBack.EscapeWhileHeld)]
+    [InlineData(PutBack.ReleaseOverNothingThenEscape)]
+    [InlineData(PutBack.ButtonAfterReleaseOverNothing)]
+    public void An_unlit_bomb_put_back_gives_the_bomb_back_and_shows_the_shapes_again(PutBack way)
+    {
+        using var game = PieceKit.Started();
+        Draw(game, "R.......", "........", "........", "....S...");
+        var bombs = game.Controller.currentMatch!.bombsCount;
+        var offered = PieceKit.Spawner.spawnedTetrimos.Where(t => t.Exists()).ToList();
+        var bomb = PressButton(game)!;
+        Assert.Equal(bombs - 1, game.Controller.currentMatch.bombsCount);
+
+        switch (way)
+        {
+            case PutBack.ButtonAgain:
+                PressButton(game);
+                break;
+            case PutBack.EscapeWhileHeld:
+                // Over the blocks, blackened: Escape still lights nothing.
+                HoldOver(game, bomb, 0, 0);
+                Assert.Equal("K.......", Picture(game, 1)[0]);
+                game.Host.PressKey(Key.Escape);
+                game.Step();
+                Release(game);
+                break;
+            case PutBack.ReleaseOverNothingThenEscape or PutBack.ButtonAfterReleaseOverNothing:
+                HoldOver(game, bomb, 6, 6);
+                Release(game);
+                game.Step(30);
+                Assert.True(bomb.Exists() && !bomb.exploded);
+                if (way == PutBack.ButtonAfterReleaseOverNothing)
+                {
+                    PressButton(game);
+                }
+                else
+                {
+                    game.Host.PressKey(Key.Escape);
+                    game.Step();
+                }
+
+                break;
+        }
+
+        game.Step(FramesToBlast);
+        Assert.False(game.Controller.spawnedBomb.Exists(), "the bomb is still out");
+        Assert.Equal(bombs, game.Controller.currentMatch.bombsCount);
+        Assert.Equal(["R.......", "........", "........", "....S..."], Picture(game, 4));
+        Assert.All(offered, t => Assert.True(t!.Object.ActiveSelf && PieceKit.Settled(t)));
+        Assert.Null(PopupHost.instance!.Current);
+        Assert.False(GUIManager.instance!.pauseGUI!.Object.ActiveInHierarchy);
+        // The bomb given back goes out again as any other.
+        Assert.True(PressButton(game).Exists());
+        Assert.Equal(bombs - 1, game.Controller.currentMatch.bombsCount);
     }
 }

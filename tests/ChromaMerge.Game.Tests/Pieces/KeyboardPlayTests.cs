@@ -184,13 +184,14 @@ public sealed class KeyboardPlayTests
     {
         using var game = PieceKit.Started();
         BombKit.Draw(game, "........", "........", "........", "....S...");
+        var bombs = game.Controller.currentMatch!.bombsCount;
 
         Type(game, Key.B, Key.Escape);
         game.Step(30);
 
         Assert.Equal(["........", "........", "........", "....S..."], BombKit.Picture(game, 4));
-        Assert.False(game.Controller.spawnedBomb!.exploded);
-        Assert.Null(game.Controller.spawnedBomb.heldAt);
+        Assert.False(game.Controller.spawnedBomb.Exists());
+        Assert.Equal(bombs, game.Controller.currentMatch!.bombsCount);
         Assert.False(GUIManager.instance!.pauseGUI!.Object.ActiveInHierarchy);
     }
 

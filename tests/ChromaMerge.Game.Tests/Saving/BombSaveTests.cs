@@ -21,7 +21,7 @@ public sealed class BombSaveTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_relaunch_after_a_kill_keeps_the_bomb_spent_and_the_board_as_the_blast_left_it(bool blasted)
+    public void A_relaunch_after_a_kill_keeps_a_blasted_bomb_spent_one_still_held_unspent_and_the_board_as_the_blast_left_it(bool blasted)
     {
         using var folder = new TempFolder();
         using (var first = FolderGame.Launched(folder.Path))
@@ -53,7 +53,7 @@ public sealed class BombSaveTests
 
         Assert.Equal(VeltraGameManager.GameState.game, SaveKit.Manager.gameState);
         Assert.Equal(blasted ? [(7, 7)] : [(0, 0), (0, 1), (7, 7)], Filled());
-        Assert.Equal(Match.StartingBombsCount - 1, SaveKit.Controller.currentMatch!.bombsCount);
+        Assert.Equal(blasted ? Match.StartingBombsCount - 1 : Match.StartingBombsCount, SaveKit.Controller.currentMatch!.bombsCount);
         Assert.False(SaveKit.Controller.spawnedBomb.Exists());
         Assert.All(SaveKit.Spawner.spawnedTetrimos.Where(t => t.Exists()), t => Assert.True(t!.Object.ActiveInHierarchy));
     }
