@@ -75,9 +75,9 @@ public class BombWindowTests
         var left = Cells(picture).Where(c => !cell.Matches(Pixel(png, picture.CellCentre(c.Row, c.Column)))).ToList();
         Assert.True(left.Count == 0, $"cells still filled after the blast: {string.Join(" ", left)}");
 
-        // The blast was saved: two bombs used, nothing on the board.
+        // The blast was saved: one bomb used (the one held as the first run ended never went off), nothing on the board.
         var saved = GameSerializer.ReadSaveFile(Path.Combine(temp.Combine("data"), GameSerializer.SaveFileName));
-        Assert.Equal(1, saved.matchControllerData.currentMatch.bombsCount);
+        Assert.Equal(Match.StartingBombsCount - 1, saved.matchControllerData.currentMatch.bombsCount);
         Assert.All(saved.gridData.gridPiecesData, p => Assert.False(p.isFilled));
     }
 

@@ -57,13 +57,15 @@ public sealed class Match
     /// <summary>True while this match's timer routine runs.</summary>
     public bool IsCountingTime => _timer is { IsRunning: true };
 
-    /// <summary>Adds one to <see cref="elapsedTimeSinceStart"/> after every game second, for ever.</summary>
+    /// <summary>Adds one to <see cref="elapsedTimeSinceStart"/> after every game second, up to the int limit.</summary>
     public IEnumerator<Wait> CountTime()
     {
         while (true)
         {
             yield return Wait.Seconds(1f);
-            elapsedTimeSinceStart++;
+            // Held at the limit: a negative count would fail every later save.
+            if (elapsedTimeSinceStart < int.MaxValue)
+                elapsedTimeSinceStart++;
         }
     }
 

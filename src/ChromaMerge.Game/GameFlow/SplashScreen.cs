@@ -27,7 +27,11 @@ public sealed class SplashScreen : Component
 
     public DateTime loadingCompletedTime;
 
-    public double elapsedSecondsSinceLoadingCompleted => (World.Services.Utc.UtcNow - loadingCompletedTime).TotalSeconds;
+    // The running clock's reading at the same moment: the wall clock may be set back or on while the splash waits.
+    private double _loadingCompletedSeconds;
+
+    /// <summary>Seconds since loading completed, in running time, so a change of the wall clock neither holds nor hurries the splash.</summary>
+    public double elapsedSecondsSinceLoadingCompleted => World.Services.Monotonic.Seconds - _loadingCompletedSeconds;
 
     public bool timoutElapsed => elapsedSecondsSinceLoadingCompleted > splashScreenTimeout;
 
@@ -57,6 +61,7 @@ public sealed class SplashScreen : Component
         while (load.progress < 0.9f)
             yield return Wait.NextFrame;
         loadingCompletedTime = World.Services.Utc.UtcNow;
+        _loadingCompletedSeconds = World.Services.Monotonic.Seconds;
         if (destroyOnSceneLoaded)
         {
             while (load.remainingSecondsToWait > 0f)

@@ -3,7 +3,7 @@ using ChromaMerge.Engine.Scenes;
 
 namespace ChromaMerge.Game.GameFlow;
 
-/// <summary>The splash's load of the game scene, and how long the splash must stay at least. Times are wall-clock.</summary>
+/// <summary>The splash's load of the game scene, and how long the splash must stay at least, in running time.</summary>
 public sealed class SplashScreenLoadOperation
 {
     private World? _world;
@@ -17,9 +17,12 @@ public sealed class SplashScreenLoadOperation
 
     public SceneLoadOperation? loadOperation;
 
-    /// <summary>Wall-clock seconds since loading started; a clock set back counts as time passed too.</summary>
+    // The running clock at the start, beside the wall-clock time kept for the record.
+    private double _startedSeconds;
+
+    /// <summary>Seconds since loading started, in running time: a wall clock set back or on changes nothing.</summary>
     public float elapsedSecondsSinceLoadingStarted =>
-        _world is null ? 0f : (float)Math.Abs((_world.Services.Utc.UtcNow - timeWhenLoadingStarted).TotalSeconds);
+        _world is null ? 0f : (float)(_world.Services.Monotonic.Seconds - _startedSeconds);
 
     public bool isDone => loadOperation?.IsDone ?? false;
 
@@ -47,5 +50,6 @@ public sealed class SplashScreenLoadOperation
         _world = world;
         loadOperation = world.Scenes.LoadAsync(sceneToLoadName);
         timeWhenLoadingStarted = world.Services.Utc.UtcNow;
+        _startedSeconds = world.Services.Monotonic.Seconds;
     }
 }

@@ -60,7 +60,9 @@ public sealed partial class TetrimoSpawner
         ArgumentNullException.ThrowIfNull(tetrimoToSpawn);
         if (tetrimoToSpawn.Length < tetrimoSpawnPoints.Length)
             throw new ArgumentException($"{tetrimoToSpawn.Length} shape(s) for {tetrimoSpawnPoints.Length} spawn points.", nameof(tetrimoToSpawn));
-        spawns++;
+        // Held at the limit, as the score is: a counter that wrapped negative would fail every later save.
+        if (spawns < int.MaxValue)
+            spawns++;
         for (var i = 0; i < tetrimoSpawnPoints.Length; i++)
         {
             var shape = tetrimoToSpawn[i];

@@ -23,10 +23,14 @@ public sealed class SettingsWindow : GUIWindow
 
     public string soundOffText = "Sound off";
 
-    /// <summary>Flips the one sound switch of the app; the icon changes only here.</summary>
-    public void OnSoundButtonClick()
+    /// <summary>The switch may have been flipped on another screen since this one was last open.</summary>
+    protected override void OnEnable() => ShowSoundState(SoundsManager.audioEnabled);
+
+    /// <summary>Flips the one sound switch of the app.</summary>
+    public void OnSoundButtonClick() => ShowSoundState(SoundsManager.FlipAudioEnabled(World.Log));
+
+    private void ShowSoundState(bool enabled)
     {
-        var enabled = SoundsManager.FlipAudioEnabled(World.Log);
         if (soundButton?.TargetGraphic is Image icon)
             icon.Sprite = enabled ? musicON : musicOFF;
         if (soundLabel is not null)

@@ -9,7 +9,7 @@ public static class VeltraTweener
 {
     /// <summary>
     /// A routine for the caller to start: each step advances by the frame time of <paramref name="clock"/> (scaled,
-    /// so it stops while the game is paused). The first value is one frame along; the last is exactly
+    /// so it stops while the game is paused), one value per frame. The first value is one frame along; the last is exactly
     /// <paramref name="endVector"/>. A <paramref name="time"/> of 0 or less ends at once with <paramref name="endVector"/>.
     /// </summary>
     public static IEnumerator<Wait> LerpVector(GameTime clock, float time, Vector3 startVector, Vector3 endVector, Action<Vector3> onVectorChanged)
@@ -32,7 +32,11 @@ public static class VeltraTweener
             }
 
             onVectorChanged(Vector3.Lerp(startVector, endVector, t));
-            yield return Wait.EndOfFrame;
+            // Started inside a frame, the first end of frame is still this one's: the next value waits for the next.
+            var frame = clock.FrameCount;
+            do
+                yield return Wait.EndOfFrame;
+            while (clock.FrameCount == frame);
         }
     }
 }

@@ -65,8 +65,8 @@ public sealed class BombTests
         Release(game);
         Assert.False(bomb.exploded);
         Assert.Empty(bomb.piecesToDestroy);
-        // The slide takes 0.1 s: it began in the release's frame and ends in the fifth of 1/60 s.
-        game.Step(3);
+        // The slide takes 0.1 s, a value a frame: it began in the release's frame and ends in the sixth of 1/60 s.
+        game.Step(4);
         Assert.False(Approx.Equal(home, bomb.Transform.Position));
         game.Step();
         Assert.True(Approx.Equal(home, bomb.Transform.Position));

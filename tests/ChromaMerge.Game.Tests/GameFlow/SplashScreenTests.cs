@@ -12,13 +12,15 @@ public sealed class SplashScreenTests
 {
     private const float Frame = 0.1f;
 
-    private static HeadlessWorld Launch(float minLoad, bool destroyOnSceneLoaded, int persistentMatches = 0, float timeout = 4f)
+    private static HeadlessWorld Launch(float minLoad, bool destroyOnSceneLoaded, int persistentMatches = 0, float timeout = 4f, float fillRate = 1f)
     {
         var host = new HeadlessWorld(frameTime: Frame);
-        var data = HeadlessGame.ShippedData with
+        var shipped = HeadlessGame.ShippedData;
+        var data = shipped with
         {
             Splash = new(minLoad, timeout, destroyOnSceneLoaded),
             GameFlow = new(3),
+            Ads = shipped.Ads with { HouseAds = shipped.Ads.HouseAds with { FillRate = fillRate } },
         };
         host.Services.Preferences.SetInt(VeltraGameManager.PersistentMatchesCountKey, persistentMatches);
         ChromaMergeGame.Install(host.World, data);
@@ -112,5 +114,29 @@ public sealed class SplashScreenTests
 
         Assert.False(SplashScreen.instance.Exists());
         Assert.True(last.Loaded || last.Waited > 2.9, $"released with the interstitial {(last.Loaded ? "loaded" : "not loaded")} after {last.Waited} s");
+    }
+
+    // Waiting for an interstitial that never fills, the timeout must hold whatever the wall clock does meanwhile.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3600)]
+    [InlineData(3600)]
+    public void The_splash_timeout_is_kept_in_running_time_when_the_wall_clock_jumps(int jumpSeconds)
+    {
+        using var host = Launch(minLoad: 0.5f, destroyOnSceneLoaded: false, persistentMatches: 4, timeout: 3f, fillRate: 0f);
+        host.Step(3);
+        Assert.True(SplashScreen.instance.Exists());
+
+        host.Clock.UtcNow += TimeSpan.FromSeconds(jumpSeconds);
+        var frames = 0;
+        while (SplashScreen.instance.Exists() && frames < 600)
+        {
+            host.Step();
+            frames++;
+        }
+
+        Assert.False(AdNetworksManager.instance?.interstitial?.IsLoaded() ?? false);
+        // About three seconds of frames after loading completed, neither at once nor an hour later.
+        Assert.InRange(frames, 28, 34);
     }
 }

@@ -145,6 +145,37 @@ public sealed class ResumeTests
         Assert.Equal(6, saved.tetrimoSpawnerData.spawns);
     }
 
+    // The checker lets a counter reach the int limit; the next set or second must not overflow into a negative
+    // that every later save is refused for.
+    [Theory]
+    [InlineData("spawns")]
+    [InlineData("seconds")]
+    public void A_counter_saved_at_the_int_limit_stays_there_and_the_game_goes_on_saving(string counter)
+    {
+        using var folder = new TempFolder();
+        using var game = ResumeAfter(folder, world =>
+        {
+            if (counter == "spawns")
+                SaveKit.Spawner.spawns = int.MaxValue;
+            else
+                SaveKit.Controller.currentMatch!.elapsedTimeSinceStart = int.MaxValue;
+            // Nothing offered: the resume offers a new set at once, counts it and saves.
+            foreach (var shape in SaveKit.Spawner.spawnedTetrimos)
+            {
+                if (shape.Exists())
+                    world.Destroy(shape.Object);
+            }
+        });
+
+        game.Host.Step(120);
+        GameSerializer.SaveCurrentStateToFile();
+
+        Assert.False(game.Host.Log.Contains(LogLevel.Error, GameSerializer.SaveFailedLine));
+        var saved = GameSerializer.ReadSaveFile(game.SavePath);
+        Assert.Equal(int.MaxValue, counter == "spawns" ? saved.tetrimoSpawnerData.spawns : saved.matchControllerData.currentMatch.elapsedSecondsSinceStart);
+        Assert.Equal(int.MaxValue, counter == "spawns" ? SaveKit.Spawner.spawns : SaveKit.Controller.currentMatch!.elapsedTimeSinceStart);
+    }
+
     // A saved score above the stored best (the preferences were lost) makes the resumed score the best, quietly:
     // the record popup belongs to play, not to a restore before the HUD shows.
     [Fact]

@@ -176,6 +176,61 @@ public sealed class MenuTests : IDisposable
         Assert.Same(iconBefore, icon.Sprite);
     }
 
+    [Theory]
+    [MemberData(nameof(SoundSwitches))]
+    public void Every_sound_switch_shows_a_change_made_on_another_screen_when_it_opens(string screen)
+    {
+        using var game = Playing();
+        // Switched off on the pause screen (or, for the pause screen itself, on the help screen).
+        if (screen == "pause")
+        {
+            Open(game, GUIManager.ShowTutorialGUI, Help);
+            Click(game, Help, ScreensBuilder.SoundButtonName);
+            GUIManager.HideTutorialGUI();
+            game.Step(20);
+        }
+        else
+        {
+            Open(game, () => Click(game, Hud, ScreensBuilder.PauseButtonName), Pause);
+            var on = ((Image)ButtonOn(Pause, ScreensBuilder.SoundButtonName).TargetGraphic!).Sprite;
+            Click(game, Pause, ScreensBuilder.SoundButtonName);
+            Assert.NotSame(on, ((Image)ButtonOn(Pause, ScreensBuilder.SoundButtonName).TargetGraphic!).Sprite);
+            ButtonOn(Pause, ScreensBuilder.ResumeButtonName).Press();
+            game.Step(20);
+        }
+
+        Assert.False(SoundsManager.audioEnabled);
+        var root = screen switch
+        {
+            "settings" => Open(game, () => { GUIManager.ShowMainMenuGUI(); Click(game, Menu, ScreensBuilder.SettingsButtonName); }, Settings),
+            "pause" => Open(game, () => Click(game, Hud, ScreensBuilder.PauseButtonName), Pause),
+            _ => Open(game, GUIManager.ShowTutorialGUI, Help),
+        };
+        var icon = (Image)ButtonOn(root, ScreensBuilder.SoundButtonName).TargetGraphic!;
+
+        // Once on: the icon and the words both come back to what on shows.
+        Click(game, root, ScreensBuilder.SoundButtonName);
+        Assert.True(SoundsManager.audioEnabled);
+        var onIcon = icon.Sprite;
+        Click(game, root, ScreensBuilder.SoundButtonName);
+        var offIcon = icon.Sprite;
+        Assert.NotSame(onIcon, offIcon);
+        Click(game, root, ScreensBuilder.SoundButtonName);
+        Assert.Same(onIcon, icon.Sprite);
+
+        // And opened afresh while off, it shows off.
+        SoundsManager.audioEnabled = false;
+        var again = screen switch
+        {
+            "settings" => Open(game, () => { ButtonOn(Settings, ScreensBuilder.CloseButtonName).Press(); game.Step(20); Click(game, Menu, ScreensBuilder.SettingsButtonName); }, Settings),
+            "pause" => Open(game, () => { ButtonOn(Pause, ScreensBuilder.ResumeButtonName).Press(); game.Step(20); Click(game, Hud, ScreensBuilder.PauseButtonName); }, Pause),
+            _ => Open(game, () => { GUIManager.HideTutorialGUI(); game.Step(20); GUIManager.ShowTutorialGUI(); }, Help),
+        };
+        Assert.Same(offIcon, ((Image)ButtonOn(again, ScreensBuilder.SoundButtonName).TargetGraphic!).Sprite);
+        if (again.FindChild("SoundLabel") is { } label)
+            Assert.Equal("Sound off", label.GetComponent<Text>()!.Value);
+    }
+
     private static SceneObject Open(HeadlessGame game, Action open, SceneObject root)
     {
         open();

@@ -66,5 +66,34 @@ public sealed class TweenTimingTests
         Assert.InRange(last.X, 0.1f, 9.9f);
     }
 
-    private sealed class Runner : Component;
+    // Started from a frame tick, as the bomb's slide and the hand's gesture are, or between frames.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tween_hands_on_one_value_per_frame_however_it_was_started(bool fromTick)
+    {
+        using var host = new HeadlessWorld(frameTime: 1f / 60f);
+        var frames = new List<long>();
+        var runner = host.World.CreateObject("runner").AddComponent<Runner>();
+        host.Step();
+        IEnumerator<Wait> Tween() => VeltraTweener.LerpVector(host.World.Time, 0.1f, Start, End, _ => frames.Add(host.World.Time.FrameCount));
+        if (fromTick)
+            runner.onTick = () => runner.StartRoutine(Tween());
+        else
+            runner.StartRoutine(Tween());
+        host.Step();
+        runner.onTick = null;
+        host.Step(20);
+
+        Assert.Equal(frames.Count, frames.Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, frames.Count).Select(i => frames[0] + i), frames);
+        Assert.InRange(frames.Count, 6, 7);
+    }
+
+    private sealed class Runner : Component
+    {
+        public Action? onTick;
+
+        protected override void OnTick() => onTick?.Invoke();
+    }
 }

@@ -5,7 +5,7 @@ using ChromaMerge.Game.Screens.Sound;
 
 namespace ChromaMerge.Game.Screens.Buttons;
 
-/// <summary>The app's one sound switch on a button; its icon shows the switch as of its first frame and each click.</summary>
+/// <summary>The app's one sound switch on a button; its icon shows the switch whenever it shows and at each click.</summary>
 public sealed class SoundButton : Component, IClickHandler
 {
     public Sprite? musicON;
@@ -17,6 +17,9 @@ public sealed class SoundButton : Component, IClickHandler
     protected override void OnCreate() => button = GetComponent<Button>();
 
     protected override void OnFirstFrame() => ShowIcon();
+
+    // Each time its screen opens: the switch may have been flipped elsewhere meanwhile.
+    protected override void OnEnable() => ShowIcon();
 
     public void OnClick()
     {
