@@ -83,4 +83,39 @@ public class ConsentWindowTests
         Assert.True(IsAccent(Pixel(next, play)), $"Play shows {Pixel(next, play)} at the next launch");
         Assert.DoesNotContain("Consent dialog: answered", nextRun.StandardError);
     }
+
+    // A FIFO as the answers' file once blocked the launch's worker, the window waited on it, and the stop signals
+    // were never answered. The run's life is polled by a count, about 10 s; what still runs then is killed and fails.
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fifo_as_the_answers_file_neither_hangs_the_launch_nor_deafens_it_to_sigterm(bool terminate)
+    {
+        Skip.If(!VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        using var temp = new TempFolder();
+        var data = temp.Combine("data");
+        const string script =
+            """
+            mkdir -p "$3" && mkfifo "$3/consent.json" || exit 9
+            env --default-signal=INT,QUIT "$1" "$2" --frames "$4" --data-dir "$3" > "$5/out.txt" 2>&1 &
+            pid=$!
+            if [ "$6" = term ]; then
+              n=0; until grep -q 'refused' "$5/out.txt" 2>/dev/null; do n=$((n+1)); [ "$n" -gt 40 ] && break; sleep 0.05; done
+              kill -TERM "$pid"
+            fi
+            n=0; while kill -0 "$pid" 2>/dev/null; do n=$((n+1)); [ "$n" -gt 200 ] && break; sleep 0.05; done
+            kill -0 "$pid" 2>/dev/null && { echo "still running"; kill -KILL "$pid"; }
+            wait "$pid"
+            echo "exit $?"
+            cat "$5/out.txt"
+            """;
+
+        var run = AppRun.Execute(VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, data,
+            terminate ? "100000" : "30", temp.Path, terminate ? "term" : "run"]), temp.Path);
+
+        Assert.DoesNotContain("still running", run.StandardOutput);
+        Assert.True(run.StandardOutput.Contains("exit 0", StringComparison.Ordinal), run.ToString());
+        Assert.Contains("is a FIFO", run.StandardOutput);
+        Assert.True(File.Exists(Path.Combine(data, ConsentStore.FileName + ConsentStore.SetAsideSuffix)), run.ToString());
+    }
 }

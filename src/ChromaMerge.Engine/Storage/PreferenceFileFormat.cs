@@ -72,7 +72,7 @@ internal static class PreferenceFileFormat
         }
         catch (JsonException ex)
         {
-            problems.Add($"the file is not valid JSON ({ex.Message})");
+            problems.Add($"the file is not valid JSON ({JsonProblem.Where(ex)})");
             return null;
         }
         using (document)

@@ -19,6 +19,7 @@ public sealed class ConsentStore
     private const int FormatVersion = 1;
 
     private readonly ILog _log;
+    private bool _leftAlone;
 
     public ConsentStore(DataFolder folder, ILog log)
     {
@@ -36,26 +37,38 @@ public sealed class ConsentStore
         byte[] bytes;
         try
         {
-            if (Directory.Exists(FilePath))
-                return Refuse("it is a folder");
-            if (!File.Exists(FilePath))
-                return null;
-            bytes = ReadBounded();
+            // Never a plain open: a FIFO in its place would block it until a writer came, and the launch with it.
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (NotARegularFileException e)
+        {
+            return Refuse(e.Message.TrimEnd('.'));
+        }
+        catch (FileTooLargeException)
+        {
+            return Refuse($"it is more than {MaxFileBytes} bytes");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException)
         {
-            _log.Warning($"Consent answers '{FilePath}' cannot be read ({e.Message}); asking again.");
-            return null;
+            return Refuse($"it cannot be read ({e.Message.TrimEnd('.')})");
         }
 
-        if (bytes.Length > MaxFileBytes)
-            return Refuse($"it is more than {MaxFileBytes} bytes");
         return Parse(bytes, out var problem) is { } answers ? answers : Refuse(problem);
     }
 
     /// <summary>Writes the answers over the old file; false, with the error logged, when it cannot.</summary>
     public bool Save(ConsentAnswers answers)
     {
+        if (_leftAlone)
+        {
+            _log.Warning($"Consent answers are not saved: '{FilePath}' could not be read or set aside and is not written over. They hold for this run.");
+            return false;
+        }
+
         try
         {
             AtomicFile.WriteAllBytes(FilePath, Format(answers));
@@ -71,18 +84,6 @@ public sealed class ConsentStore
     /// <summary>The file's bytes for these answers.</summary>
     public static byte[] Format(ConsentAnswers answers) => Encoding.UTF8.GetBytes(
         $"{{\"version\":{FormatVersion},\"ads\":{(answers.Ads ? "true" : "false")},\"analytics\":{(answers.Analytics ? "true" : "false")}}}\n");
-
-    // A read that stops one byte past the bound: a device or a runaway file can never stall the launch.
-    private byte[] ReadBounded()
-    {
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.None);
-        var buffer = new byte[MaxFileBytes + 1];
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-            total += read;
-        return buffer.AsSpan(0, total).ToArray();
-    }
 
     private static ConsentAnswers? Parse(byte[] bytes, out string problem)
     {
@@ -114,7 +115,7 @@ public sealed class ConsentStore
         }
         catch (JsonException e)
         {
-            problem = $"it is not valid JSON ({e.Message})";
+            problem = $"it is not valid JSON ({JsonProblem.Where(e)})";
             return null;
         }
     }
@@ -131,6 +132,7 @@ public sealed class ConsentStore
     private ConsentAnswers? Refuse(string reason)
     {
         var aside = SetAside();
+        _leftAlone = aside is null;
         _log.Warning(aside is null
             ? $"Consent answers '{FilePath}' refused because {reason}; it could not be set aside and stays as it is. Asking again."
             : $"Consent answers '{FilePath}' refused because {reason}; set aside as '{aside}'. Asking again.");

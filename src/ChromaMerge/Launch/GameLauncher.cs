@@ -21,6 +21,9 @@ public static class GameLauncher
     /// <summary>Set to <c>debug</c> to see the log's Debug lines on the terminal too (the native libraries' output among them).</summary>
     public const string LogLevelVariable = "CHROMAMERGE_LOG";
 
+    /// <summary>How long a window launch waits for its set-up worker; far past any real disk, short of a player giving up.</summary>
+    private static readonly TimeSpan SetUpLimit = TimeSpan.FromSeconds(30);
+
     public static string SceneDataPath => Path.Combine(AppContext.BaseDirectory, ContentFolder, SceneDataLoader.FileName);
 
     public static int Run(LaunchOptions options)
@@ -65,7 +68,22 @@ public static class GameLauncher
         Setup setup;
         try
         {
-            setup = settingUp.GetAwaiter().GetResult();
+            // Bounded, and a stop signal ends the wait: whatever a worker meets in the data folder, the launch
+            // never waits for it forever.
+            switch (WaitHandle.WaitAny([((IAsyncResult)settingUp).AsyncWaitHandle, stop.WaitHandle], SetUpLimit))
+            {
+                case 0:
+                    setup = settingUp.GetAwaiter().GetResult();
+                    break;
+                case 1:
+                    window.Host?.Dispose();
+                    log.Info("Stopped before the first frame: interrupted.");
+                    return ExitCodes.Ok;
+                default:
+                    window.Host?.Dispose();
+                    Console.Error.WriteLine($"chromamerge: the launch did not finish within {SetUpLimit.TotalSeconds:0} s (reading the scene data or the data folder); stopped.");
+                    return ExitCodes.Failure;
+            }
         }
         catch
         {

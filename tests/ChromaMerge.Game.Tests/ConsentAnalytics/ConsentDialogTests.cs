@@ -162,24 +162,54 @@ public sealed class ConsentDialogTests : IDisposable
         "{\"version\":1,\"ads\":\"yes\",\"analytics\":true}",
         "{\"version\":1,\"ads\":true,\"ads\":false,\"analytics\":true}",
         "{\"version\":1,\"ads\":true,\"analytics\":true}" + new string(' ', ConsentStore.MaxFileBytes),
+        LinkToPrivateFile,
+        Saving.SpecialFile.EndlessDevice,
     ];
+
+    private const string LinkToPrivateFile = "a link to a private file";
+
+    // A file that is not JSON: the reader's own message would quote its first byte.
+    private const string PrivateText = "Qprivate:$6$salt$hash";
 
     [Theory]
     [MemberData(nameof(DamagedStores))]
     public void A_store_it_cannot_read_is_set_aside_untouched_and_the_dialog_asks_again(string contents)
     {
-        File.WriteAllText(StorePath, contents);
+        var secret = Path.Combine(_folder, "elsewhere", "private");
+        var link = contents is LinkToPrivateFile ? secret : Saving.SpecialFile.Is(contents) ? "/dev/zero" : null;
+        if (contents is LinkToPrivateFile)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(secret)!);
+            File.WriteAllText(secret, PrivateText);
+            File.CreateSymbolicLink(StorePath, secret);
+        }
+        else if (Saving.SpecialFile.Is(contents))
+        {
+            Saving.SpecialFile.Make(contents, StorePath);
+        }
+        else
+        {
+            File.WriteAllText(StorePath, contents);
+        }
+
         using var game = Launch();
 
         Assert.True(Dialog(game).IsShowing);
         Assert.False(File.Exists(StorePath));
-        Assert.Equal(contents, File.ReadAllText(StorePath + ConsentStore.SetAsideSuffix));
+        var aside = StorePath + ConsentStore.SetAsideSuffix;
+        Assert.Equal(link, new FileInfo(aside).LinkTarget);
+        if (link is null)
+            Assert.Equal(contents, File.ReadAllText(aside));
         Assert.True(game.Host.Log.Contains(LogLevel.Warning, "set aside as"));
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Message.Contains($"'{PrivateText[0]}'", StringComparison.Ordinal));
 
         game.Step(10);
         Press(game, ConsentDialog.RefuseAllButtonName);
         Assert.True(File.Exists(StorePath));
-        Assert.Equal(contents, File.ReadAllText(StorePath + ConsentStore.SetAsideSuffix));
+        if (link is null)
+            Assert.Equal(contents, File.ReadAllText(aside));
+        if (contents is LinkToPrivateFile)
+            Assert.Equal(PrivateText, File.ReadAllText(secret));
     }
 
     [Fact]
