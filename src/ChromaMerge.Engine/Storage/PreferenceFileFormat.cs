@@ -55,7 +55,8 @@ internal static class PreferenceFileFormat
     /// Reads what it can. Returns null when the file as a whole is unusable; <paramref name="problems"/>
     /// then holds the reason. Otherwise unreadable entries are skipped and each named in <paramref name="problems"/>.
     /// </summary>
-    public static Dictionary<string, PreferenceValue>? Read(ReadOnlyMemory<byte> bytes, List<string> problems)
+    /// <param name="damagedKeys">Gets the keys of entries that could not be read whole, and of keys written more than once.</param>
+    public static Dictionary<string, PreferenceValue>? Read(ReadOnlyMemory<byte> bytes, List<string> problems, ISet<string>? damagedKeys = null)
     {
         if (bytes.IsEmpty)
         {
@@ -99,9 +100,21 @@ internal static class PreferenceFileFormat
             foreach (var entry in entries.EnumerateArray())
             {
                 if (TryReadEntry(entry, out var key, out var value, out var problem))
-                    values[key] = value;
+                {
+                    // Two values for one key: which one the game wrote last cannot be told.
+                    if (!values.TryAdd(key, value))
+                    {
+                        values[key] = value;
+                        problems.Add($"entry {index}: \"{key}\" is there more than once");
+                        damagedKeys?.Add(key);
+                    }
+                }
                 else
+                {
                     problems.Add($"entry {index}: {problem}");
+                    if (key.Length > 0)
+                        damagedKeys?.Add(key);
+                }
                 index++;
             }
             return values;

@@ -50,6 +50,14 @@ public static partial class GameSerializer
         if (CurrentWorld() is not { } world)
             return;
         var services = world.Services;
+        // The resume flag cannot be stored this run, so a save would be resumed at the next launch whatever became
+        // of its game; the last save made stays as it was, and the player was told nothing of this run is kept.
+        if (services.Preferences.IsLeftAlone)
+        {
+            services.Log.Debug("The game is not saved: the preferences cannot be stored this run.");
+            return;
+        }
+
         var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
         try
         {

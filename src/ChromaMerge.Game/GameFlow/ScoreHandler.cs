@@ -41,19 +41,19 @@ public sealed class ScoreHandler : Component
     /// <summary>Points gained over every game on this device.</summary>
     public int lifeTimeScore
     {
-        get => Preferences.GetInt(LifetimeScoreKey, 0);
+        get => Preferences.GetCheckedInt(LifetimeScoreKey, 0, static v => v >= 0, "The lifetime score");
         set => Preferences.SetInt(LifetimeScoreKey, value);
     }
 
     public int highScore
     {
-        get => Preferences.GetInt(HighScoreKey, 0);
+        get => Preferences.GetCheckedInt(HighScoreKey, 0, static v => v >= 0, "The best score");
         set => Preferences.SetInt(HighScoreKey, value);
     }
 
     public int specialPoints
     {
-        get => Preferences.GetInt(SpecialPointsKey, 0);
+        get => Preferences.GetCheckedInt(SpecialPointsKey, 0, static v => v >= 0, "The special points");
         set => Preferences.SetInt(SpecialPointsKey, value);
     }
 

@@ -38,7 +38,8 @@ public sealed partial class VeltraGameManager : Component
     /// <summary>A saved game waits to be resumed. Read from and written to the preference store on every access.</summary>
     public bool HasToResumeGameState
     {
-        get => Preferences.GetInt(HasToResumeGameStateKey, 0) != 0;
+        // A flag that cannot be read tries the save: a save that cannot be resumed is set aside, one that can is not lost.
+        get => Preferences.GetCheckedInt(HasToResumeGameStateKey, 0, static v => v is 0 or 1, "Whether a game waits to be resumed", ifLost: 1) != 0;
         set => Preferences.SetInt(HasToResumeGameStateKey, value ? 1 : 0);
     }
 

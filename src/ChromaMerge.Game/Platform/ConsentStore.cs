@@ -160,6 +160,18 @@ public sealed class ConsentStore
             }
         }
 
-        return null;
+        // Every name taken: the last one holds the newest refused file, as with the other refused copies.
+        var newest = FilePath + SetAsideSuffix + ".100";
+        try
+        {
+            if (Directory.Exists(FilePath) || Directory.Exists(newest))
+                return null;
+            File.Move(FilePath, newest, overwrite: true);
+            return newest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException)
+        {
+            return null;
+        }
     }
 }

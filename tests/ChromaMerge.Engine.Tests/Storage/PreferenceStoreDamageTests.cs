@@ -100,6 +100,10 @@ public sealed class PreferenceStoreDamageTests : IDisposable
     [InlineData("larger than a store can be")]
     [InlineData("a value that is not UTF-8")]
     [InlineData("a type that is not UTF-8")]
+    [InlineData("best of 1e400")]
+    [InlineData("best above the int range")]
+    [InlineData("best as a string")]
+    [InlineData("best twice")]
     public void A_damaged_store_keeps_the_best_score_and_is_set_aside(string damage)
     {
         var good = PlayedStore();
@@ -117,6 +121,10 @@ public sealed class PreferenceStoreDamageTests : IDisposable
             "unknown version" => Encoding.UTF8.GetBytes(text.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal)),
             "a value that is not UTF-8" => NotUtf8(good, "\"abc\""),
             "a type that is not UTF-8" => NotUtf8(good, "\"string\""),
+            "best of 1e400" => Encoding.UTF8.GetBytes(text.Replace("\"value\": 500", "\"value\": 1e400", StringComparison.Ordinal)),
+            "best above the int range" => Encoding.UTF8.GetBytes(text.Replace("\"value\": 500", "\"value\": 3000000000", StringComparison.Ordinal)),
+            "best as a string" => Encoding.UTF8.GetBytes(text.Replace("\"value\": 500", "\"value\": \"500\"", StringComparison.Ordinal)),
+            "best twice" => Encoding.UTF8.GetBytes(ReplaceFirst(text, "\"entries\": [", "\"entries\": [{\"key\": \"HIGHSCORE\", \"type\": \"int\", \"value\": 3},").Replace("\"value\": 500", "\"value\": 7", StringComparison.Ordinal)),
             _ => [.. good, .. new byte[17 * 1024 * 1024]],
         };
         File.WriteAllBytes(FilePath, damaged);
@@ -266,5 +274,62 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         var reopened = new PreferenceStore(_folder, _log);
         Assert.Equal(1, reopened.GetInt("a"));
         Assert.Equal(2, reopened.GetInt("b"));
+    }
+
+    // Something that is not the store's file in its place: the backup is used, and neither a write of the store
+    // (with a writer, the backup's write goes ahead even when the store's own fails) nor anything else leaves the
+    // backup holding less than it did.
+    [Theory]
+    [InlineData("folder", false)]
+    [InlineData("folder", true)]
+    [InlineData("fifo", true)]
+    public void A_store_that_cannot_be_read_starts_from_the_backup_and_never_writes_less_over_it(string kind, bool writer)
+    {
+        PlayedStore();
+        File.Delete(FilePath);
+        if (kind == "folder")
+            Directory.CreateDirectory(FilePath);
+        else
+            RegularFileTests.Make(kind, FilePath);
+
+        using (var disk = writer ? new DiskWriter(_log) : null)
+        {
+            var store = new PreferenceStore(_folder, _log) { Writer = disk };
+            Assert.Equal(500, store.GetInt("HIGHSCORE"));
+            store.SetInt("LIFETIMESCORE", 2100);
+            store.Commit();
+            Assert.True(disk?.Flush(DiskWriter.QuitWait) ?? true);
+        }
+
+        var backup = new PreferenceStore(_folder.Combine("prefs.backup.json"), _log);
+        Assert.Equal(500, backup.GetInt("HIGHSCORE"));
+        Assert.Equal(1, backup.GetInt("hasToResumeGameState"));
+        Assert.Equal("abc", backup.GetString("advertising_id"));
+        Assert.Equal(500, new PreferenceStore(_folder, _log).GetInt("HIGHSCORE"));
+    }
+
+    // With the store gone or refused, the backup is all there is; when it is the bad file, it is set aside as
+    // the store would be, and the messages say that it was the backup.
+    [Theory]
+    [InlineData("store missing")]
+    [InlineData("store damaged")]
+    public void A_damaged_backup_is_named_in_the_message_and_set_aside(string store)
+    {
+        var good = PlayedStore();
+        var backupPath = _folder.Combine("prefs.backup.json");
+        var damaged = good[..(good.Length / 2)];
+        File.WriteAllBytes(backupPath, damaged);
+        if (store == "store missing")
+            File.Delete(FilePath);
+        else
+            File.WriteAllBytes(FilePath, [.. good[..30], .. "garbage"u8.ToArray()]);
+
+        var notices = new PlayerNotices();
+        _ = new PreferenceStore(_folder, _log, notices);
+
+        Assert.True(_log.Contains(LogLevel.Warning, backupPath), string.Join("\n", _log.Entries.Select(e => e.Message)));
+        Assert.Equal(damaged, File.ReadAllBytes(_folder.Combine("prefs.backup.refused.json")));
+        Assert.True(notices.TryTake(out var notice));
+        Assert.Contains("prefs.backup.json", notice.Message);
     }
 }

@@ -206,6 +206,32 @@ public sealed class DamagedSaveTests
         Assert.False(File.Exists(savePath));
     }
 
+    // With every refused name taken, the newest damaged save still goes aside (into the last name), before a save could
+    // write over it; the first copies stay as they were.
+    [Fact]
+    public void With_every_refused_name_taken_the_newest_refused_save_replaces_the_last_copy_and_never_the_first()
+    {
+        using var folder = new TempFolder();
+        var savePath = GameSerializer.SavePathIn(new Engine.Storage.DataFolder(folder.Path));
+        for (var i = 1; i <= Engine.Storage.SetAsideFile.MaxCopies; i++)
+            File.WriteAllText(Path.Combine(folder.Path, i == 1 ? "gamedata.refused.json" : $"gamedata.refused-{i}.json"), $"earlier {i}");
+        var damaged = Damaged("truncated in the middle")!;
+        File.WriteAllBytes(savePath, damaged);
+
+        using (var game = new FolderGame(folder.Path, host => host.Services.Preferences.SetInt(VeltraGameManager.HasToResumeGameStateKey, 1)))
+        {
+            game.Host.Step(3);
+            Assert.False(File.Exists(savePath));
+            MainMenuGUI.instance!.OnPlayButtonClick();
+            game.Host.Step(30);
+            GameSerializer.SaveCurrentStateToFile();
+        }
+
+        Assert.Equal("earlier 1", File.ReadAllText(Path.Combine(folder.Path, "gamedata.refused.json")));
+        Assert.Equal("earlier 99", File.ReadAllText(Path.Combine(folder.Path, "gamedata.refused-99.json")));
+        Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Path, $"gamedata.refused-{Engine.Storage.SetAsideFile.MaxCopies}.json")));
+    }
+
     [Theory]
     [InlineData("JSON null", "JSON null")]
     [InlineData("1e400 in a colour", "placedTetrimoPiece.color")]

@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens;
@@ -217,5 +218,101 @@ public sealed class ResumeTests
         second.Host.Step();
 
         Assert.True(second.Host.Log.Contains(LogLevel.Info, "score 37, 6 blocks on the board, 2 shapes offered"));
+    }
+
+    /// <summary>A first launch that leaves a best of 500 in both preference files and a saved game of score 37 to resume.</summary>
+    private static void LeaveBestAndSavedGame(TempFolder folder)
+    {
+        using var first = FolderGame.Launched(folder.Path);
+        SaveKit.PlaySomeGame(first.World);
+        first.Preferences.SetInt(ScoreHandler.HighScoreKey, 500);
+        SaveKit.Manager.HasToResumeGameState = true;
+        GameSerializer.SaveCurrentStateToFile();
+    }
+
+    private static void EditStore(TempFolder folder, string what, string with)
+    {
+        var path = Path.Combine(folder.Path, PreferenceStore.FileName);
+        var text = File.ReadAllText(path);
+        Assert.Contains(what, text);
+        File.WriteAllText(path, text.Replace(what, with, StringComparison.Ordinal));
+    }
+
+    // One damaged best-score entry, the backup whole: the resumed game's score must not become the best.
+    [Theory]
+    [InlineData("\"value\": 1e400")]
+    [InlineData("\"value\": 3000000000")]
+    [InlineData("\"value\": \"500\"")]
+    [InlineData("\"value\": -500")]
+    [InlineData("\"value\": 7")]
+    [InlineData("\"type\": \"string\", \"value\": \"9000\"")]
+    public void A_damaged_best_score_entry_is_taken_from_the_backup_and_never_from_the_resumed_game(string damage)
+    {
+        using var folder = new TempFolder();
+        LeaveBestAndSavedGame(folder);
+        var key = $"\"key\": \"{ScoreHandler.HighScoreKey}\",\n      ";
+        if (damage == "\"value\": 7")
+            EditStore(folder, "\"entries\": [", $"\"entries\": [{{\"key\": \"{ScoreHandler.HighScoreKey}\", \"type\": \"int\", \"value\": 3}},");
+        EditStore(folder, key + "\"type\": \"int\",\n      \"value\": 500", key + (damage.Contains("type", StringComparison.Ordinal) ? damage : "\"type\": \"int\", " + damage));
+        var damaged = File.ReadAllBytes(Path.Combine(folder.Path, PreferenceStore.FileName));
+
+        using (var second = new FolderGame(folder.Path))
+        {
+            second.Host.Step(3);
+            Assert.Equal(37, SaveKit.Score.score);
+            Assert.Equal(500, SaveKit.Score.highScore);
+            Assert.True(second.Host.Services.Notices.WasPosted(PreferenceStore.SetAsideNoticeKind));
+            Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(folder.Path, "prefs.refused.json")));
+            second.Preferences.SetInt(ScoreHandler.LifetimeScoreKey, 1);
+        }
+
+        Assert.Equal(500, new PreferenceStore(new DataFolder(folder.Path), new MemoryLogSink()).GetInt(ScoreHandler.HighScoreKey));
+    }
+
+    // The flag written as another type (a hand edit, another program) is damage like any other: reported, and
+    // taken from the backup rather than read as "no game waits", which would drop the saved game.
+    [Fact]
+    public void A_resume_flag_of_another_type_is_reported_and_the_saved_game_still_resumes()
+    {
+        using var folder = new TempFolder();
+        LeaveBestAndSavedGame(folder);
+        var key = $"\"key\": \"{VeltraGameManager.HasToResumeGameStateKey}\",\n      ";
+        EditStore(folder, key + "\"type\": \"int\",\n      \"value\": 1", key + "\"type\": \"string\", \"value\": \"1\"");
+
+        using var second = new FolderGame(folder.Path);
+        second.Host.Step(3);
+
+        Assert.Equal(VeltraGameManager.GameState.game, SaveKit.Manager.gameState);
+        Assert.Equal(37, SaveKit.Score.score);
+        Assert.True(second.Host.Log.Contains(LogLevel.Warning, VeltraGameManager.HasToResumeGameStateKey));
+        Assert.True(second.Host.Services.Notices.WasPosted(PreferenceStore.SetAsideNoticeKind));
+    }
+
+    // A store that cannot be read is never written this run, so neither is the save its flag decides on: a game
+    // finished in such a run must not come back at the next launch.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_that_cannot_store_preferences_leaves_the_save_file_as_it_was(bool backgroundWrites)
+    {
+        using var folder = new TempFolder();
+        LeaveBestAndSavedGame(folder);
+        var prefs = Path.Combine(folder.Path, PreferenceStore.FileName);
+        File.Delete(prefs);
+        SpecialFile.Make(SpecialFile.Fifo, prefs);
+        var save = Path.Combine(folder.Path, GameSerializer.SaveFileName);
+        var saved = File.ReadAllBytes(save);
+
+        using (var second = new FolderGame(folder.Path, backgroundWrites: backgroundWrites))
+        {
+            second.Host.Step(3);
+            Assert.Equal(37, SaveKit.Score.score);
+            SaveKit.Score.score = 90;
+            GameSerializer.SaveCurrentStateToFile();
+            second.Host.Services.Writer?.Flush(DiskWriter.QuitWait);
+            Assert.True(second.Host.Services.Notices.WasPosted(PreferenceStore.LeftAloneNoticeKind));
+        }
+
+        Assert.Equal(saved, File.ReadAllBytes(save));
     }
 }
