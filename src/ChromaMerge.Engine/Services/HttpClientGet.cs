@@ -86,6 +86,8 @@ public sealed class HttpClientGet : IHttpGet
 
     private void Fail(HttpGetRequest request, int status, string? text, string error)
     {
+        // The reason phrase is the server's own text.
+        error = LogText.Clean(error, 500);
         _log.Warning($"HTTP GET {request.Url} failed: {error}");
         request.Fail(status, text, error);
     }

@@ -108,7 +108,7 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
         while (!request.IsDone)
             yield return Wait.RealSeconds(RequestPollSeconds);
         if (!request.Succeeded)
-            World.Log.Warning("= Request Error: " + request.Error);
+            World.Log.Warning("= Request Error: " + Shorten(request.Error));
         else
             Log("= Request responce: " + Shorten(request.Text));
     }
@@ -132,11 +132,6 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
 
     private static string Escape(string? value) => Uri.EscapeDataString(value ?? "");
 
-    // A server that answers with a page must not flood the log.
-    private static string Shorten(string? text)
-    {
-        const int max = 500;
-        text ??= "";
-        return text.Length <= max ? text : string.Concat(text.AsSpan(0, max), "…");
-    }
+    // A server that answers with a page must not flood the log, nor write lines of its own into it.
+    private static string Shorten(string? text) => Engine.Services.LogText.Clean(text, 500);
 }

@@ -10,4 +10,7 @@ public static class ExitCodes
 
     /// <summary>A bad command line, data folder or scene data file.</summary>
     public const int Usage = 2;
+
+    /// <summary>Another copy of the game holds the data folder; nothing was touched.</summary>
+    public const int AlreadyRunning = 3;
 }

@@ -50,6 +50,9 @@ public static class GameLauncher
         var clock = FixedStepClock(options);
         // The demo player's run has no console log: its own lines are its output.
         var setup = SetUp(options, scratch, options.Autoplay ? null : log, clock);
+        using var held = setup.Lock;
+        if (setup.InUse is { } inUse)
+            return RefuseInUse(inUse);
         if (setup.Problem is { } problem)
             return Refuse(problem);
         if (options.Autoplay)
@@ -91,6 +94,15 @@ public static class GameLauncher
             throw;
         }
 
+        using var held = setup.Lock;
+        if (setup.InUse is { } inUse)
+        {
+            var status = RefuseInUse(inUse);
+            if (window.Host is { } shown)
+                AlreadyRunningWindow.Run(shown, inUse, options, stop);
+            return status;
+        }
+
         // A refused file or folder counts before the window: the run stops as it would have without one.
         if (setup.Problem is { } problem)
         {
@@ -128,6 +140,12 @@ public static class GameLauncher
     /// </summary>
     private sealed record Setup(SceneData? Data, DataFolder? Folder, EngineServices? Services, string? Problem)
     {
+        /// <summary>Held from before the first file in the folder is touched until the process ends.</summary>
+        public DataFolderLock? Lock { get; init; }
+
+        /// <summary>Another copy of the game holds the folder: the message, and nothing was touched.</summary>
+        public string? InUse { get; init; }
+
         public WindowRunner.PreparedGame? Game { get; init; }
 
         public ExceptionDispatchInfo? GameError { get; init; }
@@ -172,10 +190,28 @@ public static class GameLauncher
             return new Setup(null, null, null, $"data folder: {e.Message}");
         }
 
+        // Before anything in the folder is read or written: two games on one folder undo each other's progress.
+        if (DataFolderLock.TryTake(folder) is not { } folderLock)
+        {
+            return new Setup(null, folder, null, null)
+            {
+                InUse = $"Chroma Merge is already running with this data folder ({folder.Path}). Close the other copy first, or give this one another folder with --data-dir.",
+            };
+        }
+
+        if (!folderLock.IsHeld)
+            log?.Warning($"The data folder '{folder.Path}' cannot hold the lock '{folderLock.Path}'; a second copy of the game on it would not be stopped.");
+
         // Writes cut short by a crash or a kill leave their temp files behind; an hour old, no write owns them.
         AtomicFile.DeleteLeftovers(folder.Path, new SystemClock().UtcNow - LeftoverAge);
         var services = log is null ? null : LaunchServices.Build(folder, log, options.Seed, clock);
-        return new Setup(data, folder, services, null);
+        return new Setup(data, folder, services, null) { Lock = folderLock };
+    }
+
+    private static int RefuseInUse(string message)
+    {
+        Console.Error.WriteLine($"chromamerge: {message}");
+        return ExitCodes.AlreadyRunning;
     }
 
     private static LogLevel ConsoleLevel() =>

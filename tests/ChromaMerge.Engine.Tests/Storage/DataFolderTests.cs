@@ -98,4 +98,20 @@ public sealed class DataFolderTests : IDisposable
 
         Assert.Contains(DataFolder.EnvironmentVariable, error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_folder_lock_is_held_once_and_free_again_when_released()
+    {
+        var folder = new DataFolder(_root);
+
+        using (var held = DataFolderLock.TryTake(folder))
+        {
+            Assert.NotNull(held);
+            Assert.True(held.IsHeld);
+            Assert.Null(DataFolderLock.TryTake(folder));
+        }
+
+        using var again = DataFolderLock.TryTake(folder);
+        Assert.True(again?.IsHeld);
+    }
 }

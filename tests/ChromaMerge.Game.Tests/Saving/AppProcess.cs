@@ -50,6 +50,10 @@ internal sealed class AppProcess : IDisposable
         new(["--headless", "--autoplay", "--fixed-step", "0.016", "--games", games.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extras ? ["--extras"] : Array.Empty<string>()]);
 
+    /// <summary>A headless run on real time (so it stays on the main menu, idle) that lasts until it is killed.</summary>
+    public static AppProcess StartIdle(string dataFolder) =>
+        new(["--headless", "--frames", "100000000", "--data-dir", dataFolder]);
+
     /// <summary>Runs to the frame limit and returns the exit code.</summary>
     public static (int ExitCode, string Output) Run(string dataFolder, long frames, int seed)
     {
