@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Raylib.Hosting;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
@@ -13,7 +14,7 @@ namespace ChromaMerge.Launch;
 /// </summary>
 internal static class AlreadyRunningWindow
 {
-    public const string Title = "Chroma Merge is already running";
+    public const string Title = "Already running";
 
     public static void Run(RaylibHost host, string message, LaunchOptions options, CancellationToken stop)
     {
@@ -29,10 +30,16 @@ internal static class AlreadyRunningWindow
                 host.Attach(world);
                 world.Scenes.Register("already-running", w =>
                 {
+                    w.CreateObject("Main Camera").AddComponent<Camera>(c =>
+                    {
+                        c.OrthographicSize = 8f;
+                        c.BackgroundColor = new Color(0.07f, 0.08f, 0.16f, 1f);
+                        c.IsTaggedMain = true;
+                    });
                     PopupHost.Create(w);
-                    new PopupDialog(Title, message).AddAction("OK", w.Quit, isDefault: true).SetDismissCallback(w.Quit).Show();
                 });
                 world.Scenes.LoadNow("already-running");
+                new PopupDialog(Title, message).AddAction("OK", world.Quit, isDefault: true).SetDismissCallback(world.Quit).Show();
                 var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
                 host.Run(world, new HostRun(options.Frames, screenshot, null, 0, stop, MayRest: true));
                 world.Shutdown();
