@@ -36,6 +36,7 @@ public sealed class RaylibHost : IDisposable
     private int _appliedFrameRate = -1;
     private bool _disposed;
     private bool _waitsForLaterSheets = true;
+    private int _framesToCompaction = -1;
 
     private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale, ILog log)
     {
@@ -83,6 +84,8 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         if (DisplayProbe.Problem(out var probe) is { } problem)
             throw new InvalidOperationException(problem);
+        // Before the glyph sheets and the texels: their large scratch blocks then go back to the system when freed.
+        NativeHeap.UseFixedMappingThreshold();
         using var keepDisplay = probe;
         // The libraries' own complaints (no sound card under a virtual display, say) belong in the log, not the terminal.
         NativeOutput.RouteRaylibLog(log);
@@ -267,8 +270,18 @@ public sealed class RaylibHost : IDisposable
 
                 // A rest that only a deadline ended (the match timer's second, say) often changes nothing on screen.
                 // While large text sizes are on their way the frames keep coming, so the first one after they come uses them.
-                if (!run.Stop.IsCancellationRequested && rest is not null && !_shared.HasLaterSheets && rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
-                    Renderer.SkipNextIfUnchanged();
+                if (!run.Stop.IsCancellationRequested && rest is not null && !_shared.HasLaterSheets)
+                {
+                    // A window that comes to rest before the launch's compaction would otherwise keep its scratch until it wakes.
+                    if (_framesToCompaction > 0 && _icon is null)
+                    {
+                        _framesToCompaction = 0;
+                        NativeHeap.CompactSoon();
+                    }
+
+                    if (rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
+                        Renderer.SkipNextIfUnchanged();
+                }
             }
         }
         finally
@@ -310,6 +323,22 @@ public sealed class RaylibHost : IDisposable
             _shared.AddLaterSheets();
         if (_icon is { IsCompleted: true } icon)
             SetIcon(icon);
+        CompactAfterLaunch();
+    }
+
+    /// <summary>Frames from the launch's last texture upload to the heaps' compaction: the opening's first animations are over by then.</summary>
+    internal const int FramesFromLaunchToCompaction = 90;
+
+    // The launch leaves its scratch behind (the art's canvases, the texels of each upload, the glyph work): once
+    // the last sheets are in and the icon set, the heaps are compacted once, on a worker.
+    private void CompactAfterLaunch()
+    {
+        if (_framesToCompaction == 0 || _shared.HasLaterSheets || _icon is not null)
+            return;
+        if (_framesToCompaction < 0)
+            _framesToCompaction = FramesFromLaunchToCompaction;
+        if (--_framesToCompaction == 0)
+            NativeHeap.CompactSoon();
     }
 
     // The window has a picture to show before its icon: the icon is set at the first frame that finds it drawn.
