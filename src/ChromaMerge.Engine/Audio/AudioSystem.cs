@@ -10,7 +10,6 @@ namespace ChromaMerge.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<World, AudioSystem> Systems = new();
 
     private IAudioBackend _backend;
     private float _masterVolume = 1f;
@@ -58,7 +57,7 @@ public sealed class AudioSystem
     public static AudioSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Systems.GetValue(world, static w => new AudioSystem(w));
+        return world.Slots.GetOrAdd(world, static w => new AudioSystem(w));
     }
 
     /// <summary>A sound owned by no object: deactivating or destroying objects does not stop it.</summary>

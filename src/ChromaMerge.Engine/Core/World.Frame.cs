@@ -16,6 +16,7 @@ public sealed partial class World
     {
         if (Phase != FramePhase.Idle)
             throw new InvalidOperationException("A frame cannot start inside another frame.");
+        MakeCurrent();
         try
         {
             Phase = FramePhase.Clocks;
@@ -151,6 +152,22 @@ public sealed partial class World
             return;
         _shutDown = true;
         QuitRequested = true;
+        // The quit and destruction calls run in this world, whichever world the caller runs in; the caller's comes back after.
+        var caller = Current;
+        MakeCurrent();
+        try
+        {
+            ShutDownObjects();
+        }
+        finally
+        {
+            if (!ReferenceEquals(caller, this))
+                CurrentWorld.Value = caller;
+        }
+    }
+
+    private void ShutDownObjects()
+    {
         foreach (var o in _objects.ToArray())
         {
             if (o.IsDestroyed)

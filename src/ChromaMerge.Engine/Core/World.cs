@@ -12,6 +12,10 @@ namespace ChromaMerge.Engine.Core;
 /// </summary>
 public sealed partial class World
 {
+    // The world the calling code runs in. Async-local, so each test's flow (and each window's frame thread) sees its
+    // own, and work started from there (tasks, timers) carries it along; nothing process-wide.
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
+
     private readonly List<SceneObject> _objects = [];
     private readonly IPointerSource _pointerSource;
     private readonly List<IPointerSystem> _pointerSystems = [];
@@ -25,6 +29,27 @@ public sealed partial class World
         Time = new GameTime(services.Monotonic.Seconds);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The world the calling code runs in: the one whose frame is running on this thread (or last ran on it), the
+    /// one a test made, or the one the work in progress was started from; null outside any. The game's
+    /// <c>instance</c> names find their service through it.
+    /// </summary>
+    public static World? Current => CurrentWorld.Value;
+
+    /// <summary>This world's own services found by type (see <see cref="Current"/>).</summary>
+    public WorldSlots Slots { get; } = new();
+
+    /// <summary>
+    /// Makes this the <see cref="Current"/> world for the calling code and what it starts from here on. A new world
+    /// makes itself current for the code that made it; each frame makes it current for its thread.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentWorld.Value, this))
+            CurrentWorld.Value = this;
     }
 
     public EngineServices Services { get; }

@@ -13,7 +13,6 @@ public sealed class SortingLayers
 {
     public const string DefaultLayer = "Default";
 
-    private static readonly ConditionalWeakTable<World, SortingLayers> ByWorld = new();
 
     private readonly ILog _log;
     private readonly List<string> _names = [DefaultLayer];
@@ -29,7 +28,7 @@ public sealed class SortingLayers
     public static SortingLayers Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static w => new SortingLayers(w.Log));
+        return world.Slots.GetOrAdd(world, static w => new SortingLayers(w.Log));
     }
 
     /// <summary>Moves on every <see cref="Define"/>, so cached indexes know to look again.</summary>

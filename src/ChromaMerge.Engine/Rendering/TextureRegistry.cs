@@ -11,7 +11,6 @@ public sealed class TextureRegistry
 {
     public const int MaxSize = 16384;
 
-    private static readonly ConditionalWeakTable<World, TextureRegistry> ByWorld = new();
 
     private readonly List<Texture> _live = [];
     private IRenderTargetBackend _backend = HeadlessRenderTargetBackend.Instance;
@@ -24,7 +23,7 @@ public sealed class TextureRegistry
     public static TextureRegistry Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static _ => new TextureRegistry());
+        return world.Slots.GetOrAdd(world, static _ => new TextureRegistry());
     }
 
     /// <summary>Textures made and not yet released (render targets included).</summary>

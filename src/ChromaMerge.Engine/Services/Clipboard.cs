@@ -9,7 +9,6 @@ namespace ChromaMerge.Engine.Services;
 /// </summary>
 public sealed class Clipboard
 {
-    private static readonly ConditionalWeakTable<World, Clipboard> ByWorld = new();
 
     private IClipboardBackend _backend = new MemoryClipboard();
 
@@ -20,7 +19,7 @@ public sealed class Clipboard
     public static Clipboard Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static _ => new Clipboard());
+        return world.Slots.GetOrAdd(world, static _ => new Clipboard());
     }
 
     public IClipboardBackend Backend

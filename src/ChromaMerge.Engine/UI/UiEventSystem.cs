@@ -13,7 +13,6 @@ namespace ChromaMerge.Engine.UI;
 /// </summary>
 public sealed class UiEventSystem : IPointerSystem
 {
-    private static readonly ConditionalWeakTable<World, UiEventSystem> Systems = new();
 
     private readonly UiDrawList _targets = new();
     private Button? _pressed;
@@ -39,7 +38,7 @@ public sealed class UiEventSystem : IPointerSystem
     public static UiEventSystem EnsureFor(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Systems.GetValue(world, static w =>
+        return world.Slots.GetOrAdd(world, static w =>
         {
             var system = new UiEventSystem(w);
             w.AddPointerSystem(system);

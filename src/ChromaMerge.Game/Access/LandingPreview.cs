@@ -6,6 +6,7 @@ using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Access;
 
@@ -17,7 +18,11 @@ namespace ChromaMerge.Game.Access;
 /// </summary>
 public sealed class LandingPreview : Component
 {
-    public static LandingPreview? instance;
+    public static LandingPreview? instance
+    {
+        get => WorldInstance<LandingPreview>.Current;
+        set => WorldInstance<LandingPreview>.Current = value;
+    }
 
     /// <summary>The HUD's line for the points; found on the HUD when first needed.</summary>
     public Text? pointsText;
@@ -34,8 +39,7 @@ public sealed class LandingPreview : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<LandingPreview>.Release(this);
     }
 
     // The pointer's hold: followed every frame while the player wants it, the forecast made again only when the

@@ -2,6 +2,7 @@ using System.Globalization;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Timing;
+using ChromaMerge.Game.Util;
 
 namespace AdNetworks;
 
@@ -15,7 +16,11 @@ public sealed class AdsIntervals
     public const string LastShowAdsDateKey = "LAST_SHOW_ADS_DATE";
     public const string NextShowAdsDateKey = "NEXT_SHOW_ADS_DATE";
 
-    private static AdsIntervals? _instance;
+    private static AdsIntervals? _instance
+    {
+        get => WorldInstance<AdsIntervals>.Current;
+        set => WorldInstance<AdsIntervals>.Current = value;
+    }
 
     private readonly PreferenceStore _preferences;
     private readonly IUtcClock _utc;
@@ -86,8 +91,7 @@ public sealed class AdsIntervals
 
     public void Dispose()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        WorldInstance<AdsIntervals>.Release(this);
     }
 
     public void OnAdsWatch(float secondsCooldown)

@@ -1,34 +1,30 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Util;
 
 namespace AdNetworks;
 
 /// <summary>
 /// Runs work handed over from any thread on the frame thread, in the order it was queued, at the next frame
-/// tick of a dispatcher. The queue is shared by every dispatcher; whichever ticks first drains it.
+/// tick of a dispatcher. The queue is the world's, shared by its dispatchers; whichever ticks first drains it.
 /// </summary>
 public sealed class AllInOneMainThreadDispatcher : Component
 {
     public const string NotFoundMessage =
         "AllInOneMainThreadDispatcher could not be found. Add an object with the dispatcher to the scene.";
 
-    private static readonly Queue<Action> _executionQueue = new();
-    private static readonly Lock _queueLock = new();
-    private static AllInOneMainThreadDispatcher? _instance;
+    private static AllInOneMainThreadDispatcher? _instance
+    {
+        get => WorldInstance<AllInOneMainThreadDispatcher>.Current;
+        set => WorldInstance<AllInOneMainThreadDispatcher>.Current = value;
+    }
 
     // Reused each tick so a drain allocates nothing.
     private readonly List<Action> _batch = [];
 
-    /// <summary>Actions waiting for the next tick (all threads).</summary>
-    public static int PendingCount
-    {
-        get
-        {
-            lock (_queueLock)
-                return _executionQueue.Count;
-        }
-    }
+    /// <summary>Actions waiting for the next tick in the calling code's world (all threads).</summary>
+    public static int PendingCount => World.Current is { } world ? Queue.Of(world).Count : 0;
 
     public static bool Exists() => _instance.Exists();
 
@@ -46,19 +42,15 @@ public sealed class AllInOneMainThreadDispatcher : Component
 
     protected override void OnDestroy()
     {
-        // Whichever dispatcher goes, the registration goes with it.
-        _instance = null;
+        // Whichever dispatcher goes, its world's registration goes with it.
+        World.Slots.Set<AllInOneMainThreadDispatcher>(null);
     }
 
     protected override void OnTick()
     {
         // Taken out under the lock and run outside it: a worker that queues never waits on frame work, and an
         // action that queues more lands in the next tick instead of growing this one without end.
-        lock (_queueLock)
-        {
-            while (_executionQueue.Count > 0)
-                _batch.Add(_executionQueue.Dequeue());
-        }
+        Queue.Of(World).TakeAll(_batch);
 
         for (var i = 0; i < _batch.Count; i++)
         {
@@ -79,12 +71,11 @@ public sealed class AllInOneMainThreadDispatcher : Component
     public void Enqueue(IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        lock (_queueLock)
-            _executionQueue.Enqueue(() =>
-            {
-                if (this.Exists())
-                    StartRoutine(routine);
-            });
+        Queue.Of(World).Add(() =>
+        {
+            if (this.Exists())
+                StartRoutine(routine);
+        });
         // A window resting between frames wakes for the work.
         World.RequestFrame();
     }
@@ -101,5 +92,38 @@ public sealed class AllInOneMainThreadDispatcher : Component
     {
         a();
         yield return Wait.NextFrame;
+    }
+
+    // The world's work waiting for the frame thread.
+    private sealed class Queue
+    {
+        private readonly Queue<Action> _actions = new();
+        private readonly Lock _lock = new();
+
+        public int Count
+        {
+            get
+            {
+                lock (_lock)
+                    return _actions.Count;
+            }
+        }
+
+        public static Queue Of(World world) => world.Slots.GetOrAdd(static () => new Queue());
+
+        public void Add(Action action)
+        {
+            lock (_lock)
+                _actions.Enqueue(action);
+        }
+
+        public void TakeAll(List<Action> into)
+        {
+            lock (_lock)
+            {
+                while (_actions.Count > 0)
+                    into.Add(_actions.Dequeue());
+            }
+        }
     }
 }

@@ -5,6 +5,7 @@ using ChromaMerge.Engine.Input;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Ads;
 
@@ -18,7 +19,11 @@ public sealed class LoadingScreenPopup : Component, IPointerSystem
     public const string ShowActionLine = "###Spinner: Show Action!";
     public const string FailActionLine = "###Spinner: FAIL Action!";
 
-    private static LoadingScreenPopup? _instance;
+    private static LoadingScreenPopup? _instance
+    {
+        get => WorldInstance<LoadingScreenPopup>.Current;
+        set => WorldInstance<LoadingScreenPopup>.Current = value;
+    }
 
     public SceneObject? _panel;
     public float _timeToShowBefore;
@@ -84,8 +89,7 @@ public sealed class LoadingScreenPopup : Component, IPointerSystem
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        WorldInstance<LoadingScreenPopup>.Release(this);
     }
 
     void IPointerSystem.AfterPointerPoll(Pointer pointer)

@@ -13,7 +13,6 @@ public static class UIHelper
     public const float SpritePixelsPerUnit = 40f;
 
     // One per world: a texture belongs to the world that made it.
-    private static readonly ConditionalWeakTable<World, Sprite> _sprZero = new();
 
     public static SceneObject ShowUnhideableWindow(World world, string message)
     {
@@ -83,11 +82,13 @@ public static class UIHelper
     public static Sprite spriteZero(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (_sprZero.TryGetValue(world, out var made) && made.Texture is { IsReleased: false })
-            return made;
+        if (world.Slots.Get<WhitePixel>() is { Sprite.Texture.IsReleased: false } made)
+            return made.Sprite;
         var texture = TextureRegistry.Of(world).Create(1, 1, [new Color32(255, 255, 255, 255)], "sprZero");
         var sprite = new Sprite(texture, pixelsPerUnit: SpritePixelsPerUnit, pivot: new Vector2(0.5f, 0.5f));
-        _sprZero.AddOrUpdate(world, sprite);
+        world.Slots.Set(new WhitePixel(sprite));
         return sprite;
     }
+
+    private sealed record WhitePixel(Sprite Sprite);
 }

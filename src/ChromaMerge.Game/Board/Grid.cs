@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Board;
 
@@ -8,7 +9,11 @@ namespace ChromaMerge.Game.Board;
 /// </summary>
 public sealed partial class Grid : Component
 {
-    public static Grid? instance;
+    public static Grid? instance
+    {
+        get => WorldInstance<Grid>.Current;
+        set => WorldInstance<Grid>.Current = value;
+    }
 
     public GridConfiguration gridConfiguration = new();
 
@@ -40,8 +45,7 @@ public sealed partial class Grid : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<Grid>.Release(this);
     }
 
     /// <summary>Lays out a new board of empty cells; the old cells go at the end of the frame.</summary>

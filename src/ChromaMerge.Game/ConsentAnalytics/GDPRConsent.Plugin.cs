@@ -12,7 +12,18 @@ public sealed partial class GDPRConsent
     public const string NoActivityError = "No parent activity specified";
 
     /// <summary>The plug-in facade, made on first use.</summary>
-    public static GDPRConsent? DefaultPlugin { get; private set; }
+    public static GDPRConsent? DefaultPlugin
+    {
+        get => World.Current?.Slots.Get<PluginFacade>()?.Plugin;
+        private set
+        {
+            if (World.Current is { } world)
+                world.Slots.Set(new PluginFacade(value));
+        }
+    }
+
+    // The current world's default plug-in, held apart from the GDPRConsent component its world holds as the instance.
+    private sealed record PluginFacade(GDPRConsent? Plugin);
 
     /// <summary>The plug-in (facade only); none where the platform has no consent plug-in.</summary>
     public ConsentDialog? qrvFacade { get; private set; }

@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.ConsentAnalytics;
 
@@ -19,7 +20,11 @@ public sealed partial class GDPRConsent : Component, IMessageReceiver
     public const float RequestDelaySeconds = 0.1f;
     public const float InternetCheckIntervalSeconds = 5f;
 
-    private static GDPRConsent? _instance;
+    private static GDPRConsent? _instance
+    {
+        get => WorldInstance<GDPRConsent>.Current;
+        set => WorldInstance<GDPRConsent>.Current = value;
+    }
 
     /// <summary>Write log lines.</summary>
     public bool isLog = true;
@@ -130,8 +135,7 @@ public sealed partial class GDPRConsent : Component, IMessageReceiver
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        WorldInstance<GDPRConsent>.Release(this);
     }
 
     private void _GetConsent()

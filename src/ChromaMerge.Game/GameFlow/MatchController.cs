@@ -4,13 +4,18 @@ using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.GameFlow;
 
 /// <summary>Starts matches for the game manager: a new board, then a new match record.</summary>
 public sealed partial class MatchController : Component
 {
-    public static MatchController? instance;
+    public static MatchController? instance
+    {
+        get => WorldInstance<MatchController>.Current;
+        set => WorldInstance<MatchController>.Current = value;
+    }
 
     /// <summary>The running match; null until the first reset.</summary>
     public Match? currentMatch;
@@ -19,8 +24,7 @@ public sealed partial class MatchController : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<MatchController>.Release(this);
     }
 
     /// <summary>Lays out a new board and resets the match; errors reach the caller, which abandons the start.</summary>

@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -14,7 +15,11 @@ public sealed class ScoreHandler : Component
     public const string LifetimeScoreKey = "LIFETIMESCORE";
     public const string SpecialPointsKey = "SPECIALPOINTS";
 
-    public static ScoreHandler? instance;
+    public static ScoreHandler? instance
+    {
+        get => WorldInstance<ScoreHandler>.Current;
+        set => WorldInstance<ScoreHandler>.Current = value;
+    }
 
     private int _score;
     private int _secondaryScore;
@@ -63,8 +68,7 @@ public sealed class ScoreHandler : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<ScoreHandler>.Release(this);
     }
 
     /// <summary>A new game: score 0 and the per-game high-score flag cleared.</summary>

@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -14,7 +15,11 @@ public sealed class SplashScreen : Component
 {
     public const string ClosedLine = "Splash screen closed.";
 
-    public static SplashScreen? instance;
+    public static SplashScreen? instance
+    {
+        get => WorldInstance<SplashScreen>.Current;
+        set => WorldInstance<SplashScreen>.Current = value;
+    }
 
     public SplashScreenLoadOperation splashScreenLoadOperation = new();
 
@@ -39,8 +44,7 @@ public sealed class SplashScreen : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<SplashScreen>.Release(this);
     }
 
     protected override void OnFirstFrame() => StartRoutine(LoadingRoutine());

@@ -8,6 +8,7 @@ using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.GameFlow;
 
@@ -25,7 +26,11 @@ public sealed partial class VeltraGameManager : Component
     public const string FirstGameInterstitialClosedLine = "Intertsitial Shown";
     public const string GameOverInterstitialClosedLine = "Interstitial Called";
 
-    public static VeltraGameManager? instance;
+    public static VeltraGameManager? instance
+    {
+        get => WorldInstance<VeltraGameManager>.Current;
+        set => WorldInstance<VeltraGameManager>.Current = value;
+    }
 
     public GameState gameState = GameState.menu;
 
@@ -68,8 +73,7 @@ public sealed partial class VeltraGameManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<VeltraGameManager>.Release(this);
     }
 
     /// <summary>Starts a new game, or resumes the saved one when <see cref="HasToResumeGameState"/> is set.</summary>

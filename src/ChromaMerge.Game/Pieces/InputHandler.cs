@@ -8,6 +8,7 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -23,7 +24,11 @@ public sealed class InputHandler : Component
     public const string UndoSnapshotFailedLine = "Undo snapshot failed";
     public const string MoveStepFailedLine = "A step of the move failed";
 
-    public static InputHandler? instance;
+    public static InputHandler? instance
+    {
+        get => WorldInstance<InputHandler>.Current;
+        set => WorldInstance<InputHandler>.Current = value;
+    }
 
     /// <summary>True from an accepted press until the release routine has finished the move.</summary>
     public bool isDragging;
@@ -46,8 +51,7 @@ public sealed class InputHandler : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<InputHandler>.Release(this);
     }
 
     // The engine tracks a single pointer, so there is no multi-touch to switch off in the first frame.

@@ -8,6 +8,7 @@ using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -19,7 +20,11 @@ namespace ChromaMerge.Game.Pieces;
 /// </summary>
 public sealed class KeyboardPlay : Component
 {
-    public static KeyboardPlay? instance;
+    public static KeyboardPlay? instance
+    {
+        get => WorldInstance<KeyboardPlay>.Current;
+        set => WorldInstance<KeyboardPlay>.Current = value;
+    }
 
     // The cell under block 0 of the held shape (or under the bomb); kept between holds, so the next shape starts there.
     private GridPiece? _cursor;
@@ -31,8 +36,7 @@ public sealed class KeyboardPlay : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<KeyboardPlay>.Release(this);
     }
 
     /// <summary>The board's keys, before the screens' own: used up here when they meant a move.</summary>

@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens.Sound;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -30,7 +31,11 @@ public sealed partial class TetrimoSpawner : Component
     public const string GameCanContinueLine = "GAME CAN CONTINUE";
     public const string NothingOfferedLine = "The resumed game offers no shape; a new set is offered.";
 
-    public static TetrimoSpawner? instance;
+    public static TetrimoSpawner? instance
+    {
+        get => WorldInstance<TetrimoSpawner>.Current;
+        set => WorldInstance<TetrimoSpawner>.Current = value;
+    }
 
     /// <summary>The colour table with weights and unlock thresholds.</summary>
     public TetrimoColor[] tetrimoColors = [];
@@ -59,8 +64,7 @@ public sealed partial class TetrimoSpawner : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<TetrimoSpawner>.Release(this);
     }
 
     /// <summary>Offers a new set, slides it in, and ends the game if none of its shapes fits.</summary>

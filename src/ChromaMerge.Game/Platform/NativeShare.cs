@@ -12,7 +12,6 @@ namespace ChromaMerge.Game.Platform;
 /// </summary>
 public sealed class NativeShare
 {
-    private static readonly ConditionalWeakTable<World, NativeShare> ByWorld = new();
 
     private readonly World _world;
 
@@ -30,7 +29,7 @@ public sealed class NativeShare
     public static NativeShare Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static w => new NativeShare(w));
+        return world.Slots.GetOrAdd(world, static w => new NativeShare(w));
     }
 
     /// <summary>Shares a text, with a file already on disk and a link when given; the subject titles the dialog.</summary>

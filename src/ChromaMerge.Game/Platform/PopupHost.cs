@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Access;
 using ChromaMerge.Game.Screens;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Platform;
 
@@ -16,7 +17,11 @@ namespace ChromaMerge.Game.Platform;
 /// </summary>
 public sealed partial class PopupHost : Component, INativePopups, IPointerSystem
 {
-    public static PopupHost? instance;
+    public static PopupHost? instance
+    {
+        get => WorldInstance<PopupHost>.Current;
+        set => WorldInstance<PopupHost>.Current = value;
+    }
 
     private readonly Queue<PopupDialog> _waiting = new();
     private SceneObject? _canvas;
@@ -50,9 +55,9 @@ public sealed partial class PopupHost : Component, INativePopups, IPointerSystem
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(World.Slots.Get<PopupHost>(), this))
             return;
-        instance = null;
+        WorldInstance<PopupHost>.Release(this);
         World.RemovePointerSystem(this);
     }
 

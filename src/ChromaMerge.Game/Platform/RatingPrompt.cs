@@ -27,7 +27,6 @@ public sealed class RatingPrompt
     public const string DeclineTitle = "No, thanks";
     public const string Message = "If you enjoy playing, would you take a moment to rate it? It helps a lot. Thank you!";
 
-    private static readonly ConditionalWeakTable<World, RatingPrompt> ByWorld = new();
 
     private readonly World _world;
     private bool _launchRecorded;
@@ -58,7 +57,7 @@ public sealed class RatingPrompt
     public static RatingPrompt Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static w => new RatingPrompt(w));
+        return world.Slots.GetOrAdd(world, static w => new RatingPrompt(w));
     }
 
     /// <summary>Takes the rule and the store page from the scene data and counts this launch (once per world).</summary>

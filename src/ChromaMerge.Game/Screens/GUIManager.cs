@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -11,7 +12,11 @@ namespace ChromaMerge.Game.Screens;
 /// </summary>
 public sealed class GUIManager : Component
 {
-    public static GUIManager? instance;
+    public static GUIManager? instance
+    {
+        get => WorldInstance<GUIManager>.Current;
+        set => WorldInstance<GUIManager>.Current = value;
+    }
 
     public TutorialGUI? tutorialGUI;
 
@@ -32,8 +37,7 @@ public sealed class GUIManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<GUIManager>.Release(this);
     }
 
     /// <summary>Activates the HUD; activating it again changes nothing.</summary>

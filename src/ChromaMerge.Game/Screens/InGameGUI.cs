@@ -2,13 +2,18 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Tutorial;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens;
 
 /// <summary>The screen shown during play: the score, the high score, and the popups opened over the board.</summary>
 public sealed class InGameGUI : Component
 {
-    public static InGameGUI? instance;
+    public static InGameGUI? instance
+    {
+        get => WorldInstance<InGameGUI>.Current;
+        set => WorldInstance<InGameGUI>.Current = value;
+    }
 
     /// <summary>The HUD canvas's sorting order when it was created.</summary>
     public int originalOrderInLayer;
@@ -52,8 +57,7 @@ public sealed class InGameGUI : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<InGameGUI>.Release(this);
     }
 
     /// <summary>A new or resumed game shows its score at once instead of counting up to it.</summary>

@@ -1,13 +1,18 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.GameFlow;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens;
 
 /// <summary>The main menu: starts games and opens the settings window.</summary>
 public sealed class MainMenuGUI : Component
 {
-    public static MainMenuGUI? instance;
+    public static MainMenuGUI? instance
+    {
+        get => WorldInstance<MainMenuGUI>.Current;
+        set => WorldInstance<MainMenuGUI>.Current = value;
+    }
 
     public SettingsWindow? settingsWindow;
 
@@ -19,8 +24,7 @@ public sealed class MainMenuGUI : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<MainMenuGUI>.Release(this);
     }
 
     public void Show()

@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -20,7 +21,11 @@ public sealed class NoticeBanner : Component
     /// <summary>Characters on one line of the message before it is wrapped.</summary>
     public const int LineLength = 46;
 
-    public static NoticeBanner? instance;
+    public static NoticeBanner? instance
+    {
+        get => WorldInstance<NoticeBanner>.Current;
+        set => WorldInstance<NoticeBanner>.Current = value;
+    }
 
     /// <summary>The card; shown only while a notice is up.</summary>
     public SceneObject? card;
@@ -40,8 +45,7 @@ public sealed class NoticeBanner : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<NoticeBanner>.Release(this);
     }
 
     protected override void OnTick()

@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens;
 
@@ -16,7 +17,11 @@ public sealed class ScreenScaler : Component
     public const float DefaultAspectRatio = 0.5625f;
     public const string ScaleAllLine = "### Scale All";
 
-    private static ScreenScaler? _instance;
+    private static ScreenScaler? _instance
+    {
+        get => WorldInstance<ScreenScaler>.Current;
+        set => WorldInstance<ScreenScaler>.Current = value;
+    }
 
     /// <summary>The design aspect ratio, width ÷ height.</summary>
     public float aspectRatioOriginal = DefaultAspectRatio;
@@ -51,10 +56,10 @@ public sealed class ScreenScaler : Component
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_instance, this))
+        if (!ReferenceEquals(World.Slots.Get<ScreenScaler>(), this))
             return;
         World.Scenes.Loaded -= OnSceneLoaded;
-        _instance = null;
+        WorldInstance<ScreenScaler>.Release(this);
     }
 
     /// <summary>A resized window is a new screen shape: everything goes back to its authored value and adapts again.</summary>

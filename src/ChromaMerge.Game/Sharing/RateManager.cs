@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Sharing;
 
@@ -19,7 +20,11 @@ public sealed class RateManager : Component
     public const string DismissLine = "dismiss listener";
     public const string CloseLine = "action 1 action callback";
 
-    public static RateManager? instance;
+    public static RateManager? instance
+    {
+        get => WorldInstance<RateManager>.Current;
+        set => WorldInstance<RateManager>.Current = value;
+    }
 
     public bool askIfLikedBeforeRedirect;
 
@@ -36,8 +41,7 @@ public sealed class RateManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<RateManager>.Release(this);
     }
 
     /// <summary>The rate button's action.</summary>

@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Sharing;
 
@@ -18,7 +19,11 @@ public sealed class ScreenshotShareManager : Component
     public const string MainScreenshotName = "main_screenshot";
     public const string StickerScreenshotName = "share_sticker_screenshot";
 
-    public static ScreenshotShareManager? instance;
+    public static ScreenshotShareManager? instance
+    {
+        get => WorldInstance<ScreenshotShareManager>.Current;
+        set => WorldInstance<ScreenshotShareManager>.Current = value;
+    }
 
     public ShareSticker? shareSticker;
 
@@ -42,8 +47,7 @@ public sealed class ScreenshotShareManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<ScreenshotShareManager>.Release(this);
         Release(ref mainScreenshot);
         Release(ref shareStickerScreenshot);
         _mainPixels = null;

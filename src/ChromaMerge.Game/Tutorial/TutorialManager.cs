@@ -8,6 +8,7 @@ using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Buttons;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Tutorial;
 
@@ -28,7 +29,11 @@ public sealed partial class TutorialManager : Component
     /// <summary>The tutorial's own decorations, active only while the interactive tutorial runs.</summary>
     public SceneObject? tutorialObjects;
 
-    public static TutorialManager? instance;
+    public static TutorialManager? instance
+    {
+        get => WorldInstance<TutorialManager>.Current;
+        set => WorldInstance<TutorialManager>.Current = value;
+    }
 
     /// <summary>The shapes the interactive tutorial offers, in spawn-point order; they carry their own colours.</summary>
     public TetrimoConfiguration[] tetrimoToSpawnConfigurations = [];
@@ -76,8 +81,7 @@ public sealed partial class TutorialManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<TutorialManager>.Release(this);
     }
 
     /// <summary>True while the interactive tutorial runs; false when no manager exists.</summary>

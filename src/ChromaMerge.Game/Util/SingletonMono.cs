@@ -10,12 +10,18 @@ namespace ChromaMerge.Game.Util;
 /// </summary>
 public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, new()
 {
-    private static T? _instance;
+    // The registered instance of the calling code's world; each world holds its own.
+    private static T? _instance
+    {
+        get => SingletonScope.World is { } world ? Of(world).Instance : null;
+        set
+        {
+            if (SingletonScope.World is { } world)
+                Of(world).Instance = value;
+        }
+    }
 
-    // When a T was last destroyed, as the world and the frame it happened in. A frame stamp rather than game
-    // time: game time stands still while the game is paused, which would block re-creation for the whole pause.
-    private static World? _destroyedWorld;
-    private static long _destroyedFrame = -1;
+    private static Registration Of(World world) => world.Slots.GetOrAdd(static () => new Registration());
 
     /// <summary>
     /// The registered instance, found or created when none is registered. None during the frame in which a T
@@ -50,18 +56,18 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
     protected void Init()
     {
         SingletonScope.Enter(World);
-        if (_instance.Exists() && !ReferenceEquals(_instance, this))
+        var registration = Of(World);
+        if (registration.Instance.Exists() && !ReferenceEquals(registration.Instance, this))
         {
             Object.SetActive(false);
             World.Destroy(Object);
             return;
         }
 
-        if (!_instance.Exists())
+        if (!registration.Instance.Exists())
         {
-            _instance = GetComponent<T>();
-            _destroyedWorld = null;
-            _destroyedFrame = -1;
+            registration.Instance = GetComponent<T>();
+            registration.DestroyedFrame = -1;
             World.KeepAcrossScenes(Object);
         }
 
@@ -73,7 +79,7 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
         var world = SingletonScope.World;
         if (world is null)
             return;
-        if (ReferenceEquals(_destroyedWorld, world) && _destroyedFrame == world.Time.FrameCount)
+        if (Of(world).DestroyedFrame == world.Time.FrameCount)
             return;
         if (_instance.Exists())
         {
@@ -119,10 +125,18 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
         }
         finally
         {
-            if (ReferenceEquals(_instance, this))
-                _instance = null;
-            _destroyedWorld = World;
-            _destroyedFrame = World.Time.FrameCount;
+            var registration = Of(World);
+            if (ReferenceEquals(registration.Instance, this))
+                registration.Instance = null;
+            registration.DestroyedFrame = World.Time.FrameCount;
         }
+    }
+
+    // A world's T, and the frame a T of that world was last destroyed in. A frame stamp rather than game time: game
+    // time stands still while the game is paused, which would block re-creation for the whole pause.
+    private sealed class Registration
+    {
+        public T? Instance;
+        public long DestroyedFrame = -1;
     }
 }

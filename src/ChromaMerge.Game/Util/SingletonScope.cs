@@ -3,16 +3,17 @@ using ChromaMerge.Engine.Core;
 namespace ChromaMerge.Game.Util;
 
 /// <summary>
-/// The world in which <see cref="SingletonMono{T}.instance"/> looks for, or creates, a service that is not
-/// registered yet. Installing the game into a world makes it current; so does a service's own creation.
+/// The world in which the game's <c>instance</c> names look for, or create, their service: the calling code's
+/// current world (<see cref="Engine.Core.World.Current"/>). Installing the game into a world makes it current; so
+/// does each of its frames.
 /// </summary>
 public static class SingletonScope
 {
-    public static World? World { get; private set; }
+    public static World? World => Engine.Core.World.Current;
 
     public static void Enter(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        World = world;
+        world.MakeCurrent();
     }
 }

@@ -1,4 +1,5 @@
 using AdNetworks;
+using ChromaMerge.Engine.Headless;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Timing;
@@ -12,6 +13,9 @@ public sealed class AdsIntervalsTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly PreferenceStore _preferences;
 
+    // The world the intervals belong to, as the ads manager's world in the game: AdsIntervals.instance is its world's.
+    private readonly HeadlessWorld _world = new();
+
     public AdsIntervalsTests()
     {
         _preferences = new PreferenceStore(new DataFolder(_folder), _log);
@@ -20,6 +24,7 @@ public sealed class AdsIntervalsTests : IDisposable
     public void Dispose()
     {
         AdsIntervals.instance?.Dispose();
+        _world.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 

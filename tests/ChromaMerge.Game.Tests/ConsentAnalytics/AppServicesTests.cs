@@ -19,9 +19,17 @@ public sealed class AppServicesTests : IDisposable
     private MemoryLogSink Log => _game!.Host.Log;
 
     /// <summary>Launches to the menu and lets the start-up check finish and report back.</summary>
-    private async Task<HeadlessGame> Launch(Action<Engine.Headless.HeadlessWorld>? beforeLoad = null)
+    // The game is made here, outside the async part: a world made inside an async method would be current only
+    // within it, not in the test that awaits it.
+    private Task<HeadlessGame> Launch(Action<Engine.Headless.HeadlessWorld>? beforeLoad = null)
     {
         _game = new HeadlessGame(playAtLaunch: false, beforeLoad: beforeLoad);
+        return Settle(_game);
+    }
+
+    private async Task<HeadlessGame> Settle(HeadlessGame game)
+    {
+        _game = game;
         Assert.True(_game.Host.RunUntil(() => Initializer.Check is not null, 5));
         await Initializer.Check!;
         _game.Step();

@@ -1,13 +1,18 @@
 using ChromaMerge.Engine.Audio;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens.Sound;
 
 /// <summary>The music player: one per launch, surviving scene loads, so a reload never restarts the music.</summary>
 public sealed class BackgroundMusic : Component
 {
-    public static BackgroundMusic? instance;
+    public static BackgroundMusic? instance
+    {
+        get => WorldInstance<BackgroundMusic>.Current;
+        set => WorldInstance<BackgroundMusic>.Current = value;
+    }
 
     /// <summary>The looping music source on the same object.</summary>
     public AudioSource? audio;
@@ -35,7 +40,6 @@ public sealed class BackgroundMusic : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<BackgroundMusic>.Release(this);
     }
 }

@@ -10,7 +10,6 @@ namespace ChromaMerge.Game.Screens.Sound;
 /// </summary>
 public sealed class GameSoundSet
 {
-    private static readonly ConditionalWeakTable<World, GameSoundSet> ByWorld = new();
 
     private GameSoundSet()
     {
@@ -50,6 +49,6 @@ public sealed class GameSoundSet
     public static GameSoundSet Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static _ => new GameSoundSet());
+        return world.Slots.GetOrAdd(world, static _ => new GameSoundSet());
     }
 }

@@ -2,6 +2,7 @@ using ChromaMerge.Engine.Audio;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Screens.Sound;
 
@@ -24,10 +25,25 @@ public sealed class SoundsManager : Component
     /// <summary>Added to a clip's name to name the source that plays it.</summary>
     public const string PlayingSuffix = " (playing)";
 
-    public static SoundsManager? instance;
+    public static SoundsManager? instance
+    {
+        get => WorldInstance<SoundsManager>.Current;
+        set => WorldInstance<SoundsManager>.Current = value;
+    }
 
-    /// <summary>The sound switch of the whole app; not stored, so every launch starts with sound on.</summary>
-    public static bool audioEnabled = true;
+    /// <summary>
+    /// The one sound switch of the calling code's world (the whole app, in a window's run); not stored, so every
+    /// launch starts with sound on.
+    /// </summary>
+    public static bool audioEnabled
+    {
+        get => World.Current is not { } world || SoundSwitch.Of(world).On;
+        set
+        {
+            if (World.Current is { } world)
+                SoundSwitch.Of(world).On = value;
+        }
+    }
 
     public const string SoundOffLine = "Sound switched off.";
     public const string SoundOnLine = "Sound switched on.";
@@ -57,8 +73,7 @@ public sealed class SoundsManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        WorldInstance<SoundsManager>.Release(this);
     }
 
     /// <summary>Effects and music alike fall silent through the master volume; they still run their course.</summary>
@@ -123,5 +138,12 @@ public sealed class SoundsManager : Component
             yield return Wait.EndOfFrame;
         if (copy.Exists())
             World.Destroy(copy);
+    }
+
+    private sealed class SoundSwitch
+    {
+        public volatile bool On = true;
+
+        public static SoundSwitch Of(World world) => world.Slots.GetOrAdd(static () => new SoundSwitch());
     }
 }
