@@ -10,6 +10,7 @@ namespace ChromaMerge.Game.Tests.Soak;
 /// bombs, undo and the continue offer: nothing a game creates may outlive it. Read as each game begins, every
 /// hundredth game.
 /// </summary>
+[Collection(ProcessAlone.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     // Managed memory wanders with caches filled lazily (glyphs, pools) and the collector's own bookkeeping.
