@@ -130,7 +130,10 @@ public sealed partial class AppServicesSdk : Component
             if (!_available)
                 return Task.CompletedTask;
             if (_scan.IsCompleted)
-                _scan = Task.Run(() => ScanInbox(_inbox));
+            {
+                var now = _world?.Services.Utc.UtcNow ?? DateTime.MinValue;
+                _scan = Task.Run(() => ScanInbox(_inbox, now));
+            }
             return _scan;
         }
     }
@@ -203,10 +206,28 @@ public sealed partial class AppServicesSdk : Component
             ScanInboxNow();
     }
 
-    private void Deliver(PushMessage message)
+    // One look shows at most one message box, however many came: the first, with a word on how many more wait.
+    private void DeliverAll(List<PushMessage> messages, int stillInInbox)
     {
-        if (message.Title.Length > 0 || message.Body.Length > 0)
-            new PopupDialog(message.Title, message.Body).AddAction(Util.Util.OkActionTitle).Show();
-        _messageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+        var shown = messages.Where(static m => m.Title.Length > 0 || m.Body.Length > 0).ToList();
+        if (shown.Count > 0)
+        {
+            var first = shown[0];
+            var more = shown.Count - 1 + stillInInbox;
+            var body = more == 0 ? first.Body : $"{first.Body}{(first.Body.Length > 0 ? "\n\n" : "")}…and {more} more {(more == 1 ? "message" : "messages")}.";
+            new PopupDialog(first.Title, body).AddAction(Util.Util.OkActionTitle).Show();
+        }
+
+        foreach (var message in messages)
+        {
+            try
+            {
+                _messageReceived?.Invoke(this, new MessageReceivedEventArgs(message));
+            }
+            catch (Exception e)
+            {
+                World.Log.Error($"App services: a listener failed: {e}");
+            }
+        }
     }
 }

@@ -133,12 +133,17 @@ public sealed class AppServicesTests : IDisposable
     [InlineData("""{"from": 5, "messageId": "m"}""")]
     [InlineData("big")]
     [InlineData(SpecialFile.Fifo)]
+    [InlineData(NotUtf8)]
+    [InlineData("""{"from": "a\uD800", "messageId": "m"}""")]
+    [InlineData("""{"from": "a", "messageId": "m", "title": "\uDC00"}""")]
     public async Task A_message_file_that_cannot_be_read_is_set_aside_and_the_next_one_still_arrives(string content)
     {
         await Launch();
         var bad = content == "big" ? "{\"from\": \"" + new string('a', AppServicesSdk.MaxMessageBytes) + "\", \"messageId\": \"m\"}" : content;
         if (SpecialFile.Is(content))
             SpecialFile.Make(content, Path.Combine(Sdk.InboxFolder, "1.json"));
+        else if (content == NotUtf8)
+            File.WriteAllBytes(Path.Combine(Sdk.InboxFolder, "1.json"), NotUtf8Bytes);
         else
             File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1.json"), bad);
 
@@ -147,7 +152,9 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(["Push messaging: message from: ok", "Push messaging: message id: after"], PushLines());
         var aside = Assert.Single(Directory.GetFiles(Sdk.InboxFolder));
         Assert.EndsWith(AppServicesSdk.RejectedSuffix, aside);
-        if (!SpecialFile.Is(content))
+        if (content == NotUtf8)
+            Assert.Equal(NotUtf8Bytes, File.ReadAllBytes(aside));
+        else if (!SpecialFile.Is(content))
             Assert.Equal(bad, File.ReadAllText(aside));
         Assert.True(Log.Contains(LogLevel.Warning, "push message '1.json' set aside"));
     }
@@ -213,5 +220,107 @@ public sealed class AppServicesTests : IDisposable
         }
 
         return File.ReadAllText(Path.Combine(folder, AppServicesSdk.FolderName, AppServicesSdk.TokenFileName));
+    }
+
+    private const string NotUtf8 = "bytes that are not UTF-8";
+
+    private static readonly byte[] NotUtf8Bytes = [.. "{\"from\": \"a"u8, 0xC3, 0x28, .. "\", \"messageId\": \"m\"}"u8];
+
+    // A file the game may read but not move (immutable, as a read-only folder makes it for a player): each is handled
+    // once and passed over, so neither one good file nor twenty bad ones hold up the rest of the inbox.
+    [SkippableTheory]
+    [InlineData(1, true)]
+    [InlineData(AppServicesSdk.MaxMessagesPerScan, false)]
+    public async Task Files_that_cannot_be_moved_are_handled_once_each_and_the_others_still_arrive(int count, bool good)
+    {
+        await Launch();
+        var stuck = Enumerable.Range(1, count).Select(i => Path.Combine(Sdk.InboxFolder, $"{i:D2}.json")).ToList();
+        foreach (var file in stuck)
+            File.WriteAllText(file, good ? """{"from": "stuck", "messageId": "s"}""" : "not json");
+        Skip.IfNot(Immutable(stuck, true), "chattr +i is not available here.");
+        try
+        {
+            await Deliver("50.json", """{"from": "ok", "messageId": "1"}""");
+            await Deliver("51.json", """{"from": "ok", "messageId": "2"}""");
+            await Sdk.ScanInboxNow();
+            _game!.Step();
+
+            var from = PushLines().Where(l => l.Contains("from:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(good ? ["Push messaging: message from: stuck", "Push messaging: message from: ok", "Push messaging: message from: ok"]
+                : ["Push messaging: message from: ok", "Push messaging: message from: ok"], from);
+            Assert.Equal(count, Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("passed over", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Immutable(stuck, false);
+        }
+    }
+
+    private static bool Immutable(IEnumerable<string> files, bool on)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start("chattr", [on ? "+i" : "-i", .. files]);
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    // A file changed within the last second may be half written: it waits for a later look instead of being refused.
+    [Fact]
+    public async Task A_file_still_being_written_waits_for_a_later_look()
+    {
+        var game = await Launch();
+        var path = Path.Combine(Sdk.InboxFolder, "1.json");
+        File.WriteAllText(path, """{"from": "a", "mess""");
+        File.SetLastWriteTimeUtc(path, game.Host.Services.ManualClock!.UtcNow.AddSeconds(-0.2));
+
+        await Sdk.ScanInboxNow();
+        game.Step();
+        Assert.Equal([path], Directory.GetFiles(Sdk.InboxFolder));
+
+        File.WriteAllText(path, """{"from": "a", "messageId": "b"}""");
+        File.SetLastWriteTimeUtc(path, game.Host.Services.ManualClock!.UtcNow.AddSeconds(-0.2));
+        game.Host.Services.ManualClock!.Advance(1.5);
+        await Sdk.ScanInboxNow();
+        game.Step();
+
+        Assert.Equal(["Push messaging: message from: a", "Push messaging: message id: b"], PushLines());
+        Assert.Empty(Directory.GetFiles(Sdk.InboxFolder));
+    }
+
+    // Thousands of messages must not mean thousands of boxes to dismiss: one per look, saying how many more came.
+    [Fact]
+    public async Task A_look_with_many_messages_opens_one_box_that_counts_the_rest()
+    {
+        await Launch();
+        for (var i = 0; i < 30; i++)
+            File.WriteAllText(Path.Combine(Sdk.InboxFolder, $"{i:D2}.json"), $$"""{"from": "f", "messageId": "{{i}}", "title": "News {{i}}", "body": "Body {{i}}"}""");
+
+        await Sdk.ScanInboxNow();
+        _game!.Step();
+
+        Assert.Equal("News 0", PopupHost.instance!.Current?.Title);
+        Assert.Contains("and 29 more messages", PopupHost.instance.Current!.Message);
+        Assert.Equal(0, PopupHost.instance.WaitingCount);
+        Assert.Equal(AppServicesSdk.MaxMessagesPerScan * 2, PushLines().Length);
+    }
+
+    // A name or a server's answer is the outside's text: it must not start lines of its own in the log or reach the terminal's escapes.
+    [Fact]
+    public async Task A_refused_file_name_reaches_the_log_without_control_characters()
+    {
+        await Launch();
+        File.WriteAllText(Path.Combine(Sdk.InboxFolder, "1\n[Error] forged \u001b[31mred.json"), "not json");
+
+        await Deliver("2.json", """{"from": "ok", "messageId": "after"}""");
+
+        var line = Assert.Single(Log.Entries, e => e.Message.Contains("forged", StringComparison.Ordinal));
+        Assert.DoesNotContain(line.Message, c => char.IsControl(c));
+        Assert.Contains("1[Error] forged [31mred.json", line.Message);
     }
 }
