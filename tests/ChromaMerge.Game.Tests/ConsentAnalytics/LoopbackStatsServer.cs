@@ -23,6 +23,9 @@ internal sealed class LoopbackStatsServer : IDisposable
         Ok,
         ServerError,
         Stall,
+
+        /// <summary>200 with a body that would forge log lines and colour the terminal.</summary>
+        Hostile,
     }
 
     public LoopbackStatsServer(Answer answer = Answer.Ok)
@@ -33,6 +36,8 @@ internal sealed class LoopbackStatsServer : IDisposable
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoopAsync);
     }
+
+    public const string HostileBody = "ok\n[Error] forged line\u001b[31m" + "\u001b]0;title\u0007";
 
     public int Port { get; }
 
@@ -98,7 +103,12 @@ internal sealed class LoopbackStatsServer : IDisposable
                 return;
             }
 
-            var (status, body) = _answer == Answer.Ok ? ("200 OK", "ok") : ("500 Internal Server Error", "boom");
+            var (status, body) = _answer switch
+            {
+                Answer.Ok => ("200 OK", "ok"),
+                Answer.Hostile => ("200 OK", HostileBody),
+                _ => ("500 Internal Server Error", "boom"),
+            };
             var response = $"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(response), _stop.Token);
             client.Dispose();

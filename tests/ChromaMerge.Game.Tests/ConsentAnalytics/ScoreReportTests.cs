@@ -41,6 +41,22 @@ public sealed class ScoreReportTests
     }
 
     [Fact]
+    public void A_servers_answer_reaches_the_log_as_one_line_without_control_characters()
+    {
+        using var server = new LoopbackStatsServer(LoopbackStatsServer.Answer.Hostile);
+        using var game = Started(server.Root);
+        Answer(game, ads: false, analytics: true);
+        game.Step(2);
+
+        EndGame(game, 120);
+
+        Assert.True(StepUntil(game, () => game.Host.Log.Contains("= Request responce: ")), "no answer was logged");
+        var line = Assert.Single(game.Host.Log.Entries, e => e.Message.Contains("= Request responce: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(line.Message, c => char.IsControl(c));
+        Assert.Contains("ok[Error] forged line[31m]0;title", line.Message);
+    }
+
+    [Fact]
     public void A_game_over_before_the_answer_waits_for_it_and_keeps_the_address_it_was_built_with()
     {
         using var server = new LoopbackStatsServer();
