@@ -43,6 +43,8 @@ public sealed class DamagedSaveTests
     private static byte[]? Damaged(string damage) => damage switch
     {
         "no file" => null,
+        "a board of another width" => Utf8(Edit(r => r["gridData"]!["gridConfiguration"]!["columns"] = 7)),
+        "a board of another height" => Utf8(Edit(r => r["gridData"]!["gridConfiguration"]!["rows"] = 9)),
         "empty" => [],
         "only whitespace" => Utf8(" \n\t "),
         "truncated in the middle" => Utf8(Good.Value[..(Good.Value.Length / 2)]),
@@ -98,6 +100,8 @@ public sealed class DamagedSaveTests
 
     [Theory]
     [InlineData("no file")]
+    [InlineData("a board of another width")]
+    [InlineData("a board of another height")]
     [InlineData("empty")]
     [InlineData("only whitespace")]
     [InlineData("truncated in the middle")]
