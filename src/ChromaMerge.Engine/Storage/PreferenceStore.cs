@@ -157,14 +157,31 @@ public sealed partial class PreferenceStore
         // A copy of the values now; the file is made from it on the writer's thread, once for both copies.
         var values = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
         var bytes = new Lazy<byte[]>(() => PreferenceFileFormat.Write(values));
-        writer.Enqueue(FilePath, () => bytes.Value, ReportFailedWrite, order);
+        writer.Enqueue(FilePath, () => bytes.Value, ex => ReportFailedWrite(FilePath, ref _failedStoreWrites, ex), order);
         // The backup only matters once the store is damaged: never a fence, whatever the store's own file is.
-        writer.Enqueue(BackupPath, () => bytes.Value, ReportFailedWrite);
+        writer.Enqueue(BackupPath, () => bytes.Value, ex => ReportFailedWrite(BackupPath, ref _failedBackupWrites, ex));
     }
 
-    // On the writer's thread; the values stay in memory and go out again with the next change.
-    private void ReportFailedWrite(Exception ex) =>
-        _log.Error($"Preferences could not be saved to '{FilePath}': {ex.Message} They are kept in memory and written again with the next change.");
+    private int _failedStoreWrites;
+    private int _failedBackupWrites;
+
+    // On the writer's thread; the values stay in memory and go out again with the next change. A folder that cannot
+    // be written fails every move: each file's failure is told once, then only counted (at 10, 100, 1000, ...).
+    private void ReportFailedWrite(string path, ref int failures, Exception ex)
+    {
+        var count = Interlocked.Increment(ref failures);
+        if (count == 1)
+            _log.Error($"Preferences could not be saved to '{path}': {ex.Message} They are kept in memory and written again with the next change.");
+        else if (IsPowerOfTen(count))
+            _log.Warning($"Preferences could not be saved to '{path}' {count} times so far (last: {ex.Message})");
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0)
+            n /= 10;
+        return n == 1;
+    }
 
     private void Save(bool changed)
     {

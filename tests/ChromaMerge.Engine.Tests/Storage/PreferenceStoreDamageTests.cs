@@ -332,4 +332,25 @@ public sealed class PreferenceStoreDamageTests : IDisposable
         Assert.True(notices.TryTake(out var notice));
         Assert.Contains("prefs.backup.json", notice.Message);
     }
+
+    // A folder that cannot be written fails every move's write; the log says so once per file, then only counts.
+    [Fact]
+    public void Writes_that_keep_failing_through_the_writer_are_told_once_per_file_then_counted()
+    {
+        Directory.CreateDirectory(FilePath);
+        Directory.CreateDirectory(_folder.Combine("prefs.backup.json"));
+        using (var writer = new DiskWriter(_log))
+        {
+            var store = new PreferenceStore(_folder, _log) { Writer = writer };
+            for (var i = 0; i < 120; i++)
+            {
+                store.SetInt("moves", i);
+                store.Commit();
+                Assert.True(writer.Flush(DiskWriter.QuitWait));
+            }
+        }
+
+        Assert.Equal(2, _log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.InRange(_log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("times so far", StringComparison.Ordinal)), 2, 4);
+    }
 }
