@@ -32,6 +32,9 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         _ui = new UiDrawer(sources, _text, _copy);
     }
 
+    /// <summary>The width of a line of UI text at a font size, in canvas units, as the fonts draw it.</summary>
+    public float MeasureText(string line, int fontSize, bool bold) => _text.Measure(line, fontSize, bold);
+
     /// <summary>Display pixels per window pixel (above 1 on a high-density display); text picks its glyphs by it.</summary>
     public float PixelDensity
     {

@@ -116,6 +116,18 @@ internal sealed unsafe class TextDrawer
         }
     }
 
+    /// <summary>Width of one line at <paramref name="fontSize"/>, measured with the glyphs that size draws with.</summary>
+    public float Measure(string line, int fontSize, bool bold)
+    {
+        if (line.Length == 0 || fontSize <= 0)
+            return 0f;
+        var face = bold ? _shared.Bold : _shared.Regular;
+        var font = face.For(fontSize * PixelDensity);
+        var bytes = TextLabel.EncodeLine(line);
+        fixed (byte* p = bytes)
+            return RaylibApi.MeasureTextEx(font, (sbyte*)p, font.BaseSize, face.SpacingFor(font.BaseSize)).X * fontSize / font.BaseSize;
+    }
+
     /// <summary>(column, row) of an anchor: 0 left/upper, 1 centre/middle, 2 right/lower.</summary>
     private static (int Column, int Row) Split(TextAnchor anchor)
     {

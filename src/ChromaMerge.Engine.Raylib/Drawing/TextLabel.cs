@@ -48,8 +48,51 @@ internal sealed unsafe class TextLabel
         Measure(face, font);
     }
 
+    /// <summary>What stands for a character the fonts lack, or one that draws nothing (a NUL, a control).</summary>
+    public const char Placeholder = '\u25A1';
+
+    /// <summary>One line as NUL-terminated UTF-8, drawn as <see cref="Encode"/> draws it.</summary>
+    public static byte[] EncodeLine(string line)
+    {
+        var drawable = Drawable(line);
+        var bytes = new byte[Utf8.GetByteCount(drawable) + 1];
+        Utf8.GetBytes(drawable, bytes);
+        return bytes;
+    }
+
+    // A NUL would end the line in the middle (the lines are C strings), and a glyph the font lacks would draw
+    // whatever the font keeps at its first place: both become a visible box. Line breaks stay.
+    private static string Drawable(string value)
+    {
+        var clean = true;
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (!Drawn(rune))
+            {
+                clean = false;
+                break;
+            }
+        }
+
+        if (clean)
+            return value;
+        var text = new StringBuilder(value.Length);
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (Drawn(rune))
+                text.Append(rune.ToString());
+            else
+                text.Append(Placeholder);
+        }
+
+        return text.ToString();
+    }
+
+    private static bool Drawn(Rune rune) => rune.Value is '\n' or '\r' || Fonts.GlyphSet.Contains(rune.Value);
+
     private void Encode(string value)
     {
+        value = Drawable(value);
         var lines = 1;
         foreach (var c in value)
         {

@@ -194,6 +194,7 @@ public sealed class RaylibHost : IDisposable
         if (_audio is not null)
             AudioSystem.Of(world).Backend = _audio;
         Services.Clipboard.Of(world).Backend = Clipboard;
+        UI.TextMeasure.Of(world).Backend = Renderer.MeasureText;
         UpdateLayout(world);
     }
 

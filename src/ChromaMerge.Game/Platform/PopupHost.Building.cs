@@ -33,6 +33,11 @@ public sealed partial class PopupHost
     private const float ButtonGap = 14f;
     private const float MaxButtonWidth = 220f;
     private const float StartScale = 0.9f;
+    private const int MaxTitleLines = 3;
+    private const float TitleLineSpacing = 1.15f;
+
+    // Room kept between the box and the window's edges.
+    private const float WindowMargin = 40f;
 
     // An average glyph of the UI font is a little over half as wide as it is tall.
     private const float GlyphWidthPerSize = 0.52f;
@@ -67,18 +72,27 @@ public sealed partial class PopupHost
         });
         outside.OnClick += () => Finish(dialog, dialog.DismissCallback);
 
+        // Wrapped by the widths the fonts draw, and kept within the window: what does not fit is cut, so the
+        // title and the buttons always show.
         var inner = PanelWidth - 2f * Padding;
-        var lines = TextWrap.Lines(dialog.Message, (int)(inner / (MessageSize * GlyphWidthPerSize)));
-        var titleHeight = TitleSize * 1.4f;
-        var messageHeight = lines.Count * MessageSize * MessageLineSpacing;
+        var measure = TextMeasure.Of(World);
+        float TitleWidth(string line) => measure.Width(line, TitleSize, bold: true);
+        float MessageWidth(string line) => measure.Width(line, MessageSize);
+        var titleLines = TextWrap.Cut(TextWrap.Lines(dialog.Title, inner, TitleWidth), MaxTitleLines, inner, TitleWidth);
+        var titleHeight = TitleSize * (1.4f + (titleLines.Count - 1) * TitleLineSpacing);
         var buttonsHeight = dialog.Actions.Count > 0 ? ButtonHeight + 1.5f * ButtonGap : 0f;
+        var lineHeight = MessageSize * MessageLineSpacing;
+        var room = ReferenceHeight - 2f * WindowMargin - (2f * Padding + titleHeight + ButtonGap + buttonsHeight);
+        var lines = TextWrap.Cut(TextWrap.Lines(dialog.Message, inner, MessageWidth), (int)(room / lineHeight), inner, MessageWidth);
+        var messageHeight = lines.Count * lineHeight;
         var height = 2f * Padding + titleHeight + ButtonGap + messageHeight + buttonsHeight;
 
         var panel = Element(root, PanelName, Vector2.Zero, new Vector2(PanelWidth, height));
         Sliced(panel, UiSprites.Panel, UiPalette.Card);
         var top = height / 2f - Padding;
-        Label(panel, TitleName, dialog.Title, TitleSize, UiPalette.Text, new Vector2(0f, top - titleHeight / 2f),
+        var title = Label(panel, TitleName, string.Join('\n', titleLines), TitleSize, UiPalette.Text, new Vector2(0f, top - titleHeight / 2f),
             new Vector2(inner, titleHeight), bold: true, shadow: true);
+        title.LineSpacing = TitleLineSpacing;
         top -= titleHeight + ButtonGap;
         var message = Label(panel, MessageName, string.Join('\n', lines), MessageSize, UiPalette.SoftText,
             new Vector2(0f, top - messageHeight / 2f), new Vector2(inner, messageHeight));

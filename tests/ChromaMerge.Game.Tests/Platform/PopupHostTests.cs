@@ -256,4 +256,45 @@ public sealed class PopupHostTests
                 seen++;
         }
     }
+
+    // Text from outside (a push message, a file name in a share error) can be any size: the box wraps it by the widths
+    // it draws at, title too, and stays within the window, its title and buttons on screen.
+    [Theory]
+    [InlineData("a long title")]
+    [InlineData("a very long word")]
+    [InlineData("two hundred lines")]
+    [InlineData("a long word in the title")]
+    public void A_dialog_of_any_size_wraps_by_measured_widths_and_keeps_its_title_and_buttons_in_the_window(string kind)
+    {
+        using var game = new HeadlessGame(playAtLaunch: false);
+        game.Step(2);
+        var (title, message) = kind switch
+        {
+            "a long title" => ("Chroma Merge has a message for you", "Hello"),
+            "a very long word" => ("News", new string('W', 1024)),
+            "two hundred lines" => ("News", string.Join('\n', Enumerable.Range(1, 200).Select(i => $"Line {i}"))),
+            _ => (new string('M', 60), "Hello"),
+        };
+        var dialog = new PopupDialog(title, message).AddAction("OK");
+        Assert.True(dialog.Show());
+        game.Step(20);
+
+        var measure = TextMeasure.Of(game.World);
+        var panel = Host.ShownDialog!.FindChild(PopupHost.PanelName)!;
+        var inner = panel.GetComponent<RectTransform>()!.SizeDelta.X - 60f;
+        foreach (var (name, size, bold) in new[] { (PopupHost.TitleName, 30, true), (PopupHost.MessageName, 23, false) })
+        {
+            var text = TextOf(name);
+            Assert.All(text.Split('\n'), line => Assert.True(measure.Width(line, size, bold) <= inner + 0.01f, $"{name} line '{line}' runs past the panel"));
+        }
+
+        var screen = new UiRect(0f, 0f, game.World.ScreenWidth, game.World.ScreenHeight);
+        foreach (var part in new[] { panel, panel.FindChild(PopupHost.TitleName)!, ActionButton(0).Object })
+        {
+            var rect = part.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(rect.Y >= screen.Y && rect.YMax <= screen.YMax && rect.X >= screen.X && rect.XMax <= screen.XMax, $"{part.Name} at {rect} leaves the window");
+        }
+
+        Assert.StartsWith(kind == "two hundred lines" ? "Line 1\nLine 2" : kind == "a very long word" ? "WWW" : "Hello", TextOf(PopupHost.MessageName));
+    }
 }
