@@ -51,8 +51,16 @@ public sealed class PictureSave
         {
             var png = PngEncoder.Encode(pixels, width, height);
             var target = folder is { Length: > 0 } && Directory.Exists(folder) ? folder : fallbackFolder;
-            Directory.CreateDirectory(target);
-            _path = WriteNew(target, baseName, png);
+            try
+            {
+                Directory.CreateDirectory(target);
+                _path = WriteNew(target, baseName, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The folder, not the hidden temp file the failure met there.
+                _error = $"{target} cannot take it ({Reason(e)}).";
+            }
         }
         catch (Exception e)
         {
@@ -103,6 +111,15 @@ public sealed class PictureSave
             TryDelete(temp);
         }
     }
+
+    // Why a folder could not take the picture, without the name of the temp file the failure met.
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "no permission to write there",
+        IOException when (e.HResult & 0xFFFF) is 28 or 0x70 => "the disk is full",
+        IOException when e.Message.Contains("every name", StringComparison.Ordinal) => e.Message,
+        _ => "it cannot be written there",
+    };
 
     private static void TryDelete(string path)
     {

@@ -111,7 +111,7 @@ public sealed class ShareDialog : GUIWindow
         else
         {
             World.Log.Warning($"Share: the picture was not saved: {save.Error}");
-            SetLine(pictureLine, "The picture could not be saved: " + save.Error);
+            SetLine(pictureLine, TextLines.Break("The picture could not be saved: " + save.Error, PathLineLength));
         }
     }
 

@@ -129,6 +129,44 @@ public sealed class ShareTests : IDisposable
         _game.Step(5);
     }
 
+    // A folder the game may not write into (immutable here, as a read-only one is to a player): the dialog names the
+    // folder, never the hidden temp file the failure met, in lines that fit the dialog.
+    [SkippableFact]
+    public async Task A_pictures_folder_that_cannot_be_written_is_named_in_lines_that_fit_the_dialog()
+    {
+        EndGame(5);
+        Skip.IfNot(Immutable(_pictures, true), "chattr +i is not available here.");
+        try
+        {
+            var dialog = await ShareAndSave();
+
+            Assert.Null(dialog.Save!.Path);
+            Assert.Contains(_pictures, dialog.Save.Error);
+            Assert.DoesNotContain(".tmp", dialog.Save.Error);
+            var line = dialog.pictureLine!.Value;
+            Assert.All(line.Split('\n'), l => Assert.InRange(l.Length, 0, ShareDialog.PathLineLength));
+            Assert.Contains(Path.GetFileName(_pictures), line.Replace("\n", "", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Immutable(_pictures, false);
+        }
+    }
+
+    private static bool Immutable(string path, bool on)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start("chattr", [on ? "+i" : "-i", path]);
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     [Theory]
     [InlineData("DoneButton")]
     [InlineData("Overlay")]
