@@ -145,4 +145,38 @@ public class WindowTests
         Assert.Contains("the window was closed", run.StandardError);
         return run;
     }
+
+    // Another program may destroy the game's window (xdotool windowclose, a window manager gone wrong): the game then
+    // ends as if the window had been closed, instead of resting for ever on a window no event can come from.
+    [SkippableFact]
+    public void A_window_destroyed_by_another_program_ends_the_game_as_a_closed_window_does()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to destroy the window (apt-get install xdotool).");
+        using var temp = new TempFolder();
+        var data = temp.Combine("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "consent.json"), "{\"version\":1,\"ads\":false,\"analytics\":false}\n");
+        // Polled by counts: the window's appearance, then its end, about 10 s each at most.
+        const string script =
+            """
+            "$1" "$2" --data-dir "$3" > "$4/out.txt" 2>&1 &
+            pid=$!
+            n=0; w=""
+            until [ -n "$w" ]; do n=$((n+1)); [ "$n" -gt 200 ] && break; sleep 0.05; w=$(xdotool search --pid "$pid" 2>/dev/null | head -1); done
+            n=0; until grep -q "Splash screen closed" "$4/out.txt"; do n=$((n+1)); [ "$n" -gt 200 ] && break; sleep 0.05; done
+            xdotool windowclose "$w"
+            n=0; while kill -0 "$pid" 2>/dev/null; do n=$((n+1)); [ "$n" -gt 200 ] && break; sleep 0.05; done
+            kill -0 "$pid" 2>/dev/null && { echo "still running"; kill -KILL "$pid"; }
+            wait "$pid"
+            echo "exit $?"
+            cat "$4/out.txt"
+            """;
+
+        var run = AppRun.Execute(VirtualDisplay.Wrap(["sh", "-c", script, "sh", AppBuild.DotNet, AppBuild.Dll, data, temp.Path]), temp.Path);
+
+        Assert.DoesNotContain("still running", run.StandardOutput);
+        Assert.True(run.StandardOutput.Contains("exit 0", StringComparison.Ordinal), run.ToString());
+        Assert.Contains("the window was closed", run.StandardOutput);
+    }
 }

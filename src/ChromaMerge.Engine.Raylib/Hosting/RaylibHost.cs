@@ -227,7 +227,7 @@ public sealed class RaylibHost : IDisposable
         {
             while (true)
             {
-                if (RaylibApi.WindowShouldClose())
+                if (RaylibApi.WindowShouldClose() || rest?.WindowGone == true)
                 {
                     reason = HostStopReason.WindowClosed;
                     break;

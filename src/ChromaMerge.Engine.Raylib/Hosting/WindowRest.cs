@@ -38,6 +38,9 @@ internal sealed class WindowRest : IDisposable
         _minimized = RaylibApi.IsWindowMinimized();
     }
 
+    /// <summary>The window was destroyed by another program; the host ends the run as if it had been closed.</summary>
+    public bool WindowGone { get; private set; }
+
     /// <summary>Rests taken so far.</summary>
     public long Count { get; private set; }
 
@@ -54,6 +57,12 @@ internal sealed class WindowRest : IDisposable
     {
         if (!RaylibApi.IsWindowMinimized())
             return false;
+        if (_x11?.IsWindowGone() == true)
+        {
+            WindowGone = true;
+            return false;
+        }
+
         world.BeginRest();
         if (_x11 is not null)
             WaitForEvent(double.PositiveInfinity);
@@ -80,6 +89,13 @@ internal sealed class WindowRest : IDisposable
         var windowChanged = NoteWindowState();
         if (!world.CanRest(out var seconds) || seconds <= frameSeconds || windowChanged || InputArrived(pad) || RaylibApi.WindowShouldClose())
             return false;
+        // A wait on a window that is gone would never end, and no stop signal could end it either.
+        if (_x11?.IsWindowGone() == true)
+        {
+            WindowGone = true;
+            return false;
+        }
+
         Count++;
         world.BeginRest();
         _woken.Reset();

@@ -68,6 +68,21 @@ internal sealed unsafe partial class X11Wakeup : IDisposable
         }
     }
 
+    /// <summary>
+    /// True once the window no longer exists on the server: another client destroyed it. Nothing would ever end
+    /// a rest then, neither input nor <see cref="Wake"/>, so the host treats it as a closed window.
+    /// </summary>
+    public bool IsWindowGone()
+    {
+        lock (_lock)
+        {
+            if (_display == 0)
+                return false;
+            var attributes = stackalloc byte[WindowAttributesSize];
+            return XGetWindowAttributes(_display, _window, attributes) == 0;
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)
@@ -158,6 +173,12 @@ internal sealed unsafe partial class X11Wakeup : IDisposable
 
     [LibraryImport(LibX11)]
     private static partial int XFlush(nint display);
+
+    // XWindowAttributes is 136 bytes on 64-bit Linux; room to spare.
+    private const int WindowAttributesSize = 256;
+
+    [LibraryImport(LibX11)]
+    private static partial int XGetWindowAttributes(nint display, nuint window, byte* attributes);
 
     [LibraryImport(LibX11)]
     private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
