@@ -150,6 +150,14 @@ public sealed partial class PreferenceStore
             return null;
         _copyKept = true;
         var copy = SetAsideFile.NameFor(FilePath);
+        // A writer is only set once the store is open: a read on the frame thread found the damage, so the writer
+        // keeps the copy, off the frame.
+        if (Writer is { } writer)
+        {
+            writer.Enqueue(copy, bytes, ex => _log.Warning($"A copy of the damaged preferences could not be kept as '{copy}': {ex.Message}"));
+            return copy;
+        }
+
         try
         {
             AtomicFile.WriteAllBytes(copy, bytes);
