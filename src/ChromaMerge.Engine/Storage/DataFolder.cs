@@ -1,3 +1,5 @@
+using ChromaMerge.Engine.Services;
+
 namespace ChromaMerge.Engine.Storage;
 
 /// <summary>
@@ -28,27 +30,40 @@ public sealed class DataFolder
 
     /// <summary>
     /// Picks the folder: <paramref name="explicitPath"/> (from the command line) first, then
-    /// <see cref="EnvironmentVariable"/>, then the platform's application data folder + <see cref="FolderName"/>.
+    /// <see cref="EnvironmentVariable"/>, then the platform's place (<see cref="DataFolderPlaces"/>). Into that place
+    /// the folder of an earlier version is moved first, whole; where it cannot move, the game uses it where it is.
     /// </summary>
-    public static DataFolder Resolve(string? explicitPath = null) =>
-        new(ResolvePath(
-            explicitPath,
-            Environment.GetEnvironmentVariable(EnvironmentVariable),
-            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)));
-
-    internal static string ResolvePath(
-        string? explicitPath, string? environmentValue, string? applicationData, string? localApplicationData)
+    /// <param name="log">Where the move says what it did; null says nothing.</param>
+    public static DataFolder Resolve(string? explicitPath = null, ILog? log = null)
     {
+        var environmentValue = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var places = string.IsNullOrWhiteSpace(explicitPath) && string.IsNullOrWhiteSpace(environmentValue)
+            ? DataFolderPlaces.OfThisMachine()
+            : new DataFolderPlaces(null, null);
+        var path = ResolvePath(explicitPath, environmentValue, places);
+        if (places.Older is { } older && places.Current is { } current && path == current)
+            path = DataFolderMove.Run(older, current, log ?? NoLog.Instance);
+        return new(path);
+    }
+
+    internal static string ResolvePath(string? explicitPath, string? environmentValue, DataFolderPlaces places)
+    {
+        ArgumentNullException.ThrowIfNull(places);
         if (!string.IsNullOrWhiteSpace(explicitPath))
             return System.IO.Path.GetFullPath(explicitPath);
         if (!string.IsNullOrWhiteSpace(environmentValue))
             return System.IO.Path.GetFullPath(environmentValue);
-        var root = !string.IsNullOrWhiteSpace(applicationData) ? applicationData
-            : !string.IsNullOrWhiteSpace(localApplicationData) ? localApplicationData
-            : throw new InvalidOperationException(
-                $"This user has no application data folder; set {EnvironmentVariable} or pass a data folder.");
-        return System.IO.Path.GetFullPath(System.IO.Path.Combine(root, FolderName));
+        return places.Current ?? places.Older ?? throw new InvalidOperationException(
+            $"This user has no home or application data folder; set {EnvironmentVariable} or pass a data folder.");
+    }
+
+    private sealed class NoLog : ILog
+    {
+        public static readonly NoLog Instance = new();
+
+        public void Write(LogLevel level, string message)
+        {
+        }
     }
 
     /// <summary>The full path of a file directly inside the folder.</summary>

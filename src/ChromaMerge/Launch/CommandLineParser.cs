@@ -26,8 +26,10 @@ public static class CommandLineParser
 
         Options:
           --data-dir DIR         Keep preferences and the saved game in DIR (created if missing).
-                                 Default: $CHROMAMERGE_DATA_DIR, else the per-user application
-                                 data folder + ChromaMerge/.
+                                 Default: $CHROMAMERGE_DATA_DIR, else the desktop's place:
+                                 $XDG_DATA_HOME/chroma-merge (~/.local/share/chroma-merge) on
+                                 Linux, %LOCALAPPDATA%\ChromaMerge on Windows, ~/Library/
+                                 Application Support/ChromaMerge on macOS.
           --seed N               Seed the game's random numbers with the integer N, for repeatable runs.
           --headless             Run without a window: no drawing, no sound, no pointer.
           --fixed-step SECONDS   Move the clock SECONDS (0 < SECONDS <= 1) every frame instead of

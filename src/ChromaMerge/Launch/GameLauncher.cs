@@ -183,7 +183,7 @@ public static class GameLauncher
         DataFolder folder;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir ?? scratch);
+            folder = DataFolder.Resolve(options.DataDir ?? scratch, log);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {

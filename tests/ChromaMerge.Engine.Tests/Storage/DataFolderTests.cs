@@ -67,18 +67,18 @@ public sealed class DataFolderTests : IDisposable
     }
 
     // Each letter stands for a candidate that is set: E explicit, V environment variable,
-    // A application data, L local application data. The expected one wins.
+    // E explicit, V environment, C the platform's current place, O the earlier versions' place. The expected one wins.
     [Theory]
-    [InlineData("EVAL", "explicit")]
-    [InlineData("VAL", "env")]
-    [InlineData("AL", "appdata/ChromaMerge")]
-    [InlineData("L", "local/ChromaMerge")]
-    public void Resolution_prefers_command_line_then_environment_then_app_data(string present, string expected)
+    [InlineData("EVCO", "explicit")]
+    [InlineData("VCO", "env")]
+    [InlineData("CO", "current")]
+    [InlineData("O", "older")]
+    public void Resolution_prefers_command_line_then_environment_then_the_platforms_place(string present, string expected)
     {
         string? Candidate(char letter, string name) => present.Contains(letter) ? Path.Combine(_root, name) : null;
 
         var resolved = DataFolder.ResolvePath(
-            Candidate('E', "explicit"), Candidate('V', "env"), Candidate('A', "appdata"), Candidate('L', "local"));
+            Candidate('E', "explicit"), Candidate('V', "env"), new DataFolderPlaces(Candidate('C', "current"), Candidate('O', "older")));
 
         Assert.Equal(Path.GetFullPath(Path.Combine(_root, expected)), resolved);
     }
@@ -86,15 +86,15 @@ public sealed class DataFolderTests : IDisposable
     [Fact]
     public void Blank_candidates_count_as_unset()
     {
-        var resolved = DataFolder.ResolvePath("  ", "", Path.Combine(_root, "appdata"), null);
+        var resolved = DataFolder.ResolvePath("  ", "", new DataFolderPlaces(Path.Combine(_root, "current"), null));
 
-        Assert.Equal(Path.Combine(_root, "appdata", DataFolder.FolderName), resolved);
+        Assert.Equal(Path.Combine(_root, "current"), resolved);
     }
 
     [Fact]
     public void No_candidate_at_all_is_a_clear_error_not_the_working_folder()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => DataFolder.ResolvePath(null, null, "", ""));
+        var error = Assert.Throws<InvalidOperationException>(() => DataFolder.ResolvePath(null, null, new DataFolderPlaces(null, null)));
 
         Assert.Contains(DataFolder.EnvironmentVariable, error.Message, StringComparison.Ordinal);
     }

@@ -16,7 +16,8 @@ internal sealed class AppProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    private AppProcess(IEnumerable<string> args)
+    /// <param name="environment">Variables to set for the child; a null value removes the variable.</param>
+    private AppProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo(DotNet)
         {
@@ -28,6 +29,14 @@ internal sealed class AppProcess : IDisposable
         foreach (var arg in args)
             info.ArgumentList.Add(arg);
         info.Environment.Remove(DataFolderVariable);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+                info.Environment.Remove(name);
+            else
+                info.Environment[name] = value;
+        }
+
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => Append(e.Data);
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
@@ -53,6 +62,18 @@ internal sealed class AppProcess : IDisposable
     /// <summary>A headless run on real time (so it stays on the main menu, idle) that lasts until it is killed.</summary>
     public static AppProcess StartIdle(string dataFolder) =>
         new(["--headless", "--frames", "100000000", "--data-dir", dataFolder]);
+
+    /// <summary>
+    /// A headless run at a fixed step of 0.016 s without a data folder given, so the app picks its own from
+    /// <paramref name="environment"/> (the home and XDG folders) as a player's launch does.
+    /// </summary>
+    public static (int ExitCode, string Output) RunInDefaultFolder(IReadOnlyDictionary<string, string?> environment, long frames, int seed)
+    {
+        using var app = new AppProcess(["--headless", "--fixed-step", "0.016", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], environment);
+        var code = app.WaitForExit();
+        return (code, app.Output);
+    }
 
     /// <summary>Runs to the frame limit and returns the exit code.</summary>
     public static (int ExitCode, string Output) Run(string dataFolder, long frames, int seed)
