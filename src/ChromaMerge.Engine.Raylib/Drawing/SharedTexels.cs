@@ -1,20 +1,24 @@
+using System.Numerics;
 using ChromaMerge.Engine.Raylib.Art;
 using ChromaMerge.Engine.Raylib.Fonts;
 
 namespace ChromaMerge.Engine.Raylib.Drawing;
 
 /// <summary>
-/// The shared texture's texels before they are uploaded: the art atlas at the top left and glyph sheets in rows
-/// below it. Composing them needs no window, so the host does it on a worker; the sheets are held (and freed on
-/// <see cref="Dispose"/>) until the texture places them.
+/// The shared texture's texels before they are uploaded: the art atlas at the top left and the glyph sheets packed
+/// around and below it (<see cref="TexelSkyline"/>). Composing them needs no window, so the host does it on a
+/// worker; the sheets are held (and freed on <see cref="Dispose"/>) until the texture places them.
 /// </summary>
 public sealed class SharedTexels : IDisposable
 {
     private const int SheetGap = 4;
 
-    private SharedTexels(AtlasLayout layout, byte[] pixels, int width, int height, List<GlyphSheet> regular, List<GlyphSheet> bold,
-        Dictionary<GlyphSheet, (int X, int Y)> places)
+    private readonly TexelSkyline _skyline;
+
+    private SharedTexels(AtlasLayout layout, byte[] pixels, int width, int height, TexelSkyline skyline, List<GlyphSheet> regular,
+        List<GlyphSheet> bold, Dictionary<GlyphSheet, (int X, int Y)> places)
     {
+        _skyline = skyline;
         Layout = layout;
         Pixels = pixels;
         Width = width;
@@ -41,20 +45,33 @@ public sealed class SharedTexels : IDisposable
     /// <summary>Where each of the added sheets' top left is.</summary>
     internal Dictionary<GlyphSheet, (int X, int Y)> Places { get; }
 
-    /// <summary>The atlas with <paramref name="fonts"/> below it; the sheets are taken from <paramref name="fonts"/>.</summary>
-    public static SharedTexels Compose(Atlas atlas, FontSheets fonts)
+    /// <summary>
+    /// The atlas with <paramref name="fonts"/> around and below it; the sheets are taken from <paramref name="fonts"/>.
+    /// With <paramref name="roomForLarger"/> the texture is made twice as wide as its widest sheet, so sheets of the
+    /// larger sizes that join later (<see cref="With"/>), each about twice as wide, fit below without widening it.
+    /// </summary>
+    public static SharedTexels Compose(Atlas atlas, FontSheets fonts, bool roomForLarger = false)
     {
         ArgumentNullException.ThrowIfNull(atlas);
         ArgumentNullException.ThrowIfNull(fonts);
         var layout = atlas.Layout;
-        return Compose(layout, atlas.Pixels.Rgba, layout.Width, layout.Height, fonts);
+        var (regular, bold) = fonts.Take();
+        var widest = regular.Concat(bold).Select(sheet => sheet.Width).DefaultIfEmpty(1).Max();
+        var width = Math.Max(layout.Width, roomForLarger ? 2 * (int)BitOperations.RoundUpToPowerOf2((uint)widest) : widest);
+        var skyline = new TexelSkyline(width);
+        // The atlas keeps the top left: its regions are laid out from there.
+        if (layout.Width > 0 && layout.Height > 0)
+            _ = skyline.Place(layout.Width, layout.Height, SheetGap);
+        return Compose(layout, atlas.Pixels.Rgba, layout.Width, layout.Height, skyline, regular, bold);
     }
 
-    /// <summary>These texels with more sheets below them; everything here keeps its texels. The sheets are taken from <paramref name="fonts"/>.</summary>
+    /// <summary>These texels with more sheets packed below them; everything here keeps its texels. The sheets are taken from <paramref name="fonts"/>.</summary>
     public SharedTexels With(FontSheets fonts)
     {
         ArgumentNullException.ThrowIfNull(fonts);
-        return Compose(Layout, Pixels, Width, Height, fonts);
+        var (regular, bold) = fonts.Take();
+        var widest = regular.Concat(bold).Select(sheet => sheet.Width).DefaultIfEmpty(1).Max();
+        return Compose(Layout, Pixels, Width, Height, _skyline.WidenedTo(widest, SheetGap), regular, bold);
     }
 
     /// <summary>The sheets are the texture's now: these texels no longer free them.</summary>
@@ -71,15 +88,14 @@ public sealed class SharedTexels : IDisposable
         SheetsPlaced();
     }
 
-    private static SharedTexels Compose(AtlasLayout layout, ReadOnlySpan<byte> basePixels, int baseWidth, int baseHeight, FontSheets fonts)
+    // The base texels (baseWidth wide, at the top left) with the sheets placed on the skyline, which holds the base already.
+    private static SharedTexels Compose(AtlasLayout layout, ReadOnlySpan<byte> basePixels, int baseWidth, int baseHeight, TexelSkyline skyline,
+        List<GlyphSheet> regular, List<GlyphSheet> bold)
     {
-        var (regular, bold) = fonts.Take();
         List<GlyphSheet> sheets = [.. regular, .. bold];
-        var width = baseWidth;
-        foreach (var sheet in sheets)
-            width = Math.Max(width, sheet.Width);
-        var places = Arrange(sheets, width, baseHeight + SheetGap, out var height);
-        height = Math.Max(height, baseHeight);
+        var places = Arrange(sheets, skyline);
+        var width = skyline.Width;
+        var height = Math.Max(1, Math.Max(skyline.Height, baseHeight));
         var pixels = new byte[width * height * 4];
         var rowBytes = baseWidth * 4;
         for (var row = 0; row < baseHeight; row++)
@@ -90,32 +106,18 @@ public sealed class SharedTexels : IDisposable
             sheet.CopyTo(pixels, width, x, y);
         }
 
-        return new SharedTexels(layout, pixels, width, height, regular, bold, places);
+        return new SharedTexels(layout, pixels, width, height, skyline, regular, bold, places);
     }
 
     /// <summary>
-    /// Where each sheet goes below the atlas: in rows across the texture's width, tallest first, so the
-    /// texture is a few sheets tall rather than all of them stacked (which would pass the row limit of many GPUs).
+    /// Where each sheet goes: tallest first, each at the lowest spot the skyline has for it, so small sheets fill
+    /// the room beside large ones and the texture stays a few sheets tall (well within the row limit of GPUs).
     /// </summary>
-    private static Dictionary<GlyphSheet, (int X, int Y)> Arrange(IReadOnlyList<GlyphSheet> sheets, int width, int top, out int height)
+    private static Dictionary<GlyphSheet, (int X, int Y)> Arrange(IReadOnlyList<GlyphSheet> sheets, TexelSkyline skyline)
     {
         var places = new Dictionary<GlyphSheet, (int X, int Y)>(sheets.Count);
-        int x = 0, y = top, rowHeight = 0;
         foreach (var sheet in sheets.OrderByDescending(s => s.Height).ThenByDescending(s => s.Width))
-        {
-            if (x > 0 && x + sheet.Width > width)
-            {
-                x = 0;
-                y += rowHeight + SheetGap;
-                rowHeight = 0;
-            }
-
-            places[sheet] = (x, y);
-            x += sheet.Width + SheetGap;
-            rowHeight = Math.Max(rowHeight, sheet.Height);
-        }
-
-        height = y + rowHeight;
+            places[sheet] = skyline.Place(sheet.Width, sheet.Height, SheetGap);
         return places;
     }
 }

@@ -98,6 +98,13 @@ internal sealed unsafe class GlyphSheet : IDisposable
         }
 
         RaylibApi.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        // Drawing reads only the glyphs' metrics and their rectangles in the sheet: each glyph's own bitmap is done with.
+        for (var i = 0; i < cps.Length; i++)
+        {
+            RaylibApi.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         return new GlyphSheet(glyphs, recs, cps.Length, pixelSize, image);
     }
 

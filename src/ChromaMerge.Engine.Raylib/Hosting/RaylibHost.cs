@@ -100,7 +100,7 @@ public sealed class RaylibHost : IDisposable
         var likelyArt = Task.Run(() => ArtSet.Build(1));
         var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(1), log, oneWorkerPerFace: true));
         var likelyTexels = Task.WhenAll(likelyArt, likelyFonts).ContinueWith(
-            _ => SharedTexels.Compose(likelyArt.GetAwaiter().GetResult(), likelyFonts.GetAwaiter().GetResult()),
+            _ => SharedTexels.Compose(likelyArt.GetAwaiter().GetResult(), likelyFonts.GetAwaiter().GetResult(), SharedTexture.LaterFontPixelSizes(1).Count > 0),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         var icon = Task.Run(ArtSet.DrawWindowIcon);
         var audio = options.EnableAudio ? Task.Run(() => RaylibAudioBackend.TryOpen(log)) : null;
@@ -124,7 +124,8 @@ public sealed class RaylibHost : IDisposable
             if (artScale != 1)
             {
                 texels.Dispose();
-                texels = SharedTexels.Compose(ArtSet.Build(artScale), FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(artScale), log));
+                texels = SharedTexels.Compose(ArtSet.Build(artScale), FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(artScale), log),
+                    SharedTexture.LaterFontPixelSizes(artScale).Count > 0);
             }
 
             shared = SharedTexture.Create(texels, log, laterFonts);
