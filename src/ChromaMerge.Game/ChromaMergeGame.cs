@@ -19,6 +19,8 @@ public static class ChromaMergeGame
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
+        // Everything sized by the board (cells, blocks, plate, the result picture) is sized by it as it is laid out.
+        data = data with { Board = data.Board.FittedToLayout() };
         SingletonScope.Enter(world);
         DataFolderCheck.Run(world.Services);
         NativeBridge.currentActivity = world;

@@ -123,6 +123,67 @@ public class TutorialWindowTests
         Assert.True(HandPixels(PngImage.Load(Shot(4)), data, gestures[4]) > 30, "no hand along the third gesture");
     }
 
+    [SkippableFact]
+    public void The_lesson_is_followed_to_its_end_with_keys_alone()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to press keys (apt-get install xdotool).");
+        using var temp = new TempFolder();
+        var data = SceneDataLoader.Load(AppBuild.SceneData);
+        var board = new BoardPicture(data, Width, Height);
+        // The pictures taken after each drop and each message, as the mouse walk above takes them.
+        int[] shots = [1, 3, 5, 6, 7];
+        string Shot(int i) => temp.Combine($"keys-{Steps[i].Name}.png");
+
+        // Tab takes the step's shape onto its lit cells, Enter drops it and goes on past each message. The pointer never moves.
+        var script = new StringBuilder(
+            """
+            dotnet="$1"; app="$2"; data="$3"; helper="$4"; title="$5"
+            "$dotnet" "$app" --data-dir "$data" --seed 1 --tutorial &
+            pid=$!
+            win=$("$dotnet" "$helper" wait-window "$title" "$pid") || { kill "$pid"; wait "$pid"; exit 90; }
+            shot() { "$dotnet" "$helper" capture "$win" 540 960 "$1" || { kill "$pid"; wait "$pid"; exit 92; }; }
+            key() { xdotool key "$1"; sleep 0.3; }
+            place() { key Tab; key Return; sleep 1.5; }
+            """);
+        script.AppendLine();
+        script.AppendLine(CultureInfo.InvariantCulture, $"\"$dotnet\" \"$helper\" wait-colour \"$win\" 60 260 {CardShade} 30 || {{ kill \"$pid\"; wait \"$pid\"; exit 91; }}");
+        script.AppendLine("sleep 1; xdotool windowfocus --sync \"$win\"");
+        script.AppendLine(CultureInfo.InvariantCulture, $"place; shot '{Shot(1)}'");
+        script.AppendLine("key Return; sleep 1.2");
+        script.AppendLine(CultureInfo.InvariantCulture, $"place; shot '{Shot(3)}'");
+        script.AppendLine(CultureInfo.InvariantCulture, $"key Return; {WaitEmpty(board, 4, 1)}; sleep 1");
+        script.AppendLine(CultureInfo.InvariantCulture, $"place; shot '{Shot(5)}'");
+        script.AppendLine(CultureInfo.InvariantCulture, $"key Return; {WaitEmpty(board, 5, 5)}; sleep 1.5; shot '{Shot(6)}'");
+        script.AppendLine(CultureInfo.InvariantCulture, $"key Return; sleep 2; shot '{Shot(7)}'");
+        script.AppendLine("\"$dotnet\" \"$helper\" close-window \"$win\"; wait \"$pid\"");
+
+        ClickingRun.AnswerConsent(temp.Combine("data"));
+        var command = VirtualDisplay.Wrap(["sh", "-c", script.ToString(), "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"),
+            AppBuild.TestAssembly, AppBuild.WindowTitle]);
+        var run = AppRun.Execute(command, temp.Path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[Error]", run.StandardError);
+        foreach (var i in shots)
+        {
+            var (name, expected, card, _) = Steps[i];
+            var png = PngImage.Load(Shot(i));
+            for (var row = card ? 3 : 0; row < board.Rows; row++)
+            {
+                for (var column = 0; column < board.Columns; column++)
+                {
+                    var want = expected.TryGetValue((row, column), out var look) ? look : Look.Empty;
+                    var at = board.CellCentre(row, column);
+                    var seen = png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
+                    Assert.True(Classify(data, seen) == want, $"{name}: cell ({row}, {column}) shows {seen}, not {want}\n{run}");
+                }
+            }
+
+            Assert.True(ShowsCard(png) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
+        }
+    }
+
     /// <summary>The middle of an empty cell, as the window shows it (rrggbb).</summary>
     private const string EmptyCellShade = "313C5E";
 

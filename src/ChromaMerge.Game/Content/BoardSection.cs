@@ -19,4 +19,32 @@ public sealed record BoardSection(
 {
     /// <summary>Larger boards are not a game any more and would only cost memory.</summary>
     public const int MaxSide = Board.PlayLimits.MaxBoardSide;
+
+    /// <summary>
+    /// World units the layout keeps for the board, across and down, its plate's margin aside: inside the screen's
+    /// sides, clear of the spawn plates below it and of the scores above it.
+    /// </summary>
+    public const float MaxExtent = 8.5f;
+
+    /// <summary>The larger side of the cells as laid out, gaps between them included, in world units.</summary>
+    public float Extent => MathF.Max(
+        Columns * (CellSize * GridPieceScale.X + DistanceBetweenGroundPieces) - DistanceBetweenGroundPieces,
+        Rows * (CellSize * GridPieceScale.Y + DistanceBetweenGroundPieces) - DistanceBetweenGroundPieces);
+
+    /// <summary>
+    /// This board with its cells (and so its blocks) shrunk to fit <see cref="MaxExtent"/>; unchanged when it fits
+    /// already. A board past the screen's edge would cover the spawn plates, and no offered shape could be taken.
+    /// </summary>
+    public BoardSection FittedToLayout()
+    {
+        var extent = Extent;
+        if (!(extent > MaxExtent * 1.0001f))
+            return this;
+        var f = MaxExtent / extent;
+        return this with
+        {
+            GridPieceScale = new Vector3(GridPieceScale.X * f, GridPieceScale.Y * f, GridPieceScale.Z),
+            DistanceBetweenGroundPieces = DistanceBetweenGroundPieces * f,
+        };
+    }
 }

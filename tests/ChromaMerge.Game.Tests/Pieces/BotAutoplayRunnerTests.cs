@@ -1,4 +1,10 @@
+using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Headless;
+using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Pieces.Bot;
+using ChromaMerge.Game.Scenes;
 
 namespace ChromaMerge.Game.Tests.Pieces;
 
@@ -147,5 +153,70 @@ public sealed class BotAutoplayRunnerTests
             if (Last.StartsWith("game ", StringComparison.Ordinal))
                 afterGameLine();
         }
+    }
+
+    // Every board the scene checker accepts is a game that ends: none may stall with a move half done.
+    [Theory]
+    [InlineData(9, 9, 2)]
+    [InlineData(12, 12, 7)]
+    [InlineData(16, 16, 2)]
+    [InlineData(16, 16, 7)]
+    [InlineData(10, 16, 3)]
+    [InlineData(16, 10, 5)]
+    [InlineData(4, 4, 1)]
+    public void A_game_on_a_board_of_any_accepted_size_plays_to_its_end(int rows, int columns, int seed)
+    {
+        using var output = new StringWriter();
+        var summary = AutoplayRunner.Run(HeadlessGame.WithBoard(rows, columns),
+            new AutoplaySettings(1, seed, MaxFramesPerGame: 120_000), output);
+
+        var game = Assert.Single(summary.Games);
+        Assert.True(game.Moves > 0);
+        Assert.Equal(0, game.MissedDrops);
+        Assert.DoesNotContain("error:", output.ToString(), StringComparison.Ordinal);
+    }
+
+    // Boards this large outlast any frame bound the bot is given: each must keep taking moves, its shapes
+    // always within reach.
+    [Theory]
+    [InlineData(24, 24, 2)]
+    [InlineData(40, 31, 4)]
+    [InlineData(BoardSection.MaxSide, BoardSection.MaxSide, 3)]
+    public void A_game_on_the_largest_boards_keeps_moving_with_every_offered_shape_in_reach(int rows, int columns, int seed)
+    {
+        const int Window = 2000;
+        using var host = new HeadlessWorld(null, AutoplaySettings.DefaultFrameTime, seed);
+        ChromaMergeGame.Install(host.World, HeadlessGame.WithBoard(rows, columns));
+        host.World.Scenes.LoadNow(GameScene.Name);
+        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = 1 };
+        player.Attach(host.World);
+        var windows = new List<int>();
+        var last = -1;
+        var moves = 0;
+        for (var frame = 1; frame <= 2 * Window && !player.IsFinished; frame++)
+        {
+            player.Think();
+            host.Step();
+            var filled = Grid.instance!.gridPieces.Count(c => c.IsFilled()) + 100_000 * TetrimoSpawner.instance!.spawns;
+            if (filled != last)
+            {
+                last = filled;
+                moves++;
+            }
+
+            if (frame % Window == 0)
+            {
+                windows.Add(moves);
+                moves = 0;
+            }
+        }
+
+        Assert.All(windows, m => Assert.True(m > 1, $"a stretch of {Window} frames without a move: {string.Join(", ", windows)}"));
+        Assert.False(host.Log.Contains("Demo player:"), string.Join("\n", host.Log.Entries.Select(e => e.Message).Distinct().Take(5)));
+        // The board stays inside the layout, clear of the spawn plates.
+        var cells = Grid.instance!.gridPieces;
+        var lowest = cells.Min(c => c.Transform.Position.Y);
+        Assert.True(lowest > TetrimoSpawner.instance!.tetrimoSpawnPoints[0].Transform.Position.Y + 1f, $"the board reaches down to {lowest}");
+        Assert.InRange(cells.Max(c => MathF.Abs(c.Transform.Position.X)), 0f, BoardSection.MaxExtent / 2f);
     }
 }
