@@ -26,6 +26,9 @@ public sealed partial class VeltraGameManager : Component
     public const string FirstGameInterstitialClosedLine = "Intertsitial Shown";
     public const string GameOverInterstitialClosedLine = "Interstitial Called";
 
+    /// <summary>Seconds of real time the game-over card stands before the ad break is asked for.</summary>
+    public const double CardSecondsBeforeAdBreak = 2.0;
+
     public static VeltraGameManager? instance
     {
         get => WorldInstance<VeltraGameManager>.Current;
@@ -142,9 +145,23 @@ public sealed partial class VeltraGameManager : Component
         // The sender holds the report until the player's analytics consent lets it go.
         if (ScoreHandler.instance.Exists() && NetworkStatsSender.instance is { } stats)
             stats.SubmitScore(ScoreHandler.instance.score, isNewRecord: true);
-        AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(GameOverInterstitialClosedLine));
+        // The card stands a moment first, so the score can be read. A player who leaves it sooner goes on without
+        // this break: Restart and Menu ask for their own.
+        var card = GUIManager.instance.Exists() ? GUIManager.instance.gameOverGUI : null;
+        var stood = false;
+        // A timer of its own, so the window may rest while the card stands.
+        StartRoutine(AfterRealSeconds((float)CardSecondsBeforeAdBreak, () => stood = true));
+        yield return Wait.UntilState(() => stood || !card.Exists() || !card.Object.ActiveInHierarchy);
+        if (stood && card.Exists() && card.Object.ActiveInHierarchy)
+            AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(GameOverInterstitialClosedLine));
         // A quiet moment: what the finished game freed natively goes back to the system.
         NativeHeap.TrimSoon();
+    }
+
+    private static IEnumerator<Wait> AfterRealSeconds(float seconds, Action then)
+    {
+        yield return Wait.RealSeconds(seconds);
+        then();
     }
 
     /// <summary>The match has not used its one more chance and the scene has the offer to make it.</summary>

@@ -109,6 +109,37 @@ public sealed class GameAdsTests
         Assert.True(ScreensKit.GameOver.ActiveSelf);
     }
 
+    // The score on the card is read before the ad break; a player who leaves the card sooner meets only the break
+    // the button asks for.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_game_over_card_stands_two_seconds_before_the_interstitial_is_asked_for(bool leaveAfterOneSecond)
+    {
+        using var game = Settled();
+        ScreensKit.Click(game, ScreensKit.Menu, ScreensBuilder.PlayButtonName);
+        game.Step(60);
+        var before = InterstitialRequests(game);
+        game.Manager.GameOver(0f, doNoMoreMovesAnimation: false);
+        Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 10));
+        var shownAt = game.World.Time.RealTime;
+
+        Assert.True(game.Host.RunUntil(() => InterstitialRequests(game) > before || game.World.Time.RealTime - shownAt >= 1.0, 600));
+        Assert.Equal(before, InterstitialRequests(game));
+        if (leaveAfterOneSecond)
+        {
+            ScreensKit.Click(game, ScreensKit.GameOver, ScreensBuilder.HomeButtonName);
+            game.Step(2);
+            game.Step(3 * 60);
+            Assert.Equal(before + 1, InterstitialRequests(game));
+            return;
+        }
+
+        Assert.True(game.Host.RunUntil(() => InterstitialRequests(game) > before, 600));
+        Assert.InRange(game.World.Time.RealTime - shownAt, VeltraGameManager.CardSecondsBeforeAdBreak, VeltraGameManager.CardSecondsBeforeAdBreak + 0.05);
+        Assert.True(ScreensKit.GameOver.ActiveSelf);
+    }
+
     [Fact]
     public void Escape_closes_an_ad_only_once_it_may_close_and_no_key_reaches_the_screens_under_it()
     {

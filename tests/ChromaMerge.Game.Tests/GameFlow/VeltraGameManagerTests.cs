@@ -3,6 +3,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Screens;
 
 namespace ChromaMerge.Game.Tests.GameFlow;
 
@@ -188,6 +189,9 @@ public sealed class VeltraGameManagerTests
         Assert.True(routine.IsRunning);
         game.Host.TimeScale = 1f;
         game.Step();
+        Assert.True(GUIManager.instance!.gameOverGUI!.Object.ActiveInHierarchy, "the card did not follow the delay");
+        // Then the card stands its seconds before the ad break ends the sequence.
+        game.Step((int)(VeltraGameManager.CardSecondsBeforeAdBreak / 0.25) + 1);
         Assert.False(routine.IsRunning);
     }
 }

@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Tests.Ads;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
@@ -17,7 +18,8 @@ public sealed class RepeatedGameOverTests
         EndGameAndDecline(game);
         Assert.True(game.Host.RunUntil(() => ScreensKit.GameOver.ActiveSelf, 20));
         Assert.True(game.Host.RunUntil(() => Gui.gameOverGUI!.screenshotPreviewImage!.Enabled, 20));
-        // The game over may bring an interstitial (the interval rules decide): the player closes it first.
+        // The game over may bring an interstitial once the card has stood (the interval rules decide): the player closes it first.
+        game.Step((int)(VeltraGameManager.CardSecondsBeforeAdBreak * 60) + 5);
         AdsKit.CloseAnyAd(game);
         Click(game, ScreensKit.GameOver, ScreensBuilder.PlayButtonName);
         // Long enough for every effect of the round to have ended and its source to be gone.
