@@ -70,4 +70,21 @@ public sealed class LogSinkTests
         Assert.True(first.Contains(LogLevel.Error, "both"));
         Assert.True(second.Contains(LogLevel.Error, "both"));
     }
+
+    // Text from outside (a file's name, a server's answer) must not forge an entry of its own or drive the terminal.
+    [Theory]
+    [InlineData("name\n[Error] forged", "[Warning] name\n    [Error] forged")]
+    [InlineData("red \u001b[31mtext\u001b[0m", "[Warning] red [31mtext[0m")]
+    [InlineData("title \u001b]0;owned\u0007 bell", "[Warning] title ]0;owned bell")]
+    [InlineData("crlf\r\nnext\rover", "[Warning] crlf\n    nextover")]
+    [InlineData("tab\tkept", "[Warning] tab\tkept")]
+    public void ConsoleLogSink_lines_hold_no_control_characters_and_continuations_are_indented(string message, string written)
+    {
+        var writer = new StringWriter { NewLine = "\n" };
+        var sink = new ConsoleLogSink(LogLevel.Info, writer);
+
+        sink.Warning(message);
+
+        Assert.Equal(written + "\n", writer.ToString());
+    }
 }
