@@ -261,4 +261,20 @@ public sealed class DamagedSaveTests
         Assert.Contains(named, refused.Message, StringComparison.Ordinal);
         Assert.Contains(path, refused.Message, StringComparison.Ordinal);
     }
+
+    // A save that is a link to someone's private file: refused like any damaged save, without a byte of it in the message.
+    [Fact]
+    public void A_save_linked_to_a_private_file_is_refused_without_quoting_it()
+    {
+        using var folder = new TempFolder();
+        var secret = Path.Combine(folder.Path, "private");
+        File.WriteAllText(secret, "Qprivate:$6$salt$hash");
+        var path = Path.Combine(folder.Path, GameSerializer.SaveFileName);
+        File.CreateSymbolicLink(path, secret);
+
+        var refused = Assert.Throws<SavedGameException>(() => GameSerializer.ReadSaveFile(path));
+
+        Assert.Contains(path, refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("'Q'", refused.Message, StringComparison.Ordinal);
+    }
 }

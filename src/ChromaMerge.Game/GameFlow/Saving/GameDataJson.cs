@@ -64,7 +64,7 @@ internal static class GameDataJson
         catch (JsonException e)
         {
             var where = e.Path is { } path ? $" at {path}" : "";
-            throw new SavedGameException($"The saved game cannot be read{where}: {e.Message}", e);
+            throw new SavedGameException($"The saved game cannot be read{where}: {WithoutQuotedBytes(e.Message)}", e);
         }
 
         if (data is null)
@@ -127,4 +127,9 @@ internal static class GameDataJson
     private static GridData ZeroGrid() => new() { gridConfiguration = ZeroConfiguration() };
 
     private static GridConfiguration ZeroConfiguration() => new() { gridPieceScale = Vector3.Zero };
+
+    // The reader quotes the bytes it met ("'r' is an invalid start of a value"): a save linked to a private file
+    // must not have them copied into the log.
+    private static string WithoutQuotedBytes(string message) =>
+        message.StartsWith('\'') && message.IndexOf('\'', 1) is > 0 and var end ? "a character" + message[(end + 1)..] : message;
 }
