@@ -130,7 +130,7 @@ public sealed class RaylibHost : IDisposable
 
             shared = SharedTexture.Create(texels, log, laterFonts);
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale, log) { _rest = new WindowRest(options.Title), _icon = icon };
-            host._audio = audio?.GetAwaiter().GetResult();
+            host._audio = AudioWithin(audio, AudioOpenLimit, log);
             host.ApplyFrameRate(options.FrameRateOverride ?? 60);
             return host;
         }
@@ -151,6 +151,21 @@ public sealed class RaylibHost : IDisposable
                 RaylibApi.CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>A sound server that never answers must not hold the launch; the game then plays silently.</summary>
+    private static readonly TimeSpan AudioOpenLimit = TimeSpan.FromSeconds(5);
+
+    private static RaylibAudioBackend? AudioWithin(Task<RaylibAudioBackend?>? audio, TimeSpan limit, ILog log)
+    {
+        if (audio is null)
+            return null;
+        if (((IAsyncResult)audio).AsyncWaitHandle.WaitOne(limit))
+            return audio.GetAwaiter().GetResult();
+        log.Warning($"The sound device did not open within {limit.TotalSeconds:0} s; the game plays silently.");
+        // Should it open after all, it is closed again: nothing plays through it.
+        _ = audio.ContinueWith(static t => t.GetAwaiter().GetResult()?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        return null;
     }
 
     private static T? WaitQuietly<T>(Task<T>? task)
