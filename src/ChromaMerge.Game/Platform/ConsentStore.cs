@@ -46,7 +46,7 @@ public sealed class ConsentStore
         }
         catch (NotARegularFileException e)
         {
-            return Refuse(e.Message.TrimEnd('.'));
+            return Refuse(e.Message.Replace($"'{FilePath}'", "it", StringComparison.Ordinal).TrimEnd('.'));
         }
         catch (FileTooLargeException)
         {
