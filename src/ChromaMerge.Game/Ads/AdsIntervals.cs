@@ -98,7 +98,11 @@ public sealed class AdsIntervals
     {
         _log.Debug("#ADS: Add cooldown " + secondsCooldown.ToString(CultureInfo.InvariantCulture));
         var now = Now;
-        WriteDate(NextShowAdsDateKey, now.AddSeconds(secondsCooldown));
+        // All units share the one date: a short cooldown (a rewarded video's) must not cut a longer one short.
+        var next = now.AddSeconds(secondsCooldown);
+        if (nextTimeShow > next)
+            next = nextTimeShow;
+        WriteDate(NextShowAdsDateKey, next);
         WriteDate(LastShowAdsDateKey, now);
     }
 

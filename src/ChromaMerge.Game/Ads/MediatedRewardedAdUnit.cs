@@ -14,6 +14,8 @@ public sealed class MediatedRewardedAdUnit : RewardedAdUnit
     {
         _unitType = AdUnitType.rewarded_video;
         _unitName = UnitName;
+        // Bound first: the start's own load asks the SDK at once, not only through the delayed second request.
+        _sdk = isIdentifierValid ? caller.mediation : null;
         base.Initialize(GDPRConsent, caller);
         if (!isIdentifierValid)
         {
@@ -21,7 +23,6 @@ public sealed class MediatedRewardedAdUnit : RewardedAdUnit
             return;
         }
 
-        _sdk = caller.mediation;
         if (_sdk is null)
             return;
         _sdk.OnRewardedAdLoaded += OnAdLoaded;

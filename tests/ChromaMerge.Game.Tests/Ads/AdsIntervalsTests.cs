@@ -119,6 +119,23 @@ public sealed class AdsIntervalsTests : IDisposable
         Assert.True(_log.Contains($"#ADS: cooldown check = True Aft init: {seconds} InitDelay: 30"));
     }
 
+    [Theory]
+    [InlineData(90f, 10.0, 30f, 90.0)]
+    [InlineData(30f, 10.0, 90f, 100.0)]
+    [InlineData(90f, 70.0, 30f, 100.0)]
+    public void A_second_ad_closed_soon_after_the_first_never_brings_the_next_show_forward(float first, double gap, float second, double nextAfter)
+    {
+        var intervals = Start();
+        var start = _clock.UtcNow;
+        intervals.OnAdsWatch(first);
+        _clock.Advance(gap);
+
+        intervals.OnAdsWatch(second);
+
+        Assert.Equal(start.AddSeconds(nextAfter), intervals.nextTimeShow);
+        Assert.Equal(_clock.UtcNow, intervals.lastTimeShow);
+    }
+
     [Fact]
     public void A_closed_ad_starts_the_cooldown_and_is_remembered_as_the_last_show()
     {

@@ -13,6 +13,17 @@ public sealed class FullWindowUnitTests
     }
 
     [Fact]
+    public void Every_rewarded_unit_asks_the_SDK_for_its_first_video_as_it_starts()
+    {
+        using var ads = new AdsWorld(AdsWorld.NoIntervals);
+
+        Assert.True(ads.RunUntil(() => ads.Manager.IsInitialized));
+
+        foreach (var unit in ads.Manager.adUnitsCurrent!.rewardedVideoUnits.All())
+            Assert.Equal(HouseAdSdk.SlotState.Loading, ads.Sdk.StateOf(HouseAdKind.Rewarded, unit.identifier));
+    }
+
+    [Fact]
     public void A_rewarded_video_closed_before_its_end_calls_back_false_once()
     {
         using var ads = new AdsWorld(AdsWorld.NoIntervals);
