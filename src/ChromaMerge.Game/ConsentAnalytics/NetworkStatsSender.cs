@@ -32,6 +32,11 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
     /// <summary>Whole-request limit of one report, connecting included.</summary>
     public float requestTimeoutSeconds = 20f;
 
+    /// <summary>The games are the demo player's: nothing is reported, whatever the answers, and no install id is asked for.</summary>
+    public bool isDemo;
+
+    public const string DemoReportLine = "Analytics [" + LogName + "]: a demo game; nothing is reported.";
+
     /// <summary>The game identifier of reports: the custom one when set, else the application identifier.</summary>
     public string AppIdentifier
     {
@@ -70,7 +75,11 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
         _timeLastSend = -_cooldown;
     }
 
-    protected override void OnInitialization() => GetAdvertisingId();
+    protected override void OnInitialization()
+    {
+        if (!isDemo)
+            GetAdvertisingId();
+    }
 
     protected override bool CheckConditions() => _isGaidSet;
 
@@ -82,6 +91,12 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
 
     private void _SubmitEvent(string parameters)
     {
+        if (isDemo)
+        {
+            World.Log.Info(DemoReportLine);
+            return;
+        }
+
         var server = _serverList.GetValueOrDefault(_server, "");
         var address = BasePart() + parameters;
         if (server.Length == 0)

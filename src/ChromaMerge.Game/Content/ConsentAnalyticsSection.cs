@@ -16,6 +16,12 @@ public sealed record ConsentAnalyticsSection(
 {
     public const float MaxRequestTimeoutSeconds = 300f;
 
+    /// <summary>
+    /// The games are the demo player's: none is reported and no install id is made for them, whatever answers the
+    /// data folder holds. Set by the launch, never by the scene file.
+    /// </summary>
+    public bool DemoGames { get; init; }
+
     /// <summary>This section with the statistics service root <paramref name="root"/> instead, checked as the file's is.</summary>
     /// <param name="source">Named in the error: the setting the root came from.</param>
     /// <exception cref="SceneDataException">The game refuses the address.</exception>

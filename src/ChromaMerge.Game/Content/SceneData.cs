@@ -18,4 +18,8 @@ public sealed record SceneData(
     SharingSection Sharing,
     RatingSection Rating,
     TutorialSection Tutorial,
-    ConsentAnalyticsSection ConsentAnalytics);
+    ConsentAnalyticsSection ConsentAnalytics)
+{
+    /// <summary>This data for the demo player's games, which never report anything.</summary>
+    public SceneData ForDemoPlayer() => this with { ConsentAnalytics = ConsentAnalytics with { DemoGames = true } };
+}

@@ -30,6 +30,7 @@ public static class ConsentAnalyticsScene
             s.isIgnoreConsent = false;
             s._serverList[ServerType.newServer] = section.StatisticsBaseAddress;
             s.requestTimeoutSeconds = section.StatisticsRequestTimeoutSeconds;
+            s.isDemo = section.DemoGames;
         });
     }
 }

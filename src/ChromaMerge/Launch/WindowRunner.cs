@@ -75,9 +75,10 @@ public static class WindowRunner
             player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result, options.Extras));
         }
 
-        ChromaMergeGame.Install(world, data);
-        // The demo player is nobody to ask: without the dialog no answers come, so nothing is sent or shown for it.
-        // Answers a player gave before still hold while the demo plays; the dialog then answers without showing.
+        ChromaMergeGame.Install(world, player is null ? data : data.ForDemoPlayer());
+        // The demo player is nobody to ask: without the dialog no answers come, so no ads show for it. Answers a player
+        // gave before still hold for the ads while the demo plays (the dialog answers without showing); its games are
+        // never reported, whatever the answer.
         if (player is null || new ConsentStore(services.Data, services.Log).Load() is not null)
             ConsentDialog.Install(world);
         world.Scenes.LoadNow(SplashScene.Name);

@@ -13,6 +13,7 @@ internal sealed class LoopbackStatsServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly Answer _answer;
+    private readonly TimeSpan _answerDelay;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<string> _targets = new();
     private readonly SemaphoreSlim _arrived = new(0);
@@ -28,9 +29,11 @@ internal sealed class LoopbackStatsServer : IDisposable
         Hostile,
     }
 
-    public LoopbackStatsServer(Answer answer = Answer.Ok)
+    /// <param name="answerDelay">How long each answer waits after its request has arrived (a slow service).</param>
+    public LoopbackStatsServer(Answer answer = Answer.Ok, TimeSpan answerDelay = default)
     {
         _answer = answer;
+        _answerDelay = answerDelay;
         _listener = new TcpListener(IPAddress.Loopback, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
@@ -103,6 +106,8 @@ internal sealed class LoopbackStatsServer : IDisposable
                 return;
             }
 
+            if (_answerDelay > TimeSpan.Zero)
+                await Task.Delay(_answerDelay, _stop.Token);
             var (status, body) = _answer switch
             {
                 Answer.Ok => ("200 OK", "ok"),

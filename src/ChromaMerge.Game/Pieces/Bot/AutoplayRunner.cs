@@ -29,7 +29,7 @@ public static class AutoplayRunner
         var started = wallClock?.Seconds ?? 0;
         // Saves go through the disk writer as in the app, so the games never wait on the disk.
         using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed, backgroundWrites: true);
-        ChromaMergeGame.Install(host.World, data);
+        ChromaMergeGame.Install(host.World, data.ForDemoPlayer());
         host.World.Scenes.LoadNow(GameScene.Name);
         var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games, Extras = settings.Extras };
         player.Attach(host.World);
