@@ -1,4 +1,6 @@
 using System.Globalization;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
@@ -17,7 +19,7 @@ public class ScoreReportWindowTests
         new() { [StatisticsServiceAddress.EnvironmentVariable] = server.Root };
 
     [SkippableFact]
-    public void The_demo_player_reports_nothing_on_a_folder_whose_consent_says_yes()
+    public void The_demo_player_reports_nothing_and_makes_no_install_id_on_a_folder_whose_consent_says_yes()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
@@ -33,5 +35,6 @@ public class ScoreReportWindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(run.StandardError.Contains(NetworkStatsSender.DemoReportLine, StringComparison.Ordinal), run.ToString());
         Assert.Empty(server.Targets);
+        Assert.False(new PreferenceStore(new DataFolder(data), new MemoryLogSink()).HasKey(StoredAdvertisingId.PreferenceKey), "the demo made an install id");
     }
 }

@@ -27,17 +27,17 @@ public sealed class HttpClientGet : IHttpGet
         _maxResponseBytes = maxResponseBytes;
     }
 
-    public HttpGetRequest Get(string url, TimeSpan timeout)
+    public HttpGetRequest Get(string url, TimeSpan timeout, string? shownAs = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (timeout <= TimeSpan.Zero || timeout.TotalMilliseconds > int.MaxValue)
             throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A GET needs a positive, finite timeout.");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            _log.Warning($"HTTP GET refused '{url}': only absolute http and https URLs are fetched.");
-            return HttpGetRequest.Failed(url, "Only absolute http and https URLs are fetched.");
+            _log.Warning($"HTTP GET refused '{shownAs ?? url}': only absolute http and https URLs are fetched.");
+            return HttpGetRequest.Failed(url, "Only absolute http and https URLs are fetched.", shownAs);
         }
-        var request = new HttpGetRequest(url);
+        var request = new HttpGetRequest(url, shownAs);
         // Task.Run: even the synchronous start of a send (proxy lookup, connection setup) stays off the frame.
         _ = Task.Run(() => RunAsync(request, uri, timeout));
         return request;
@@ -88,7 +88,7 @@ public sealed class HttpClientGet : IHttpGet
     {
         // The reason phrase is the server's own text.
         error = LogText.Clean(error, 500);
-        _log.Warning($"HTTP GET {request.Url} failed: {error}");
+        _log.Warning($"HTTP GET {request.ShownUrl} failed: {error}");
         request.Fail(status, text, error);
     }
 

@@ -9,12 +9,16 @@ public sealed class HttpGetRequest
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Outcome? _outcome;
 
-    internal HttpGetRequest(string url)
+    internal HttpGetRequest(string url, string? shownAs = null)
     {
         Url = url;
+        ShownUrl = shownAs ?? url;
     }
 
     public string Url { get; }
+
+    /// <summary>The URL as log lines show it.</summary>
+    public string ShownUrl { get; }
 
     public bool IsDone => Volatile.Read(ref _outcome) is not null;
 
@@ -33,9 +37,9 @@ public sealed class HttpGetRequest
     /// <summary>Completes with the request; for tests and tools. Game code polls <see cref="IsDone"/>.</summary>
     internal Task Completion => _completion.Task;
 
-    internal static HttpGetRequest Failed(string url, string error)
+    internal static HttpGetRequest Failed(string url, string error, string? shownAs = null)
     {
-        var request = new HttpGetRequest(url);
+        var request = new HttpGetRequest(url, shownAs);
         request.Fail(0, null, error);
         return request;
     }

@@ -9,5 +9,6 @@ public interface IHttpGet
 {
     /// <param name="url">An absolute http or https URL; anything else completes at once as failed.</param>
     /// <param name="timeout">Positive; covers connecting, headers and the whole body.</param>
-    HttpGetRequest Get(string url, TimeSpan timeout);
+    /// <param name="shownAs">The URL as log lines show it (with its secrets cut); the URL itself when null.</param>
+    HttpGetRequest Get(string url, TimeSpan timeout, string? shownAs = null);
 }

@@ -75,11 +75,35 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
         _timeLastSend = -_cooldown;
     }
 
+    /// <summary>
+    /// With an answer that lets reports go, the install id is asked for (and made on first use); with a refusal the
+    /// one the install had is dropped, so reports given later go under a new one.
+    /// </summary>
     protected override void OnInitialization()
     {
-        if (!isDemo)
+        if (isDemo)
+            return;
+        if (_isConsentAllowed)
+        {
             GetAdvertisingId();
+            return;
+        }
+
+        _gaid = "";
+        _isGaidSet = false;
+        if (World.Services.AdvertisingId.Exists)
+        {
+            World.Services.AdvertisingId.Forget();
+            Log("Install id dropped");
+        }
     }
+
+    /// <summary><paramref name="address"/> as the log shows it: the install id cut to its first characters.</summary>
+    public static string ForLog(string address) =>
+        GaidInQuery().Replace(address, m => m.Groups[1].Value + StoredAdvertisingId.Redact(Uri.UnescapeDataString(m.Groups[2].Value)));
+
+    [System.Text.RegularExpressions.GeneratedRegex("([?&]gaid=)([^&#]*)")]
+    private static partial System.Text.RegularExpressions.Regex GaidInQuery();
 
     protected override bool CheckConditions() => _isGaidSet;
 
@@ -101,7 +125,7 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
         var address = BasePart() + parameters;
         if (server.Length == 0)
         {
-            World.Log.Info("Analytics [" + _name + "]: no statistics service is set; report dropped: " + address);
+            World.Log.Info("Analytics [" + _name + "]: no statistics service is set; report dropped: " + ForLog(address));
             return;
         }
 
@@ -110,14 +134,14 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
 
     private void _Send(string statsStr)
     {
-        World.Log.Info("RequestString = " + statsStr);
+        World.Log.Info("RequestString = " + ForLog(statsStr));
         StartRoutine(SendRequest(statsStr));
     }
 
     private IEnumerator<Wait> SendRequest(string address)
     {
         Log("Send Request ");
-        var request = World.Services.Http.Get(address, TimeSpan.FromSeconds(requestTimeoutSeconds));
+        var request = World.Services.Http.Get(address, TimeSpan.FromSeconds(requestTimeoutSeconds), ForLog(address));
         Log("Send Request SENDED");
         // Polled on real time, not every frame: a server that takes its time must not keep the window drawing.
         while (!request.IsDone)
@@ -134,6 +158,9 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
     private IEnumerator<Wait> AdvertisingIdRoutine()
     {
         yield return Wait.NextFrame;
+        // A refusal that came meanwhile has the last word.
+        if (!_isConsentAllowed)
+            yield break;
         _gaid = World.Services.AdvertisingId.Id ?? "";
         _isGaidSet = true;
         Log("Advertising id received");

@@ -43,12 +43,14 @@ public sealed class EngineServicesTests : IDisposable
     {
         var first = EngineServices.ForTests(_root);
         first.Preferences.SetInt("best", 10);
+        // Made on first use.
+        var id = first.AdvertisingId.Id;
 
         var second = EngineServices.ForTests(_root);
 
         Assert.Equal(Path.GetFullPath(_root), second.Data.Path);
         Assert.Equal(10, second.Preferences.GetInt("best"));
-        Assert.Equal(first.AdvertisingId.Id, second.AdvertisingId.Id);
+        Assert.Equal(id, second.AdvertisingId.Id);
         Assert.True(second.Reachability.IsInternetReachable);
     }
 

@@ -8,7 +8,11 @@ public sealed class StoredAdvertisingIdTests : IDisposable
     private readonly string _root = Path.Combine(Path.GetTempPath(), "cm-adid-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(_root))
+            Directory.Delete(_root, recursive: true);
+    }
 
     [Fact]
     public void The_id_is_a_guid_made_once_and_the_same_on_every_later_run()
@@ -38,6 +42,32 @@ public sealed class StoredAdvertisingIdTests : IDisposable
 
         Assert.True(Guid.TryParseExact(id, "D", out _));
         Assert.Equal(id, Open("install").GetString(StoredAdvertisingId.PreferenceKey));
+    }
+
+    [Fact]
+    public void No_id_is_made_until_one_is_asked_for_and_a_forgotten_one_is_followed_by_a_new_one()
+    {
+        var store = Open("install");
+        var ids = new StoredAdvertisingId(store);
+        Assert.False(ids.Exists);
+        Assert.False(Open("install").HasKey(StoredAdvertisingId.PreferenceKey));
+
+        var first = ids.Id;
+        Assert.True(ids.Exists);
+        ids.Forget();
+
+        Assert.False(ids.Exists);
+        Assert.False(Open("install").HasKey(StoredAdvertisingId.PreferenceKey));
+        Assert.NotEqual(first, ids.Id);
+    }
+
+    [Theory]
+    [InlineData("3f2504e0-4f89-11d3-9a0c-0305e82c3301", "3f25…")]
+    [InlineData("abc", "…")]
+    [InlineData("", "")]
+    public void A_logged_id_shows_at_most_its_first_four_characters(string id, string shown)
+    {
+        Assert.Equal(shown, StoredAdvertisingId.Redact(id));
     }
 
     private PreferenceStore Open(string install) => new(new DataFolder(Path.Combine(_root, install)), _log);

@@ -161,6 +161,7 @@ public sealed class NetworkStatsSenderTests : IDisposable
 
         var id = host.Services.AdvertisingId.Id;
         Assert.Contains(host.Log.Entries, e => e.Message == "RequestString = http://127.0.0.1:9/games/progress?game_id=com.chromamerge.game&gaid=&score=1&is_new_record=False");
-        Assert.Contains(host.Log.Entries, e => e.Message == $"RequestString = http://127.0.0.1:9/games/progress?game_id=com.chromamerge.game&gaid={id}&score=2&is_new_record=False");
+        // The log shows the id cut short.
+        Assert.Contains(host.Log.Entries, e => e.Message == $"RequestString = http://127.0.0.1:9/games/progress?game_id=com.chromamerge.game&gaid={id[..4]}…&score=2&is_new_record=False");
     }
 }
