@@ -16,8 +16,13 @@ public sealed class HttpClientGet : IHttpGet
 
     private static readonly HttpClient _client = CreateClient();
 
+    /// <summary>Redirects followed within the same scheme, host and port before a request fails.</summary>
+    public const int MaxRedirects = 5;
+
     private readonly ILog _log;
     private readonly int _maxResponseBytes;
+    private readonly object _gate = new();
+    private readonly HashSet<HttpGetRequest> _inFlight = [];
 
     public HttpClientGet(ILog log, int maxResponseBytes = DefaultMaxResponseBytes)
     {
@@ -38,9 +43,41 @@ public sealed class HttpClientGet : IHttpGet
             return HttpGetRequest.Failed(url, "Only absolute http and https URLs are fetched.", shownAs);
         }
         var request = new HttpGetRequest(url, shownAs);
+        lock (_gate)
+            _inFlight.Add(request);
         // Task.Run: even the synchronous start of a send (proxy lookup, connection setup) stays off the frame.
-        _ = Task.Run(() => RunAsync(request, uri, timeout));
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await RunAsync(request, uri, timeout).ConfigureAwait(false);
+            }
+            finally
+            {
+                lock (_gate)
+                    _inFlight.Remove(request);
+            }
+        });
         return request;
+    }
+
+    /// <summary>Requests sent and not answered yet.</summary>
+    public int InFlight
+    {
+        get
+        {
+            lock (_gate)
+                return _inFlight.Count;
+        }
+    }
+
+    /// <summary>Completes once every request sent so far has its answer (or its failure); never faults.</summary>
+    public Task WhenIdle()
+    {
+        Task[] pending;
+        lock (_gate)
+            pending = [.. _inFlight.Select(static r => r.Completion)];
+        return pending.Length == 0 ? Task.CompletedTask : Task.WhenAll(pending);
     }
 
     private async Task RunAsync(HttpGetRequest request, Uri uri, TimeSpan timeout)
@@ -49,29 +86,33 @@ public sealed class HttpClientGet : IHttpGet
         var token = timeoutSource.Token;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength > _maxResponseBytes)
+            var target = uri;
+            var response = await SendAsync(target, token).ConfigureAwait(false);
+            // Redirects are followed by hand, and only within the same site: a report must never be handed to
+            // another host, or sent again in the clear.
+            for (var hops = 0; IsRedirect(response, out var location); hops++)
             {
-                Fail(request, status, null, $"the response is {response.Content.Headers.ContentLength} bytes, more than the {_maxResponseBytes} bytes allowed");
-                return;
-            }
-            var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            await using (stream.ConfigureAwait(false))
-            {
-                var body = await ReadCappedAsync(stream, token).ConfigureAwait(false);
-                if (body is null)
+                var next = new Uri(target, location);
+                var status = (int)response.StatusCode;
+                response.Dispose();
+                if (!SameSite(uri, next))
                 {
-                    Fail(request, status, null, $"the response is more than the {_maxResponseBytes} bytes allowed");
+                    Fail(request, status, null, $"redirected to another site ({next.Scheme}://{next.Authority}); not followed");
                     return;
                 }
-                var text = Decode(body, response.Content.Headers.ContentType?.CharSet);
-                if (response.IsSuccessStatusCode)
-                    request.Succeed(status, text);
-                else
-                    Fail(request, status, text, $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
+
+                if (hops == MaxRedirects)
+                {
+                    Fail(request, status, null, $"more than {MaxRedirects} redirects; not followed");
+                    return;
+                }
+
+                target = next;
+                response = await SendAsync(target, token).ConfigureAwait(false);
             }
+
+            using var answer = response;
+            await ReadAsync(request, answer, token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -81,6 +122,48 @@ public sealed class HttpClientGet : IHttpGet
         {
             // Anything escaping here would leave the request pending forever on the main thread.
             Fail(request, 0, null, ex is HttpRequestException { InnerException: { } inner } ? $"{ex.Message} ({inner.Message})" : ex.Message);
+        }
+    }
+
+    private static async Task<HttpResponseMessage> SendAsync(Uri target, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, target);
+        return await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+    }
+
+    private static bool IsRedirect(HttpResponseMessage response, out Uri location)
+    {
+        location = response.Headers.Location!;
+        return (int)response.StatusCode is 301 or 302 or 303 or 307 or 308 && location is not null;
+    }
+
+    private static bool SameSite(Uri from, Uri to) =>
+        string.Equals(from.Scheme, to.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && from.Port == to.Port;
+
+    private async Task ReadAsync(HttpGetRequest request, HttpResponseMessage response, CancellationToken token)
+    {
+        var status = (int)response.StatusCode;
+        if (response.Content.Headers.ContentLength > _maxResponseBytes)
+        {
+            Fail(request, status, null, $"the response is {response.Content.Headers.ContentLength} bytes, more than the {_maxResponseBytes} bytes allowed");
+            return;
+        }
+        var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var body = await ReadCappedAsync(stream, token).ConfigureAwait(false);
+            if (body is null)
+            {
+                Fail(request, status, null, $"the response is more than the {_maxResponseBytes} bytes allowed");
+                return;
+            }
+            var text = Decode(body, response.Content.Headers.ContentType?.CharSet);
+            if (response.IsSuccessStatusCode)
+                request.Succeed(status, text);
+            else
+                Fail(request, status, text, $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
         }
     }
 
@@ -131,7 +214,7 @@ public sealed class HttpClientGet : IHttpGet
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
-            MaxAutomaticRedirections = 5,
+            AllowAutoRedirect = false,
             // A host that swallows the connection attempt fails on its own, whatever the request's timeout.
             ConnectTimeout = ConnectTimeout,
             // Pick up DNS changes on a long-running game.

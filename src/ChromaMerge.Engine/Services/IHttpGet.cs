@@ -11,4 +11,10 @@ public interface IHttpGet
     /// <param name="timeout">Positive; covers connecting, headers and the whole body.</param>
     /// <param name="shownAs">The URL as log lines show it (with its secrets cut); the URL itself when null.</param>
     HttpGetRequest Get(string url, TimeSpan timeout, string? shownAs = null);
+
+    /// <summary>Requests sent and not answered yet.</summary>
+    int InFlight { get; }
+
+    /// <summary>Completes once every request sent so far has its answer (or its failure); for the app's quit, never the frame.</summary>
+    Task WhenIdle();
 }

@@ -24,6 +24,11 @@ public static class GameLauncher
     /// <summary>How long a window launch waits for its set-up worker; far past any real disk, short of a player giving up.</summary>
     private static readonly TimeSpan SetUpLimit = TimeSpan.FromSeconds(30);
 
+    /// <summary>How long a quit (the window already closed) waits for requests still on their way, a score report.</summary>
+    public static readonly TimeSpan RequestsAtQuit = TimeSpan.FromSeconds(2);
+
+    public const string RequestsFinishedLine = "Every request on its way at quit has finished.";
+
     public static string SceneDataPath => Path.Combine(AppContext.BaseDirectory, ContentFolder, SceneDataLoader.FileName);
 
     public static int Run(LaunchOptions options)
@@ -243,6 +248,27 @@ public static class GameLauncher
         {
             // Quitting waits for the last save and preference writes.
             services.Writer?.Dispose();
+            FinishRequests(services);
+        }
+    }
+
+    // A report sent just before the quit would die with the process: it gets a short while, then is given up.
+    private static void FinishRequests(EngineServices services)
+    {
+        try
+        {
+            var pending = services.Http.InFlight;
+            if (pending == 0)
+                return;
+            services.Log.Info($"Waiting up to {RequestsAtQuit.TotalSeconds:0} s for {pending} request(s) still on their way (a score report).");
+            if (services.Http.WhenIdle().Wait(RequestsAtQuit))
+                services.Log.Info(RequestsFinishedLine);
+            else
+                services.Log.Warning($"Gave up on {services.Http.InFlight} request(s) still on their way at quit; they are lost.");
+        }
+        catch (Exception e)
+        {
+            services.Log.Warning($"Waiting for the requests on their way at quit failed: {e.Message}");
         }
     }
 

@@ -147,6 +147,89 @@ public sealed class HttpClientGetTests
         Assert.Throws<ArgumentOutOfRangeException>(() => get.Get("http://127.0.0.1/", TimeSpan.FromMilliseconds(milliseconds)));
     }
 
+    [Fact]
+    public async Task A_redirect_to_the_same_scheme_host_and_port_is_followed()
+    {
+        using var server = LoopbackServer.Start(context => context.Request.Url!.AbsolutePath == "/old"
+            ? Redirect(context, "/new?x=1")
+            : LoopbackServer.Respond(context, 200, "moved " + context.Request.Url.PathAndQuery));
+
+        var request = new HttpClientGet(_log).Get(server.Url("/old"), _generous);
+        await request.Completion;
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal("moved /new?x=1", request.Text);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:{other}/steal")]
+    [InlineData("http://localhost:{port}/steal")]
+    [InlineData("https://127.0.0.1:{port}/steal")]
+    public async Task A_redirect_to_another_scheme_host_or_port_is_not_followed(string location)
+    {
+        var elsewhere = 0;
+        using var other = LoopbackServer.Start(context =>
+        {
+            Interlocked.Increment(ref elsewhere);
+            return LoopbackServer.Respond(context, 200, "stolen");
+        });
+        var stolen = 0;
+        using var server = LoopbackServer.Start(context =>
+        {
+            if (context.Request.Url!.AbsolutePath == "/steal")
+                Interlocked.Increment(ref stolen);
+            return Redirect(context, location.Replace("{other}", other.Port.ToString(), StringComparison.Ordinal)
+                .Replace("{port}", context.Request.Url.Port.ToString(), StringComparison.Ordinal));
+        });
+
+        var request = new HttpClientGet(_log).Get(server.Url("/games/progress?gaid=secret-id"), _generous, "shown-url");
+        await request.Completion;
+
+        Assert.False(request.Succeeded);
+        Assert.Equal(302, request.StatusCode);
+        Assert.Contains("not followed", request.Error, StringComparison.Ordinal);
+        Assert.Equal(0, elsewhere);
+        Assert.Equal(0, stolen);
+        Assert.DoesNotContain(_log.Entries, e => e.Message.Contains("secret-id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Requests_still_on_their_way_can_be_waited_for_and_a_stalled_one_is_given_up()
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = LoopbackServer.Start(async context =>
+        {
+            if (context.Request.Url!.AbsolutePath == "/stall")
+                await Task.Delay(Timeout.Infinite);
+            await release.Task;
+            await LoopbackServer.Respond(context, 200, "late");
+        });
+        var get = new HttpClientGet(_log);
+        Assert.True(get.WhenIdle().IsCompleted);
+
+        var slow = get.Get(server.Url("/slow"), _generous);
+        var idle = get.WhenIdle();
+        Assert.False(idle.IsCompleted);
+        release.SetResult();
+        await idle;
+        Assert.True(slow.Succeeded);
+
+        var stalled = get.Get(server.Url("/stall"), _generous);
+        await Task.WhenAny(get.WhenIdle(), Task.Delay(TimeSpan.FromMilliseconds(300)));
+        Assert.False(stalled.IsDone);
+        Assert.False(get.WhenIdle().IsCompleted);
+        Assert.Equal(1, get.InFlight);
+    }
+
+    private static Task Redirect(HttpListenerContext context, string location)
+    {
+        context.Response.StatusCode = 302;
+        context.Response.RedirectLocation = location;
+        context.Response.ContentLength64 = 0;
+        context.Response.Close();
+        return Task.CompletedTask;
+    }
+
     /// <summary>A real HTTP server on 127.0.0.1 that hands each request to a handler.</summary>
     private sealed class LoopbackServer : IDisposable
     {
