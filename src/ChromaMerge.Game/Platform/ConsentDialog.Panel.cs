@@ -14,6 +14,7 @@ public sealed partial class ConsentDialog
     public const string AcceptAllButtonName = "AcceptAllButton";
     public const string RefuseAllButtonName = "RefuseAllButton";
     public const string SaveButtonName = "SaveChoicesButton";
+    public const string CloseButtonName = "CloseButton";
 
     private const string Explanation =
         "Chroma Merge is free thanks to ads. May we\n" +
@@ -23,6 +24,8 @@ public sealed partial class ConsentDialog
         "you say yes.";
 
     private SceneObject? _content;
+    private SceneObject? _closeButton;
+    private SceneObject? _panel;
     private Image? _adsIcon;
     private Image? _analyticsIcon;
     private Text? _adsState;
@@ -34,6 +37,7 @@ public sealed partial class ConsentDialog
         var content = Fill(root, ContentName);
         // Opaque and catching every press: nothing of the game shows or answers while the dialog is up.
         Solid(Fill(content, "Backdrop"), UiPalette.MenuBackdrop);
+        ConsentDialog? dialog = null;
 
         var panel = Element(content, "Panel", Vector2.Zero, new Vector2(500f, 720f));
         Sliced(panel, UiSprites.Panel, UiPalette.Card);
@@ -41,7 +45,6 @@ public sealed partial class ConsentDialog
         var body = Label(panel, "Explanation", Explanation, 19, UiPalette.SoftText, new Vector2(0f, 190f), new Vector2(460f, 150f));
         body.LineSpacing = 1.25f;
 
-        ConsentDialog? dialog = null;
         var (adsIcon, adsState) = Switch(panel, AdsSwitchName, "Personalised ads", "Ads chosen for your interests",
             new Vector2(0f, 56f), () => dialog?.ToggleAds());
         var (analyticsIcon, analyticsState) = Switch(panel, AnalyticsSwitchName, "Usage statistics",
@@ -55,10 +58,16 @@ public sealed partial class ConsentDialog
             () => dialog?.SaveChoices());
         Label(panel, "Footnote", "You can change this at any time in Settings.", 16, UiPalette.SoftText with { A = 0.85f },
             new Vector2(0f, -318f), new Vector2(460f, 24f));
+        // Only when the player has answered before (opened from Settings): the first dialog needs an answer.
+        var close = PillButton(panel, CloseButtonName, "\u2715", UiPalette.Secondary, new Vector2(206f, 318f), new Vector2(60f, 60f), 24,
+            () => dialog?.Close()).Object;
+        close.SetActive(false);
 
         dialog = root.AddComponent<ConsentDialog>(d =>
         {
             d._content = content;
+            d._closeButton = close;
+            d._panel = panel;
             d._adsIcon = adsIcon;
             d._adsState = adsState;
             d._analyticsIcon = analyticsIcon;
@@ -82,8 +91,10 @@ public sealed partial class ConsentDialog
         return (icon, state);
     }
 
-    private void Show(ConsentAnswers choice)
+    private void Show(ConsentAnswers choice, bool closable = false)
     {
+        _closable = closable;
+        _closeButton?.SetActive(closable);
         SetChoice(choice);
         _content?.SetActive(true);
     }

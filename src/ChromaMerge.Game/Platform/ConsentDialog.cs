@@ -29,6 +29,8 @@ public sealed partial class ConsentDialog : Component, IPointerSystem
     private ConsentAnswers _choice;
     private string? _receiver;
     private bool _answerOwed;
+    private bool _closable;
+    private bool _pressOutside;
 
     /// <summary>The answers stored or given in this run; null until the player has answered once.</summary>
     public ConsentAnswers? Answers => _answers;
@@ -75,7 +77,17 @@ public sealed partial class ConsentDialog : Component, IPointerSystem
             return;
         _receiver = receiverObjectName;
         _answerOwed = true;
-        Show(_answers ?? ConsentAnswers.None);
+        Show(_answers ?? ConsentAnswers.None, closable: true);
+    }
+
+    /// <summary>Leaves a dialog opened from Settings without an answer: the stored answers hold and nothing is sent.</summary>
+    public void Close()
+    {
+        if (!_closable || !IsShowing)
+            return;
+        _answerOwed = false;
+        Hide();
+        World.Log.Info("Consent dialog: closed without a new answer; the answers stay as they were.");
     }
 
     public void ToggleAds() => SetChoice(_choice with { Ads = !_choice.Ads });
@@ -98,11 +110,41 @@ public sealed partial class ConsentDialog : Component, IPointerSystem
             return;
         }
 
+        LeaveOnPressOutside(pointer);
+        if (!IsShowing)
+        {
+            _keyFocus.Clear();
+            World.Keyboard.ConsumeAll();
+            return;
+        }
+
         var keys = World.Keyboard;
+        if (_closable && keys.Consume(Key.Escape))
+        {
+            Close();
+            keys.ConsumeAll();
+            return;
+        }
+
         _keyFocus.Walk(keys, _content!);
         if (keys.Consume(Key.Enter) && _keyFocus.Focused is { } button)
             button.Press();
         keys.ConsumeAll();
+    }
+
+    // A press that starts and ends outside the panel leaves a dialog opened from Settings, as a click outside any
+    // dialog does.
+    private void LeaveOnPressOutside(Pointer pointer)
+    {
+        if (!_closable || _panel?.GetComponent<RectTransform>() is not { } panel)
+            return;
+        var outside = !panel.ScreenRect.Contains(pointer.ScreenPosition);
+        if (pointer.Down)
+            _pressOutside = outside;
+        else if (pointer.Up && _pressOutside && outside)
+            Close();
+        if (!pointer.Held && !pointer.Up)
+            _pressOutside = false;
     }
 
     protected override void OnDestroy() => World.RemovePointerSystem(this);

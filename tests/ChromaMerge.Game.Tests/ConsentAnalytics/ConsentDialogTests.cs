@@ -212,6 +212,66 @@ public sealed class ConsentDialogTests : IDisposable
             Assert.Equal(PrivateText, File.ReadAllText(secret));
     }
 
+    [Theory]
+    [InlineData("close")]
+    [InlineData("escape")]
+    [InlineData("outside")]
+    public void The_dialog_opened_from_settings_can_be_left_without_an_answer_which_keeps_the_stored_one(string way)
+    {
+        new ConsentStore(Folder, new MemoryLogSink()).Save(ConsentAnswers.All);
+        using var game = Launch();
+        Assert.True(game.Host.RunUntil(() => Stats._isConsentSet, 30));
+        Click(game, Menu, ScreensBuilder.SettingsButtonName);
+        game.Step(20);
+        Click(game, Menu, ScreensBuilder.PrivacyButtonName);
+        Press(game, ConsentDialog.AnalyticsSwitchName);
+        var answered = Lines(game, "submitUserConsentAds called");
+
+        switch (way)
+        {
+            case "close":
+                Press(game, ConsentDialog.CloseButtonName);
+                break;
+            case "escape":
+                game.Host.PressKey(Key.Escape);
+                game.Step(2);
+                break;
+            default:
+                game.Host.Press(new Vector2(8f, 8f));
+                game.Step();
+                game.Host.Release(new Vector2(8f, 8f));
+                game.Step();
+                break;
+        }
+
+        game.Step(3);
+        Assert.False(Dialog(game).IsShowing);
+        Assert.Equal(answered, Lines(game, "submitUserConsentAds called"));
+        Assert.True(Stats._isConsentAllowed);
+        Assert.Equal(ConsentAnswers.All, Dialog(game).Answers);
+        Assert.Equal(ConsentAnswers.All, new ConsentStore(Folder, new MemoryLogSink()).Load());
+        Assert.True(Menu.FindChild(ScreensBuilder.SettingsWindowName)!.ActiveInHierarchy);
+        // Opened again, it shows the stored answers, not the switch left unsaved.
+        Click(game, Menu, ScreensBuilder.PrivacyButtonName);
+        Assert.Equal(ConsentAnswers.All, Dialog(game).Choice);
+    }
+
+    [Fact]
+    public void The_first_dialog_has_no_way_out_but_an_answer()
+    {
+        using var game = Launch();
+        game.Step(10);
+
+        Assert.False(ButtonOn(Dialog(game).Object, ConsentDialog.CloseButtonName).Object.ActiveInHierarchy);
+        game.Host.Press(new Vector2(8f, 8f));
+        game.Step();
+        game.Host.Release(new Vector2(8f, 8f));
+        game.Step(3);
+
+        Assert.True(Dialog(game).IsShowing);
+        Assert.Null(Dialog(game).Answers);
+    }
+
     [Fact]
     public void The_privacy_entry_in_settings_reopens_the_dialog_on_the_answers_and_a_change_takes_effect_at_once()
     {
