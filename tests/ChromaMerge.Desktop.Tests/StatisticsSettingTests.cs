@@ -21,6 +21,8 @@ public class StatisticsSettingTests
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains($"{StatisticsServiceAddress.EnvironmentVariable}: {reason}", run.StandardError);
+        Assert.Contains($"environment variable {StatisticsServiceAddress.EnvironmentVariable}:", run.StandardError);
+        Assert.DoesNotContain("scene data", run.StandardError);
         Assert.DoesNotContain("secret", run.StandardError);
     }
 

@@ -25,10 +25,12 @@ internal sealed class HeadlessGame : IDisposable
     /// </param>
     /// <param name="dataFolder">A data folder that outlives the game; a temporary one of its own when null.</param>
     /// <param name="backgroundWrites">Saves and preferences go through the disk writer, as in the app.</param>
+    /// <param name="urls">The link opener; the logging stand-in when null.</param>
     public HeadlessGame(SceneData? data = null, float frameTime = 1f / 60f, Action<HeadlessWorld>? beforeLoad = null,
-        bool playAtLaunch = true, bool firstPlay = false, string? dataFolder = null, bool backgroundWrites = false)
+        bool playAtLaunch = true, bool firstPlay = false, string? dataFolder = null, bool backgroundWrites = false,
+        Func<ChromaMerge.Engine.Services.ILog, ChromaMerge.Engine.Services.IUrlOpener>? urls = null)
     {
-        Host = new HeadlessWorld(dataFolder, frameTime: frameTime, backgroundWrites: backgroundWrites);
+        Host = new HeadlessWorld(dataFolder, frameTime: frameTime, backgroundWrites: backgroundWrites, urls: urls);
         Data = data ?? ShippedData;
         ChromaMergeGame.Install(World, Data);
         if (!firstPlay)

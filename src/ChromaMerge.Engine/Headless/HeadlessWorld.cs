@@ -15,8 +15,9 @@ public sealed partial class HeadlessWorld : IDisposable
     private readonly string? _ownedFolder;
 
     /// <param name="backgroundWrites">Save and preference writes go through a <see cref="Storage.DiskWriter"/>, as in the app.</param>
+    /// <param name="urls">The link opener; the logging stand-in when null.</param>
     public HeadlessWorld(string? dataFolder = null, float frameTime = 1f / 60f, int seed = 1, bool rethrowExceptions = true,
-        bool backgroundWrites = false)
+        bool backgroundWrites = false, Func<ILog, IUrlOpener>? urls = null)
     {
         if (!(frameTime > 0f) || !float.IsFinite(frameTime))
             throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "The frame time must be positive.");
@@ -26,7 +27,7 @@ public sealed partial class HeadlessWorld : IDisposable
             dataFolder = _ownedFolder;
         }
 
-        Services = EngineServices.ForTests(dataFolder, seed, backgroundWrites);
+        Services = EngineServices.ForTests(dataFolder, seed, backgroundWrites, urls);
         Clock = Services.ManualClock!;
         Log = Services.MemoryLog!;
         FrameTime = frameTime;

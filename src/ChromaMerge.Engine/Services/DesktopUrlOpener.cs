@@ -12,11 +12,14 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private const int MaxUrlLength = 8192;
 
     private readonly ILog _log;
+    private readonly string? _program;
 
-    public DesktopUrlOpener(ILog log)
+    /// <param name="program">The opener to start; the platform's own when null.</param>
+    public DesktopUrlOpener(ILog log, string? program = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _program = program;
     }
 
     /// <summary>True for absolute http and https URLs with a host, and mailto URLs with an address.</summary>
@@ -49,10 +52,10 @@ public sealed class DesktopUrlOpener : IUrlOpener
             _log.Warning($"Refused to open '{url}': only http, https and mailto links are opened.");
             return false;
         }
-        var program = OperatingSystem.IsWindows() ? "explorer.exe"
+        var program = _program ?? (OperatingSystem.IsWindows() ? "explorer.exe"
             : OperatingSystem.IsMacOS() ? "open"
             : OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? "xdg-open"
-            : null;
+            : null);
         if (program is null)
         {
             _log.Warning($"Cannot open '{normalized}': no known URL opener on this platform.");

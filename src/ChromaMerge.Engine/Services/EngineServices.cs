@@ -51,7 +51,8 @@ public sealed class EngineServices
     /// <see cref="HttpClientGet"/> (tests point it at loopback) and <see cref="NullUrlOpener"/>.
     /// </summary>
     /// <param name="backgroundWrites">Give the services a <see cref="DiskWriter"/>, as a desktop run has.</param>
-    public static EngineServices ForTests(string dataFolderPath, int seed = 1, bool backgroundWrites = false)
+    /// <param name="urls">The link opener; the logging stand-in when null.</param>
+    public static EngineServices ForTests(string dataFolderPath, int seed = 1, bool backgroundWrites = false, Func<ILog, IUrlOpener>? urls = null)
     {
         var clock = new ManualClock();
         var log = new MemoryLogSink();
@@ -65,7 +66,7 @@ public sealed class EngineServices
             Utc = clock,
             Random = new SeededRandom(seed),
             Log = log,
-            Urls = new NullUrlOpener(log),
+            Urls = urls?.Invoke(log) ?? new NullUrlOpener(log),
             Reachability = new FixedReachability(true),
             Http = new HttpClientGet(log),
             AdvertisingId = new StoredAdvertisingId(preferences),

@@ -109,7 +109,7 @@ public sealed class RatingPrompt
     {
         Preferences.SetInt(RatedKey, 1);
         if (StoreUrl.Length > 0)
-            _world.Services.Urls.Open(StoreUrl);
+            LinkOpener.Open(_world, StoreUrl);
     }
 
     private void Later() => WriteDate(RemindAfterKey, Now + RemindAfter);

@@ -77,5 +77,5 @@ public sealed class RateManager : Component
 
     private void LogDismiss() => World.Log.Info(DismissLine);
 
-    private void OpenUrl(string url) => World.Services.Urls.Open(url);
+    private void OpenUrl(string url) => LinkOpener.Open(World, url);
 }

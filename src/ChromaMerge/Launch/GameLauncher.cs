@@ -177,12 +177,21 @@ public static class GameLauncher
         try
         {
             data = SceneDataLoader.Load(SceneDataPath);
+        }
+        catch (SceneDataException e)
+        {
+            return new Setup(null, null, null, $"bad scene data: {e.Message}");
+        }
+
+        try
+        {
             if (Environment.GetEnvironmentVariable(StatisticsServiceAddress.EnvironmentVariable) is { } statistics)
                 data = data with { ConsentAnalytics = data.ConsentAnalytics.WithStatisticsService(statistics, StatisticsServiceAddress.EnvironmentVariable) };
         }
         catch (SceneDataException e)
         {
-            return new Setup(null, null, null, $"bad scene data: {e.Message}");
+            // The setting is the deployment's, not the scene file's: named as what it is.
+            return new Setup(null, null, null, $"bad environment variable {e.Message}");
         }
 
         DataFolder folder;

@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Game.Screens.Buttons;
 
@@ -7,5 +8,5 @@ public sealed class EmailButton : Component, IClickHandler
 {
     public string emailAddress = string.Empty;
 
-    public void OnClick() => World.Services.Urls.Open("mailto:" + emailAddress);
+    public void OnClick() => LinkOpener.Open(World, "mailto:" + emailAddress);
 }

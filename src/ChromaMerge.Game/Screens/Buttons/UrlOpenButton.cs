@@ -1,4 +1,5 @@
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Game.Platform;
 
 namespace ChromaMerge.Game.Screens.Buttons;
 
@@ -7,5 +8,5 @@ public sealed class UrlOpenButton : Component, IClickHandler
 {
     public string urlToOpen = string.Empty;
 
-    public void OnClick() => World.Services.Urls.Open(urlToOpen);
+    public void OnClick() => LinkOpener.Open(World, urlToOpen);
 }
