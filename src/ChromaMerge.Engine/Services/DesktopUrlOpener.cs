@@ -45,12 +45,21 @@ public sealed class DesktopUrlOpener : IUrlOpener
         return true;
     }
 
+    /// <summary>How long an opener is followed: one still running by then counts as having opened the link.</summary>
+    public static readonly TimeSpan FollowFor = TimeSpan.FromSeconds(10);
+
     public bool Open(string url)
+    {
+        var opening = Start(url);
+        return !opening.IsDone || opening.Succeeded;
+    }
+
+    public UrlOpening Start(string url)
     {
         if (!TryNormalize(url, out var normalized))
         {
             _log.Warning($"Refused to open '{url}': only http, https and mailto links are opened.");
-            return false;
+            return UrlOpening.Finished(false);
         }
         var program = _program ?? (OperatingSystem.IsWindows() ? "explorer.exe"
             : OperatingSystem.IsMacOS() ? "open"
@@ -59,7 +68,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         if (program is null)
         {
             _log.Warning($"Cannot open '{normalized}': no known URL opener on this platform.");
-            return false;
+            return UrlOpening.Finished(false);
         }
         var start = new ProcessStartInfo(program)
         {
@@ -67,21 +76,50 @@ public sealed class DesktopUrlOpener : IUrlOpener
             CreateNoWindow = true,
         };
         start.ArgumentList.Add(normalized);
+        Process? process;
         try
         {
-            // Not waited for: the opener may run as long as it likes without holding up a frame.
-            using var process = Process.Start(start);
-            if (process is null)
-            {
-                _log.Warning($"Cannot open '{normalized}': {program} did not start.");
-                return false;
-            }
-            return true;
+            process = Process.Start(start);
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Warning($"Cannot open '{normalized}' with {program}: {ex.Message}");
-            return false;
+            return UrlOpening.Finished(false);
+        }
+
+        if (process is null)
+        {
+            _log.Warning($"Cannot open '{normalized}': {program} did not start.");
+            return UrlOpening.Finished(false);
+        }
+
+        // Followed off the frame: an opener that finds no browser exits with an error soon after it started.
+        var opening = new UrlOpening();
+        _ = Task.Run(() => FollowAsync(process, program, normalized, opening));
+        return opening;
+    }
+
+    private async Task FollowAsync(Process process, string program, string url, UrlOpening opening)
+    {
+        using (process)
+        {
+            using var limit = new CancellationTokenSource(FollowFor);
+            try
+            {
+                await process.WaitForExitAsync(limit.Token).ConfigureAwait(false);
+                var code = process.ExitCode;
+                if (code != 0)
+                    _log.Warning($"Cannot open '{url}': {program} gave up (exit status {code}).");
+                opening.Finish(code == 0);
+            }
+            catch (OperationCanceledException)
+            {
+                opening.Finish(true);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or Win32Exception)
+            {
+                opening.Finish(true);
+            }
         }
     }
 }

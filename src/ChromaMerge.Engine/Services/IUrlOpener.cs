@@ -7,4 +7,10 @@ public interface IUrlOpener
     /// browser showed the page); false if the URL is refused or the opener could not start. Never throws.
     /// </summary>
     bool Open(string url);
+
+    /// <summary>
+    /// As <see cref="Open"/>, and follows the opener a little further: the outcome also fails when the opener
+    /// gives up soon after it started (no browser, no mail program). Never blocks, never throws.
+    /// </summary>
+    UrlOpening Start(string url) => UrlOpening.Finished(Open(url));
 }

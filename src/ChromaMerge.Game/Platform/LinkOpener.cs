@@ -15,22 +15,34 @@ public static class LinkOpener
     public const string CopiedLine = "Link: the address was copied to the clipboard.";
     public const string ClipboardFailedTitle = "The clipboard could not be reached";
 
-    /// <summary>Opens <paramref name="url"/>; false when it could not, and the message box shows it instead.</summary>
-    public static bool Open(World world, string url)
+    /// <summary>
+    /// Opens <paramref name="url"/>; when the opener cannot start, or gives up soon after (no browser, no mail
+    /// program), the message box shows the address instead.
+    /// </summary>
+    public static void Open(World world, string url)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Services.Urls.Open(url))
-            return true;
+        var opening = world.Services.Urls.Start(url);
         // A link the opener refuses on its own terms (not http, https or mailto) is not the player's to open either.
-        if (!DesktopUrlOpener.IsAllowed(url))
-            return false;
+        if (opening is { IsDone: true, Succeeded: true } || !DesktopUrlOpener.IsAllowed(url))
+            return;
+        if (opening.IsDone)
+        {
+            ShowAddress(world, url);
+            return;
+        }
+
+        world.CreateObject(nameof(LinkWatch)).AddComponent<LinkWatch>().Follow(opening, url);
+    }
+
+    internal static void ShowAddress(World world, string url)
+    {
         var address = url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) ? url["mailto:".Length..] : url;
         var what = address.Length == url.Length ? "this address in your browser" : "a mail to this address";
         new PopupDialog(Title, $"No program on this computer opens links. Open {what}:\n{address}")
             .AddAction(CloseAction)
             .AddAction(CopyAction, () => Copy(world, address), isDefault: true)
             .Show();
-        return false;
     }
 
     private static void Copy(World world, string address)

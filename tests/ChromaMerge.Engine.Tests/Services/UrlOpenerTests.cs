@@ -48,4 +48,22 @@ public sealed class UrlOpenerTests
         Assert.True(log.Contains(LogLevel.Info, "Open URL: https://example.com/rate"));
         Assert.True(log.Contains(LogLevel.Warning, "javascript:alert(1)"));
     }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("chromamerge-no-such-opener", false)]
+    public async Task An_opener_that_cannot_start_or_gives_up_is_reported_as_failed(string program, bool succeeded)
+    {
+        var log = new MemoryLogSink();
+
+        var opening = new DesktopUrlOpener(log, program).Start("https://chromamerge.example/");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!opening.IsDone && DateTime.UtcNow < deadline)
+            await Task.Delay(10);
+
+        Assert.True(opening.IsDone);
+        Assert.Equal(succeeded, opening.Succeeded);
+        Assert.Equal(succeeded, !log.Entries.Any(e => e.Message.StartsWith("Cannot open 'https://chromamerge.example/'", StringComparison.Ordinal)));
+    }
 }

@@ -26,21 +26,23 @@ public sealed class LinkOpenerTests
         }
     }
 
+    /// <param name="opener">None on the machine, or one that gives up (no browser, no mail program) a moment after it starts.</param>
     [Theory]
-    [InlineData(ScreensBuilder.ContactButtonName, "support@chromamerge.example")]
-    [InlineData(ScreensBuilder.CommunityButtonName, "https://chromamerge.example/community")]
-    [InlineData(ScreensBuilder.WebsiteButtonName, "https://chromamerge.example/")]
-    public void A_link_no_program_can_open_shows_its_address_and_copy_puts_it_on_the_clipboard(string link, string address)
+    [InlineData(ScreensBuilder.ContactButtonName, "support@chromamerge.example", "chromamerge-no-such-opener")]
+    [InlineData(ScreensBuilder.CommunityButtonName, "https://chromamerge.example/community", "chromamerge-no-such-opener")]
+    [InlineData(ScreensBuilder.WebsiteButtonName, "https://chromamerge.example/", "chromamerge-no-such-opener")]
+    [InlineData(ScreensBuilder.WebsiteButtonName, "https://chromamerge.example/", "false")]
+    [InlineData(ScreensBuilder.ContactButtonName, "support@chromamerge.example", "false")]
+    public void A_link_no_program_can_open_shows_its_address_and_copy_puts_it_on_the_clipboard(string link, string address, string opener)
     {
-        using var game = new HeadlessGame(playAtLaunch: false, urls: log => new DesktopUrlOpener(log, "chromamerge-no-such-opener"));
+        using var game = new HeadlessGame(playAtLaunch: false, urls: log => new DesktopUrlOpener(log, opener));
         game.Step(2);
         ScreensKit.Click(game, ScreensKit.Menu, ScreensBuilder.SettingsButtonName);
         game.Step(20);
 
         ScreensKit.Click(game, ScreensKit.Menu, link);
-        game.Step();
 
-        Assert.NotNull(Host.ShownDialog);
+        Assert.True(ConsentAnalytics.ConsentKit.StepUntil(game, () => Host.ShownDialog is not null), "no message box came");
         Assert.Equal(LinkOpener.Title, TextOf(PopupHost.TitleName));
         // A long address may be broken over lines; what Copy gives is whole.
         Assert.EndsWith(address, TextOf(PopupHost.MessageName).Replace("\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
