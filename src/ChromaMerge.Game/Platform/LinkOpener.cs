@@ -39,7 +39,7 @@ public static class LinkOpener
     {
         var address = url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase) ? url["mailto:".Length..] : url;
         var what = address.Length == url.Length ? "this address in your browser" : "a mail to this address";
-        new PopupDialog(Title, $"No program on this computer opens links. Open {what}:\n{address}")
+        new PopupDialog(Title, $"No program on this computer could open the link. Open {what}:\n{address}")
             .AddAction(CloseAction)
             .AddAction(CopyAction, () => Copy(world, address), isDefault: true)
             .Show();
