@@ -15,8 +15,8 @@ namespace ChromaMerge.Game.Platform;
 public sealed class HouseAdBannerView : Component
 {
     public const string ObjectName = "HouseAdBanner";
-    /// <summary>Over play and the main menu, under Settings, the pause screen and every popup, whose dimming covers it too.</summary>
-    public const int SortingOrder = ChromaMerge.Game.Screens.Building.ScreensBuilder.SettingsSortingOrder - 3;
+    /// <summary>Over play, under the continue offer, the pause screen, the menus and every popup, whose dimming covers it too.</summary>
+    public const int SortingOrder = ChromaMerge.Game.Screens.Building.ScreensBuilder.OneMoreChanceSortingOrder - 1;
     public const float RotateSeconds = 12f;
 
     private Text? _line;

@@ -132,25 +132,40 @@ public sealed class BannerLifeTests
         Assert.True(AdsKit.ShowsNoBanner(game.World), "the banner shows in Settings");
     }
 
-    [Fact]
-    public void The_pause_screen_dims_the_banner_with_the_board()
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("continue offer")]
+    public void A_screen_that_dims_the_board_dims_the_banner_too(string screen)
     {
         using var game = Settled();
         ScreensKit.Click(game, ScreensKit.Menu, ScreensBuilder.PlayButtonName);
         Assert.True(game.Host.RunUntil(() => AdsKit.ShowsBanner(game.World), 600));
 
-        ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.PauseButtonName);
+        SceneObject over;
+        if (screen == "pause")
+        {
+            ScreensKit.Click(game, ScreensKit.Hud, ScreensBuilder.PauseButtonName);
+            over = ScreensKit.Gui.pauseGUI!.Object;
+        }
+        else
+        {
+            game.Manager.GameOver(0f, doNoMoreMovesAnimation: true);
+            over = ScreensKit.Gui.oneMoreChanceGUI!.Object;
+            Assert.True(game.Host.RunUntil(() => over.ActiveInHierarchy, 400));
+        }
+
         game.Step();
+        Assert.True(AdsKit.ShowsBanner(game.World));
 
         var list = new UiDrawList();
         list.Collect(game.World);
         var canvases = list.Canvases.ToList();
         var banner = AdsKit.Sdk(game.World).BannerView(AdsKit.PlayBannerId)!.GetComponent<Canvas>()!;
-        var pause = ScreensKit.Gui.pauseGUI!.GetComponent<Canvas>()!;
+        var dim = over.GetComponent<Canvas>()!;
         Assert.True(canvases.IndexOf(banner) >= 0, "the banner is not drawn");
-        Assert.True(canvases.IndexOf(banner) < canvases.IndexOf(pause), "the banner is drawn over the pause screen's dimming");
+        Assert.True(canvases.IndexOf(banner) < canvases.IndexOf(dim), $"the banner is drawn over the {screen}'s dimming");
         var overlay = AdsKit.Manager.bannerOverlayObject!.GetComponentInChildren<Canvas>();
-        if (overlay is not null && overlay.IsActiveAndEnabled)
-            Assert.True(canvases.IndexOf(overlay) < canvases.IndexOf(pause), "the banner's backing strip is drawn over the pause screen");
+        Assert.True(overlay is { IsActiveAndEnabled: true }, "the banner's backing strip is not drawn");
+        Assert.True(canvases.IndexOf(overlay) < canvases.IndexOf(banner), "the backing strip is drawn over the banner");
     }
 }
