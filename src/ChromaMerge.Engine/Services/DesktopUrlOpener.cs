@@ -74,6 +74,9 @@ public sealed class DesktopUrlOpener : IUrlOpener
         {
             UseShellExecute = false,
             CreateNoWindow = true,
+            // What the opener says goes to the log, not over the game's own lines in the terminal.
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         start.ArgumentList.Add(normalized);
         Process? process;
@@ -106,17 +109,20 @@ public sealed class DesktopUrlOpener : IUrlOpener
             using var limit = new CancellationTokenSource(FollowFor);
             try
             {
+                var output = process.StandardOutput.ReadToEndAsync(limit.Token);
+                var errors = process.StandardError.ReadToEndAsync(limit.Token);
                 await process.WaitForExitAsync(limit.Token).ConfigureAwait(false);
+                var said = (await output.ConfigureAwait(false) + " " + await errors.ConfigureAwait(false)).Trim();
                 var code = process.ExitCode;
                 if (code != 0)
-                    _log.Warning($"Cannot open '{url}': {program} gave up (exit status {code}).");
+                    _log.Warning($"Cannot open '{url}': {program} gave up (exit status {code})" + (said.Length > 0 ? $": {LogText.Clean(said.ReplaceLineEndings(" "), 300)}" : "."));
                 opening.Finish(code == 0);
             }
             catch (OperationCanceledException)
             {
                 opening.Finish(true);
             }
-            catch (Exception ex) when (ex is InvalidOperationException or Win32Exception)
+            catch (Exception ex) when (ex is InvalidOperationException or Win32Exception or IOException)
             {
                 opening.Finish(true);
             }
