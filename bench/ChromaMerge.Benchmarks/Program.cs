@@ -8,6 +8,7 @@ using ChromaMerge.Benchmarks;
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --first-frame
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --window-soak
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --game-over
+// xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --footprint
 if (args is [BoardFrameBenchmarks.Switch])
     return BoardFrameBenchmarks.Run();
 if (args is [QuietWindowBenchmarks.Switch])
@@ -20,6 +21,10 @@ if (args is [PadWindow.Switch, var padData])
     return PadWindow.Run(padData);
 if (args is [BareWindow.Switch])
     return BareWindow.Run();
+if (args is [FootprintBenchmarks.Switch])
+    return FootprintBenchmarks.Run();
+if (args is [FootprintBenchmarks.PlaySwitch, .. var played])
+    return FootprintBenchmarks.RunPlay(played);
 if (args is [GameOverFrameBenchmarks.Switch])
     return GameOverFrameBenchmarks.Run();
 if (args is [HudFrameBenchmarks.Switch])

@@ -91,7 +91,7 @@ public static class QuietWindowBenchmarks
         }
     }
 
-    private static (double[] Bare, double[] Game) Launch(X11Probe probe, string app, string bench, string data, int launches)
+    internal static (double[] Bare, double[] Game) Launch(X11Probe probe, string app, string bench, string data, int launches)
     {
         var bare = new double[launches];
         var game = new double[launches];
@@ -120,16 +120,16 @@ public static class QuietWindowBenchmarks
     }
 
     /// <summary>A data folder as a player leaves it after answering the first-run consent dialog: launches find the main menu.</summary>
-    private static void FreshDataFolder(string folder)
+    internal static void FreshDataFolder(string folder)
     {
         BenchKit.DeleteQuietly(folder);
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
     }
 
-    private static string Met(bool met) => met ? "met" : "NOT met";
+    internal static string Met(bool met) => met ? "met" : "NOT met";
 
-    private static string Runs(double[] seconds) =>
+    internal static string Runs(double[] seconds) =>
         string.Join(", ", seconds.Select(s => (s * 1000).ToString("F0", CultureInfo.InvariantCulture)));
 
     /// <summary>Seconds from starting the process until its window shows a drawn pixel at its centre.</summary>
@@ -148,7 +148,7 @@ public static class QuietWindowBenchmarks
         }
     }
 
-    private static nuint WaitForFirstPixel(X11Probe probe, Process process, string title)
+    internal static nuint WaitForFirstPixel(X11Probe probe, Process process, string title)
     {
         var start = Stopwatch.GetTimestamp();
         nuint window = 0;
@@ -206,7 +206,7 @@ public static class QuietWindowBenchmarks
     }
 
     /// <summary>A press and a release, then the pointer away from every button so no hover keeps anything moving.</summary>
-    private static void Click(nuint window, Vector2 at)
+    internal static void Click(nuint window, Vector2 at)
     {
         Xdotool($"mousemove --window {window} {at.X:F0} {at.Y:F0} mousedown 1");
         Thread.Sleep(200);
@@ -220,7 +220,7 @@ public static class QuietWindowBenchmarks
     /// Play's centre and that of the first game's help card's close button, in window pixels (origin top
     /// left), found by pressing Play in the same scene built headless on a fresh data folder.
     /// </summary>
-    private static (Vector2 Play, Vector2 CloseHelp) ButtonCentres()
+    internal static (Vector2 Play, Vector2 CloseHelp) ButtonCentres()
     {
         using var game = new HeadlessWorld(rethrowExceptions: false);
         ChromaMergeGame.Install(game.World, BenchKit.ShippedSceneData());
@@ -252,7 +252,7 @@ public static class QuietWindowBenchmarks
         return ticks / 100.0;
     }
 
-    private static Process Start(string[] args)
+    internal static Process Start(string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -265,7 +265,7 @@ public static class QuietWindowBenchmarks
         return process;
     }
 
-    private static void Stop(Process process)
+    internal static void Stop(Process process)
     {
         if (process.HasExited)
             return;
@@ -293,7 +293,7 @@ public static class QuietWindowBenchmarks
     }
 
     /// <summary>The built app of the same configuration as this benchmark (the project reference builds it).</summary>
-    private static string AppDll()
+    internal static string AppDll()
     {
         var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         var framework = here.Name;
