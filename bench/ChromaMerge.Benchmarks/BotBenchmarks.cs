@@ -77,7 +77,7 @@ public class BotBenchmarks
         {
             writer.Flush(Engine.Storage.DiskWriter.QuitWait);
             Console.WriteLine(FormattableString.Invariant(
-                $"// Files written per move: {(double)writer.FilesWritten / _player.TotalMoves:F2} (save file, preferences, their backup; one file and one folder sync each)."));
+                $"// Per move: {(double)writer.FilesWritten / _player.TotalMoves:F2} files written, one file sync each (save file, preferences, their backup when a value that matters changed), and {(double)writer.FolderSyncs / _player.TotalMoves:F2} folder syncs."));
         }
 
         _botHost?.Dispose();

@@ -56,7 +56,7 @@ public class SaveLoadBenchmarks
     public void Cleanup()
     {
         _host.Services.Writer!.Flush(DiskWriter.QuitWait);
-        Console.WriteLine($"// The disk writer wrote {_host.Services.Writer.FilesWritten} files, one file sync and one folder sync each.");
+        Console.WriteLine($"// The disk writer wrote {_host.Services.Writer.FilesWritten} files, one file sync each, with {_host.Services.Writer.FolderSyncs} folder syncs.");
         _host.Dispose();
     }
 

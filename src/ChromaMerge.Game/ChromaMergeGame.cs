@@ -1,6 +1,7 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Content;
+using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.GameFlow.Saving;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
@@ -23,6 +24,9 @@ public static class ChromaMergeGame
         data = data with { Board = data.Board.FittedToLayout() };
         SingletonScope.Enter(world);
         DataFolderCheck.Run(world.Services);
+        // Written again at every move and never what a damaged store most needs back: the backup waits for a
+        // change that matters (the best score, a setting, a new match) or the game's end.
+        world.Services.Preferences.KeepOutOfBackupTriggers([GameSerializer.SnapshotKey, ScoreHandler.LifetimeScoreKey]);
         NativeBridge.currentActivity = world;
         GameSortingLayers.Define(SortingLayers.Of(world));
         TetrimoPieceTemplate.Register(world, data.Board, [.. data.Spawner.Colors.Select(static c => c.Color)]);

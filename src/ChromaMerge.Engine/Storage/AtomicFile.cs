@@ -23,7 +23,8 @@ public static class AtomicFile
     /// the old file is left as it was, and the exception is rethrown for the caller to report.
     /// </summary>
     /// <param name="makeFolder">Make the folder again if it is gone (removed while the game runs).</param>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool makeFolder = false)
+    /// <param name="syncFolder">Flush the folder after the rename; false when the caller flushes it once after several writes.</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool makeFolder = false, bool syncFolder = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = Path.GetFullPath(path);
@@ -53,6 +54,14 @@ public static class AtomicFile
             TryDelete(tempPath);
             throw;
         }
+        if (syncFolder)
+            DirectorySync.TrySync(directory);
+    }
+
+    /// <summary>Flushes <paramref name="directory"/>'s entries, so renames into it that have returned are on disk; best effort.</summary>
+    public static void SyncFolder(string directory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
         DirectorySync.TrySync(directory);
     }
 

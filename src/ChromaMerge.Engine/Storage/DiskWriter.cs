@@ -4,7 +4,8 @@ namespace ChromaMerge.Engine.Storage;
 
 /// <summary>
 /// Writes files off the frame thread, one after another, each with <see cref="AtomicFile"/>'s guarantees (temp
-/// file, sync, rename, folder sync). A write handed over while an older one of the same file still waits takes
+/// file, sync, rename, folder sync); the folder sync comes once for the writes handed over together (a move's save
+/// and preferences), when the line runs dry, so a move costs one file sync per file and one folder sync. A write handed over while an older one of the same file still waits takes
 /// its place, so a newer state is never overwritten by an older one and a burst of changes costs one write. Where
 /// it goes in line is its <see cref="WriteOrder"/>: by default after everything handed over before it (a save
 /// handed over before the preferences that point at it is on disk before them); a save takes its older one's
@@ -19,9 +20,14 @@ public sealed class DiskWriter : IDisposable
     private readonly List<PendingWrite> _pending = [];
     private readonly ILog _log;
     private readonly Thread _thread;
+    // A steady stream of writes still has its folders synced this often.
+    private const int MaxWritesBeforeFolderSync = 8;
+
+    private readonly HashSet<string> _unsyncedFolders = new(StringComparer.Ordinal);
     private bool _writing;
     private bool _stopping;
     private long _written;
+    private long _folderSyncs;
 
     public DiskWriter(ILog log)
     {
@@ -30,8 +36,11 @@ public sealed class DiskWriter : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Files written so far; each cost one file sync and one folder sync.</summary>
+    /// <summary>Files written so far; each cost one file sync.</summary>
     public long FilesWritten => Interlocked.Read(ref _written);
+
+    /// <summary>Folder syncs so far: one for each run of writes the line took without running dry (per folder written to).</summary>
+    public long FolderSyncs => Interlocked.Read(ref _folderSyncs);
 
     /// <summary>Called on the writer's thread just before each write, with the file's path (tests hold writes back with it).</summary>
     public Action<string>? BeforeWrite { get; set; }
@@ -124,6 +133,28 @@ public sealed class DiskWriter : IDisposable
         _thread.Join(QuitWait);
     }
 
+    private int _writesSinceSync;
+
+    // On the writer's thread only.
+    private void SyncFolders()
+    {
+        foreach (var folder in _unsyncedFolders)
+        {
+            try
+            {
+                AtomicFile.SyncFolder(folder);
+                Interlocked.Increment(ref _folderSyncs);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                _log.Warning($"The folder '{folder}' could not be synced: {e.Message}");
+            }
+        }
+
+        _unsyncedFolders.Clear();
+        _writesSinceSync = 0;
+    }
+
     private string Describe() => string.Join(", ", Waiting.Select(static p => Path.GetFileName(p)));
 
     private void Run()
@@ -145,8 +176,10 @@ public sealed class DiskWriter : IDisposable
             try
             {
                 BeforeWrite?.Invoke(next.Path);
-                AtomicFile.WriteAllBytes(next.Path, next.Produce(), makeFolder: true);
+                AtomicFile.WriteAllBytes(next.Path, next.Produce(), makeFolder: true, syncFolder: false);
                 Interlocked.Increment(ref _written);
+                if (Path.GetDirectoryName(next.Path) is { } folder)
+                    _unsyncedFolders.Add(folder);
             }
             catch (Exception e)
             {
@@ -154,6 +187,13 @@ public sealed class DiskWriter : IDisposable
             }
             finally
             {
+                // The renames are on disk once their folder is synced; Flush returns only after that.
+                bool dry;
+                lock (_lock)
+                    dry = _pending.Count == 0;
+                if (dry || _unsyncedFolders.Count > 0 && ++_writesSinceSync >= MaxWritesBeforeFolderSync)
+                    SyncFolders();
+
                 lock (_lock)
                 {
                     _writing = false;

@@ -5,7 +5,8 @@ namespace ChromaMerge.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Every change is written to disk at once,
-/// atomically, and then once more as the backup beside it. A file the store refuses is never
+/// atomically, and then once more as the backup beside it, unless it only touched keys the game keeps again
+/// at every move (<see cref="KeepOutOfBackupTriggers"/>): the backup then waits for the next change that matters. A file the store refuses is never
 /// written over: it is set aside under a name that says so, and the store starts from the backup and what
 /// could be read safely from the refused file. A file it may not read, or one that is not a regular file,
 /// is left alone and the store runs from memory. Either way the player is told once (see
@@ -21,9 +22,12 @@ public sealed partial class PreferenceStore
     private readonly Dictionary<string, PreferenceValue> _values;
     private readonly ILog _log;
     private readonly PlayerNotices _notices;
+    private readonly HashSet<string> _churnKeys = new(StringComparer.Ordinal);
     private bool _failing;
     private bool _leftAlone;
     private int _batches;
+    private bool _backupDue;
+    private int _backupFailed;
 
     /// <summary>Opens <see cref="FileName"/> in <paramref name="folder"/>.</summary>
     /// <param name="notices">Where what the player must be told goes; none keeps it to the log.</param>
@@ -41,6 +45,46 @@ public sealed partial class PreferenceStore
         _log = log;
         _notices = notices ?? new PlayerNotices();
         _values = Load();
+        // No backup to fall back on (none yet, or a damaged one set aside): the first write makes one.
+        _backupDue = _backupBytes is null;
+    }
+
+    /// <summary>
+    /// Changes of these keys alone leave the backup as it is: values the game writes again at every move (the
+    /// state an undo goes back to, counters it can do without). The backup still holds them as they were at its
+    /// last write, which comes with the next change of any other key, or at <see cref="BackupSoon"/>.
+    /// </summary>
+    public void KeepOutOfBackupTriggers(IEnumerable<string> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+            _churnKeys.Add(key ?? throw new ArgumentException("A key is null.", nameof(keys)));
+    }
+
+    /// <summary>The next write of the store writes the backup too (at a game's end, say), whichever keys changed.</summary>
+    public void BackupSoon()
+    {
+        _backupDue = true;
+        // With changes waiting, their write carries it; else it goes alone, from the values as they are.
+        if (HasUnsavedChanges || _leftAlone || _batches > 0)
+            return;
+        var values = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
+        _backupDue = false;
+        if (Writer is { } writer)
+        {
+            writer.Enqueue(BackupPath, () => PreferenceFileFormat.Write(values), ReportFailedBackup);
+            return;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllBytes(BackupPath, PreferenceFileFormat.Write(values), makeFolder: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SecurityException)
+        {
+            _backupDue = true;
+            _log.Error($"The preferences' backup could not be saved to '{BackupPath}': {ex.Message} It is written again with the next change.");
+        }
     }
 
     public string FilePath { get; }
@@ -80,14 +124,23 @@ public sealed partial class PreferenceStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        Save(changed: _values.Remove(key));
+        var changed = _values.Remove(key);
+        NoteChange(key, changed);
+        Save(changed);
     }
 
     public void DeleteAll()
     {
         var changed = _values.Count > 0;
         _values.Clear();
+        _backupDue |= changed;
         Save(changed);
+    }
+
+    private void NoteChange(string key, bool changed)
+    {
+        if (changed && !_churnKeys.Contains(key))
+            _backupDue = true;
     }
 
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
@@ -101,6 +154,7 @@ public sealed partial class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         var changed = !_values.TryGetValue(key, out var old) || !old.SameAs(value);
         _values[key] = value;
+        NoteChange(key, changed);
         Save(changed);
     }
 
@@ -158,8 +212,25 @@ public sealed partial class PreferenceStore
         var values = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
         var bytes = new Lazy<byte[]>(() => PreferenceFileFormat.Write(values));
         writer.Enqueue(FilePath, () => bytes.Value, ex => ReportFailedWrite(FilePath, ref _failedStoreWrites, ex), order);
+        if (!TakeBackupDue())
+            return;
         // The backup only matters once the store is damaged: never a fence, whatever the store's own file is.
-        writer.Enqueue(BackupPath, () => bytes.Value, ex => ReportFailedWrite(BackupPath, ref _failedBackupWrites, ex));
+        writer.Enqueue(BackupPath, () => bytes.Value, ReportFailedBackup);
+    }
+
+    // Whether this write carries the backup: a change that matters since the last one, or a backup write that failed.
+    private bool TakeBackupDue()
+    {
+        var due = _backupDue | Interlocked.Exchange(ref _backupFailed, 0) == 1;
+        _backupDue = false;
+        return due;
+    }
+
+    // On the writer's thread, as the store's own; the backup goes out again with the next write.
+    private void ReportFailedBackup(Exception ex)
+    {
+        Interlocked.Exchange(ref _backupFailed, 1);
+        ReportFailedWrite(BackupPath, ref _failedBackupWrites, ex);
     }
 
     private int _failedStoreWrites;
@@ -196,7 +267,18 @@ public sealed partial class PreferenceStore
             var bytes = PreferenceFileFormat.Write(_values);
             AtomicFile.WriteAllBytes(FilePath, bytes, makeFolder: true);
             // Then the same bytes beside it: should the store be damaged later, the backup holds its latest values.
-            AtomicFile.WriteAllBytes(BackupPath, bytes, makeFolder: true);
+            if (TakeBackupDue())
+            {
+                try
+                {
+                    AtomicFile.WriteAllBytes(BackupPath, bytes, makeFolder: true);
+                }
+                catch
+                {
+                    _backupDue = true;
+                    throw;
+                }
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SecurityException)
         {

@@ -145,6 +145,8 @@ public sealed partial class VeltraGameManager : Component
         // The sender holds the report until the player's analytics consent lets it go.
         if (ScoreHandler.instance.Exists() && NetworkStatsSender.instance is { } stats)
             stats.SubmitScore(ScoreHandler.instance.score, isNewRecord: true);
+        // The lifetime score's gains of this game reach the backup too.
+        World.Services.Preferences.BackupSoon();
         // The card stands a moment first, so the score can be read. A player who leaves it sooner goes on without
         // this break: Restart and Menu ask for their own.
         var card = GUIManager.instance.Exists() ? GUIManager.instance.gameOverGUI : null;

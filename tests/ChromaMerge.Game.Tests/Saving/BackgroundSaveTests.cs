@@ -37,6 +37,27 @@ public sealed class BackgroundSaveTests
         Assert.NotNull(GameSerializer.ReadSaveFile(GameSerializer.SavePath));
     }
 
+    // A move after the first, which scores nothing and beats no best: the save and the preferences (the undo state
+    // in them) land, the backup waits for a change that matters, and both renames share one folder sync.
+    [Fact]
+    public void A_move_that_changes_nothing_that_matters_costs_two_file_syncs_and_one_folder_sync()
+    {
+        using var game = PieceKit.Started(backgroundWrites: true);
+        PieceKit.Offer(game, ["#"], ["#"], ["#"]);
+        var writer = game.Host.Services.Writer!;
+        Move(game, 0, 3, 3);
+        Assert.True(writer.Flush(Long));
+        var order = new List<string>();
+        writer.BeforeWrite = p => { lock (order) order.Add(Path.GetFileName(p)); };
+        var (files, folders) = (writer.FilesWritten, writer.FolderSyncs);
+
+        Move(game, 1, 0, 0);
+        Assert.True(writer.Flush(Long));
+
+        Assert.Equal([GameSerializer.SaveFileName, PreferenceStore.FileName], order);
+        Assert.Equal((2L, 1L), (writer.FilesWritten - files, writer.FolderSyncs - folders));
+    }
+
     // What a kill leaves behind while a move's batch is still on its way: the files of the move before, whole
     // and in step with each other, so the next launch resumes that move.
     [Fact]
