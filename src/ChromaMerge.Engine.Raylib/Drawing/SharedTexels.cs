@@ -66,12 +66,31 @@ public sealed class SharedTexels : IDisposable
     }
 
     /// <summary>These texels with more sheets packed below them; everything here keeps its texels. The sheets are taken from <paramref name="fonts"/>.</summary>
-    public SharedTexels With(FontSheets fonts)
+    public SharedTexels With(FontSheets fonts) => With(Pixels, fonts);
+
+    /// <summary>What these texels hold besides their pixels (the layout, where their sheets are), to compose over again later.</summary>
+    internal SharedTexelsPlan Plan => new(Layout, Width, Height, _skyline);
+
+    /// <summary>
+    /// As <see cref="With(FontSheets)"/>, over pixels read back from the texture these texels were uploaded to
+    /// (<paramref name="plan"/> says where everything in them is), so no copy of them stays in memory meanwhile.
+    /// </summary>
+    internal static SharedTexels Over(SharedTexelsPlan plan, byte[] pixels, FontSheets fonts)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        ArgumentNullException.ThrowIfNull(pixels);
+        ArgumentNullException.ThrowIfNull(fonts);
+        if (pixels.Length != plan.Width * plan.Height * 4)
+            throw new ArgumentException($"{pixels.Length} bytes are not {plan.Width}x{plan.Height} texels.", nameof(pixels));
+        return new SharedTexels(plan.Layout, pixels, plan.Width, plan.Height, plan.Skyline, [], [], []).With(pixels, fonts);
+    }
+
+    private SharedTexels With(byte[] pixels, FontSheets fonts)
     {
         ArgumentNullException.ThrowIfNull(fonts);
         var (regular, bold) = fonts.Take();
         var widest = regular.Concat(bold).Select(sheet => sheet.Width).DefaultIfEmpty(1).Max();
-        return Compose(Layout, Pixels, Width, Height, _skyline.WidenedTo(widest, SheetGap), regular, bold);
+        return Compose(Layout, pixels, Width, Height, _skyline.WidenedTo(widest, SheetGap), regular, bold);
     }
 
     /// <summary>The sheets are the texture's now: these texels no longer free them.</summary>
@@ -121,3 +140,6 @@ public sealed class SharedTexels : IDisposable
         return places;
     }
 }
+
+/// <summary>Where the parts of uploaded texels are, kept instead of the texels themselves.</summary>
+internal sealed record SharedTexelsPlan(AtlasLayout Layout, int Width, int Height, TexelSkyline Skyline);

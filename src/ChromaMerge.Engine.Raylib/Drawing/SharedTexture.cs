@@ -9,8 +9,10 @@ namespace ChromaMerge.Engine.Raylib.Drawing;
 /// The one texture a frame draws from: the art atlas at the top left and the glyph sheets of the regular and
 /// bold fonts below it, each font at a ladder of pixel sizes. Shapes sample its white texels, so sprites, shapes and text all share one batch;
 /// under software GL a texture switch costs more than a whole board of sprites. The large sizes, which the
-/// opening screens do not draw with, may join once the first frame is shown (<see cref="AddLaterSheets"/>):
-/// the texture is then made again with them below the rest, which keeps its texels.
+/// opening screens do not draw with and a window of the usual size never does, are rasterised only once some
+/// text asks for them (<see cref="WantLaterSheets"/>) and join when made (<see cref="AddLaterSheets"/>): the
+/// texture is then made again with them below the rest, which keeps its texels (read back from the texture, so
+/// no copy of them stays in memory until then).
 /// </summary>
 public sealed unsafe class SharedTexture : IDisposable
 {
@@ -42,6 +44,9 @@ public sealed unsafe class SharedTexture : IDisposable
     private readonly ILog _log;
     private Texture2D _texture;
     private Task<SharedTexels>? _later;
+    private Func<FontSheets>? _laterFonts;
+    private SharedTexelsPlan? _plan;
+    private bool _laterWanted;
 
     private SharedTexture(AtlasLayout layout, ILog log)
     {
@@ -58,13 +63,19 @@ public sealed unsafe class SharedTexture : IDisposable
     /// <summary>False when no TrueType font could be loaded and text falls back to Raylib's built-in font.</summary>
     public bool HasTrueTypeFont => Regular.IsTrueType;
 
-    /// <summary>Whether the sheets given as later ones have still to join (<see cref="AddLaterSheets"/>).</summary>
-    public bool HasLaterSheets => _later is not null;
+    /// <summary>Whether later sheets were asked for and have still to join (<see cref="AddLaterSheets"/>).</summary>
+    public bool HasLaterSheets => _later is not null || _laterWanted;
+
+    /// <summary>Whether there are later sizes to ask for at all (not asked for yet).</summary>
+    public bool MayAddLaterSheets => _laterFonts is not null;
 
     /// <summary>Whether the later sheets are made, so <see cref="AddLaterSheets"/> only uploads them.</summary>
     public bool LaterSheetsReady => _later is { IsCompleted: true };
 
     internal Texture2D Texture => _texture;
+
+    /// <summary>Times the texture was uploaded (once, then once more when later sheets join).</summary>
+    public int Uploads { get; private set; }
 
     internal uint Id => _texture.Id;
 
@@ -86,11 +97,11 @@ public sealed unsafe class SharedTexture : IDisposable
 
     /// <summary>
     /// Uploads texels composed beforehand (no window is needed for that, so the host composes them while the window
-    /// opens) and takes their sheets over. <paramref name="later"/>, when given, brings
-    /// more sizes, which join at <see cref="AddLaterSheets"/>; until then text of those sizes draws from the largest
-    /// size there is.
+    /// opens) and takes their sheets over. <paramref name="later"/>, when given, rasterises
+    /// more sizes once they are asked for (<see cref="WantLaterSheets"/>), which join at <see cref="AddLaterSheets"/>;
+    /// until then text of those sizes draws from the largest size there is.
     /// </summary>
-    public static SharedTexture Create(SharedTexels texels, ILog log, Task<FontSheets>? later = null)
+    public static SharedTexture Create(SharedTexels texels, ILog log, Func<FontSheets>? later = null)
     {
         ArgumentNullException.ThrowIfNull(texels);
         ArgumentNullException.ThrowIfNull(log);
@@ -108,20 +119,70 @@ public sealed unsafe class SharedTexture : IDisposable
         shared.Place(texels);
         if (shared._regularFonts.Count == 0 && shared._boldFonts.Count == 0)
             log.Warning("No TrueType font found; text uses Raylib's built-in font.");
-        // The later sheets are laid below these texels on a worker as soon as they come.
-        if (later is not null)
-            shared._later = later.ContinueWith(sheets => texels.With(sheets.GetAwaiter().GetResult()), CancellationToken.None,
-                TaskContinuationOptions.None, TaskScheduler.Default);
+        shared._laterFonts = later;
+        shared._plan = later is null ? null : texels.Plan;
         return shared;
     }
 
+    /// <summary>Some text asks for a size larger than there is: the later sizes are made at the next <see cref="StartLaterSheets"/>.</summary>
+    public void WantLaterSheets()
+    {
+        if (_laterFonts is not null)
+            _laterWanted = true;
+    }
+
     /// <summary>
-    /// Waits for the later sheets given to <see cref="Create(SharedTexels, ILog, Task{FontSheets})"/> and uploads the
+    /// Once asked for (or when <paramref name="now"/>): reads the texture's texels back and rasterises the later
+    /// sizes below them on a worker; they join at <see cref="AddLaterSheets"/>. Call between frames, with the window open.
+    /// </summary>
+    public void StartLaterSheets(bool now = false)
+    {
+        if ((!_laterWanted && !now) || _laterFonts is not { } fonts || _plan is not { } plan)
+            return;
+        _laterFonts = null;
+        _laterWanted = false;
+        _plan = null;
+        byte[] pixels;
+        try
+        {
+            pixels = ReadBack(plan);
+        }
+        catch (InvalidOperationException e)
+        {
+            _log.Warning($"{e.Message} Large text is drawn from the smaller sizes.");
+            return;
+        }
+
+        _later = Task.Run(() => SharedTexels.Over(plan, pixels, fonts()));
+    }
+
+    // The texture's texels as uploaded: the driver hands back exactly what it was given.
+    private byte[] ReadBack(SharedTexelsPlan plan)
+    {
+        if (_texture.Id == 0 || _texture.Width != plan.Width || _texture.Height != plan.Height)
+            throw new InvalidOperationException("The shared texture is not the one its plan was made for.");
+        var image = RaylibApi.LoadImageFromTexture(_texture);
+        try
+        {
+            var bytes = plan.Width * plan.Height * 4;
+            if (image.Data is null || image.Width != plan.Width || image.Height != plan.Height || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                throw new InvalidOperationException("The shared texture could not be read back.");
+            return new ReadOnlySpan<byte>(image.Data, bytes).ToArray();
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the later sheets started by <see cref="StartLaterSheets"/> and uploads the
     /// texture again with them below the rest; the atlas and the glyphs already there keep their texels. Sheets that
     /// do not come are left out with a warning, and text goes on drawing from the sizes there are.
     /// </summary>
     public void AddLaterSheets()
     {
+        StartLaterSheets();
         if (_later is not { } later)
             return;
         _later = null;
@@ -221,6 +282,7 @@ public sealed unsafe class SharedTexture : IDisposable
     // Replaces the texture with these texels; on failure the texture (if any) stays as it was.
     private void Upload(SharedTexels texels)
     {
+        Uploads++;
         var (width, height) = (texels.Width, texels.Height);
         Texture2D texture;
         fixed (byte* p = texels.Pixels)

@@ -68,6 +68,9 @@ internal sealed unsafe class TextDrawer
             return;
         // Drawn and measured with the glyphs nearest the size the text shows at on the display.
         var font = face.For(pixelSize * PixelDensity);
+        // Larger than the largest size there is: the large sizes are made for it, and it is drawn crisp once they join.
+        if (font.BaseSize < pixelSize * PixelDensity && _shared.MayAddLaterSheets)
+            _shared.WantLaterSheets();
         label.Update(text, face, font);
         var rotation = -item.Rotation;
         var spacing = face.SpacingFor(pixelSize);

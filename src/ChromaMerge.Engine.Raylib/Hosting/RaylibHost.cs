@@ -37,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private bool _disposed;
     private bool _waitsForLaterSheets = true;
     private int _framesToCompaction = -1;
+    private int _compactedUploads;
 
     private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale, ILog log)
     {
@@ -106,7 +107,7 @@ public sealed class RaylibHost : IDisposable
         var audio = options.EnableAudio ? Task.Run(() => RaylibAudioBackend.TryOpen(log)) : null;
         SharedTexture? shared = null;
         SharedTexels? texels = null;
-        Task<FontSheets>? laterFonts = null;
+        Func<FontSheets>? laterFonts = null;
         try
         {
             RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
@@ -114,7 +115,7 @@ public sealed class RaylibHost : IDisposable
                 throw new InvalidOperationException("No window could be opened.");
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
             if (SharedTexture.LaterFontPixelSizes(artScale) is { Count: > 0 } later)
-                laterFonts = Task.Run(() => FontSheets.Rasterise(later, log));
+                laterFonts = () => FontSheets.Rasterise(later, log);
             // Esc belongs to the game (it dismisses dialogs); closing is the window's job.
             RaylibApi.SetExitKey(KeyboardKey.Null);
             RaylibApi.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
@@ -142,7 +143,6 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                WaitQuietly(laterFonts)?.Dispose();
                 (texels ?? WaitQuietly(likelyTexels))?.Dispose();
             }
 
@@ -329,6 +329,7 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        _shared.StartLaterSheets();
         if (_shared.LaterSheetsReady)
             _shared.AddLaterSheets();
         ApplyFrameRate(_options.FrameRateOverride ?? world.TargetFrameRate);
@@ -336,8 +337,11 @@ public sealed class RaylibHost : IDisposable
         world.RunFrame(Renderer);
 
         AudioSystem.Of(world).Update();
-        if (_waitsForLaterSheets && _shared.HasLaterSheets)
+        if (_waitsForLaterSheets && (_shared.HasLaterSheets || _shared.MayAddLaterSheets))
+        {
+            _shared.StartLaterSheets(now: true);
             _shared.AddLaterSheets();
+        }
         if (_icon is { IsCompleted: true } icon)
             SetIcon(icon);
         CompactAfterLaunch();
@@ -350,6 +354,13 @@ public sealed class RaylibHost : IDisposable
     // the last sheets are in and the icon set, the heaps are compacted once, on a worker.
     private void CompactAfterLaunch()
     {
+        // Later sheets that join on demand leave a launch's worth of scratch again.
+        if (_shared.Uploads != _compactedUploads)
+        {
+            _compactedUploads = _shared.Uploads;
+            _framesToCompaction = -1;
+        }
+
         if (_framesToCompaction == 0 || _shared.HasLaterSheets || _icon is not null)
             return;
         if (_framesToCompaction < 0)
