@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static ChromaMerge.Engine.Raylib.Platform.X11;
 
 namespace ChromaMerge.Benchmarks;
 
@@ -8,9 +9,6 @@ namespace ChromaMerge.Benchmarks;
 /// </summary>
 internal sealed unsafe partial class X11Probe : IDisposable
 {
-    private const string LibX11 = "libX11.so.6";
-    private const int ZPixmap = 2;
-
     private readonly nint _display;
 
     private X11Probe(nint display)
@@ -81,37 +79,4 @@ internal sealed unsafe partial class X11Probe : IDisposable
 
         return 0;
     }
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFetchName(nint display, nuint window, out nint name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFree(nint data);
-
-    [LibraryImport(LibX11)]
-    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XAllPlanes();
-
-    [LibraryImport(LibX11)]
-    private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XGetPixel(nint image, int x, int y);
-
-    [LibraryImport(LibX11)]
-    private static partial int XDestroyImage(nint image);
 }

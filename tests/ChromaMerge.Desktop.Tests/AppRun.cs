@@ -51,11 +51,35 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
+            ReleaseSharedDisplayInput();
             return new AppRun(-1, Snapshot(output), Snapshot(error) + $"(killed: still running after {HangLimit.TotalMinutes} minutes)\n");
         }
 
         process.WaitForExit();
+        ReleaseSharedDisplayInput();
         return new AppRun(process.ExitCode, Snapshot(output), Snapshot(error));
+    }
+
+    // On a display the tests share (DISPLAY set), a run that ended with a button down, killed mid-drag say, would leave
+    // it held for the next test: every button goes up after each run. A private display goes with its run.
+    private static void ReleaseSharedDisplayInput()
+    {
+        if (!VirtualDisplay.HasDisplay || VirtualDisplay.XdoToolIfInstalled is not { } xdotool)
+            return;
+        try
+        {
+            using var release = Process.Start(new ProcessStartInfo(xdotool, ["mouseup", "1", "mouseup", "2", "mouseup", "3"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            release?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // No xdotool to run: nothing was pressed with it either.
+        }
     }
 
     /// <summary>The app itself, with <paramref name="args"/>, on a display when <paramref name="window"/> is set.</summary>

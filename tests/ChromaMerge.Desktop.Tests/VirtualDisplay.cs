@@ -20,6 +20,9 @@ internal static class VirtualDisplay
 
     public static string? XClip => Required(Xclip, "xclip");
 
+    /// <summary>xdotool where installed, for clean-up; never fails a test for its absence.</summary>
+    public static string? XdoToolIfInstalled => Xdotool;
+
     public static bool IsAvailable => HasDisplay || XvfbRun is not null || FailInCi(SkipReason);
 
     /// <summary>Set by CI services (CI=true): window tests must run there, not skip.</summary>

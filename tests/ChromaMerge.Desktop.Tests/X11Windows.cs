@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static ChromaMerge.Engine.Raylib.Platform.X11;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -9,8 +10,6 @@ namespace ChromaMerge.Desktop.Tests;
 /// </summary>
 internal static unsafe partial class X11Windows
 {
-    private const int ClientMessage = 33;
-    private const int ZPixmap = 2;
     private const int Attempts = 600;
     private const int AttemptPauseMilliseconds = 50;
 
@@ -210,62 +209,5 @@ internal static unsafe partial class X11Windows
         };
         _ = XSendEvent(display, window, 0, 0, ref message);
         _ = XFlush(display);
-    }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFetchName(nint display, nuint window, out nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFree(nint data);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSendEvent(nint display, nuint window, int propagate, nint eventMask, ref ClientMessageEvent message);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XAllPlanes();
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XGetImage(nint display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nuint XGetPixel(nint image, int x, int y);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDestroyImage(nint image);
-
-    /// <summary>XClientMessageEvent on 64-bit Linux, padded to the size of the XEvent union (24 longs).</summary>
-    [StructLayout(LayoutKind.Explicit, Size = 192)]
-    private struct ClientMessageEvent
-    {
-        [FieldOffset(0)] public int Type;
-        [FieldOffset(8)] public nuint Serial;
-        [FieldOffset(16)] public int SendEvent;
-        [FieldOffset(24)] public nint Display;
-        [FieldOffset(32)] public nuint Window;
-        [FieldOffset(40)] public nuint MessageType;
-        [FieldOffset(48)] public int Format;
-        [FieldOffset(56)] public nint Data0;
-        [FieldOffset(64)] public nint Data1;
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static ChromaMerge.Engine.Raylib.Platform.X11;
 
 namespace ChromaMerge.Engine.Raylib.Hosting;
 
@@ -47,10 +48,4 @@ internal static partial class DisplayProbe
                 _ = XCloseDisplay(display);
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -221,16 +221,40 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(run);
         if (!ReferenceEquals(_world, world))
             Attach(world);
-        long frames = 0;
-        string? screenshotError = null;
-        var captured = false;
-        HostStopReason reason;
+        var loop = BeginRun(world, run);
+        using var wakeOnStop = loop.Rest is null ? default : run.Stop.Register(loop.Rest.Wake);
+        HostStopReason? reason = null;
+        try
+        {
+            while (reason is null)
+                reason = Turn(world, run, loop);
+        }
+        finally
+        {
+            EndRun(world, loop);
+        }
+
+        return Result(run, loop, reason.Value);
+    }
+
+    /// <summary>What one run of the frame loop keeps between its turns.</summary>
+    private sealed class RunLoop(WindowRest? rest)
+    {
+        public WindowRest? Rest { get; } = rest;
+        public long RestsBefore { get; init; }
+        public long UndrawnBefore { get; init; }
+        public long Frames { get; set; }
+        public bool Captured { get; set; }
+        public string? ScreenshotError { get; set; }
+    }
+
+    // Only a player's run rests: one to a frame count or on a fixed step draws every frame, and the large text sizes
+    // join right after its first frame, so it draws the same pictures every time; a player's run never waits for them.
+    private RunLoop BeginRun(World world, HostRun run)
+    {
         var rest = run.MayRest && run.MaxFrames is null && run.FixedStepClock is null ? _rest : null;
-        var restsBefore = rest?.Count ?? 0;
-        // A run to a frame count or on a fixed step draws the same pictures every time, so the large text sizes join
-        // right after its first frame; a player's run never waits for them.
+        var loop = new RunLoop(rest) { RestsBefore = rest?.Count ?? 0, UndrawnBefore = Renderer.UndrawnFrames };
         _waitsForLaterSheets = run.MaxFrames is not null || run.FixedStepClock is not null;
-        var undrawnBefore = Renderer.UndrawnFrames;
         if (rest is not null)
         {
             world.Waker = rest.Wake;
@@ -238,87 +262,87 @@ public sealed class RaylibHost : IDisposable
             Renderer.KeepsSignatures = true;
         }
 
-        using var wakeOnStop = rest is null ? default : run.Stop.Register(rest.Wake);
-        try
+        return loop;
+    }
+
+    /// <summary>One turn of the loop: why the run stops at it, or null to go on.</summary>
+    private HostStopReason? Turn(World world, HostRun run, RunLoop loop)
+    {
+        if (RaylibApi.WindowShouldClose() || loop.Rest?.WindowGone == true)
+            return HostStopReason.WindowClosed;
+        if (run.Stop.IsCancellationRequested)
+            return HostStopReason.Interrupted;
+        if (loop.Rest is { } rest && rest.WaitWhileMinimized(world))
         {
-            while (true)
-            {
-                if (RaylibApi.WindowShouldClose() || rest?.WindowGone == true)
-                {
-                    reason = HostStopReason.WindowClosed;
-                    break;
-                }
-
-                if (run.Stop.IsCancellationRequested)
-                {
-                    reason = HostStopReason.Interrupted;
-                    break;
-                }
-
-                if (rest is not null && rest.WaitWhileMinimized(world))
-                {
-                    // A restored window has lost its pixels: its first frame is drawn whatever it shows.
-                    Renderer.ForgetShownPicture();
-                    continue;
-                }
-
-                var last = run.MaxFrames is { } max && (frames + 1 >= max || run.FinishEarly.IsCancellationRequested);
-                if (last && run.ScreenshotPath is { } path)
-                    Renderer.CapturePath = path;
-                run.FixedStepClock?.Advance(run.FixedStep);
-                RunFrame(world);
-                frames++;
-                if (last && run.ScreenshotPath is not null)
-                {
-                    screenshotError = Renderer.CaptureError;
-                    captured = true;
-                }
-                if (world.QuitRequested)
-                {
-                    reason = HostStopReason.QuitRequested;
-                    break;
-                }
-
-                if (last)
-                {
-                    reason = HostStopReason.FrameLimit;
-                    break;
-                }
-
-                // A rest that only a deadline ended (the match timer's second, say) often changes nothing on screen.
-                // While large text sizes are on their way the frames keep coming, so the first one after they come uses them.
-                if (!run.Stop.IsCancellationRequested && rest is not null && !_shared.HasLaterSheets)
-                {
-                    // A window that comes to rest before the launch's compaction would otherwise keep its scratch until it wakes.
-                    if (_framesToCompaction > 0 && _icon is null)
-                    {
-                        _framesToCompaction = 0;
-                        NativeHeap.CompactSoon();
-                    }
-
-                    if (rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
-                        Renderer.SkipNextIfUnchanged();
-                }
-            }
-        }
-        finally
-        {
-            if (rest is not null)
-            {
-                world.Waker = null;
-                rest.End();
-                Renderer.KeepsSignatures = false;
-            }
-
-            _waitsForLaterSheets = true;
-            world.Shutdown();
-            // GPU copies go while the window (and so the GL context) still exists.
-            TextureRegistry.Of(world).ReleaseAll();
+            // A restored window has lost its pixels: its first frame is drawn whatever it shows.
+            Renderer.ForgetShownPicture();
+            return null;
         }
 
-        if (run.ScreenshotPath is not null && !captured)
-            screenshotError = $"the run ended after {frames} of {run.MaxFrames} frames, so no picture was taken";
-        return new HostRunResult(reason, frames, screenshotError, rest is null ? 0 : rest.Count - restsBefore, Renderer.UndrawnFrames - undrawnBefore);
+        var last = run.MaxFrames is { } max && (loop.Frames + 1 >= max || run.FinishEarly.IsCancellationRequested);
+        CountedFrame(world, run, loop, last);
+        if (world.QuitRequested)
+            return HostStopReason.QuitRequested;
+        if (last)
+            return HostStopReason.FrameLimit;
+        RestWhileStill(world, run, loop.Rest);
+        return null;
+    }
+
+    // The last frame of a run with a screenshot is captured as it is drawn.
+    private void CountedFrame(World world, HostRun run, RunLoop loop, bool last)
+    {
+        if (last && run.ScreenshotPath is { } path)
+            Renderer.CapturePath = path;
+        run.FixedStepClock?.Advance(run.FixedStep);
+        RunFrame(world);
+        loop.Frames++;
+        if (last && run.ScreenshotPath is not null)
+        {
+            loop.ScreenshotError = Renderer.CaptureError;
+            loop.Captured = true;
+        }
+    }
+
+    // A rest that only a deadline ended (the match timer's second, say) often changes nothing on screen. While large
+    // text sizes are on their way the frames keep coming, so the first one after they come uses them.
+    private void RestWhileStill(World world, HostRun run, WindowRest? rest)
+    {
+        if (run.Stop.IsCancellationRequested || rest is null || _shared.HasLaterSheets)
+            return;
+        // A window that comes to rest before the launch's compaction would otherwise keep its scratch until it wakes.
+        if (_framesToCompaction > 0 && _icon is null)
+        {
+            _framesToCompaction = 0;
+            NativeHeap.CompactSoon();
+        }
+
+        if (rest.TryRest(world, _appliedFrameRate > 0 ? 1.0 / _appliedFrameRate : 0.0))
+            Renderer.SkipNextIfUnchanged();
+    }
+
+    private void EndRun(World world, RunLoop loop)
+    {
+        if (loop.Rest is { } rest)
+        {
+            world.Waker = null;
+            rest.End();
+            Renderer.KeepsSignatures = false;
+        }
+
+        _waitsForLaterSheets = true;
+        world.Shutdown();
+        // GPU copies go while the window (and so the GL context) still exists.
+        TextureRegistry.Of(world).ReleaseAll();
+    }
+
+    private HostRunResult Result(HostRun run, RunLoop loop, HostStopReason reason)
+    {
+        var screenshotError = run.ScreenshotPath is not null && !loop.Captured
+            ? $"the run ended after {loop.Frames} of {run.MaxFrames} frames, so no picture was taken"
+            : loop.ScreenshotError;
+        return new HostRunResult(reason, loop.Frames, screenshotError, loop.Rest is null ? 0 : loop.Rest.Count - loop.RestsBefore,
+            Renderer.UndrawnFrames - loop.UndrawnBefore);
     }
 
     /// <summary>

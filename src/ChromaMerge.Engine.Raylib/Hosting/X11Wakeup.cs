@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static ChromaMerge.Engine.Raylib.Platform.X11;
 
 namespace ChromaMerge.Engine.Raylib.Hosting;
 
@@ -10,9 +11,6 @@ namespace ChromaMerge.Engine.Raylib.Hosting;
 /// </summary>
 internal sealed unsafe partial class X11Wakeup : IDisposable
 {
-    private const string LibX11 = "libX11.so.6";
-    private const int ClientMessage = 33;
-
     private readonly Lock _lock = new();
     private nint _display;
     private readonly nuint _window;
@@ -141,58 +139,5 @@ internal sealed unsafe partial class X11Wakeup : IDisposable
         {
             _ = XFree(data);
         }
-    }
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(LibX11)]
-    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFetchName(nint display, nuint window, out nint name);
-
-    [LibraryImport(LibX11)]
-    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete,
-        nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFree(nint data);
-
-    [LibraryImport(LibX11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(LibX11)]
-    private static partial int XSendEvent(nint display, nuint window, int propagate, nint eventMask, ref ClientMessageEvent message);
-
-    [LibraryImport(LibX11)]
-    private static partial int XFlush(nint display);
-
-    // XWindowAttributes is 136 bytes on 64-bit Linux; room to spare.
-    private const int WindowAttributesSize = 256;
-
-    [LibraryImport(LibX11)]
-    private static partial int XGetWindowAttributes(nint display, nuint window, byte* attributes);
-
-    [LibraryImport(LibX11)]
-    private static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
-
-    /// <summary>XClientMessageEvent on 64-bit Linux, padded to the size of the XEvent union (24 longs).</summary>
-    [StructLayout(LayoutKind.Explicit, Size = 192)]
-    private struct ClientMessageEvent
-    {
-        [FieldOffset(0)] public int Type;
-        [FieldOffset(8)] public nuint Serial;
-        [FieldOffset(16)] public int SendEvent;
-        [FieldOffset(24)] public nint Display;
-        [FieldOffset(32)] public nuint Window;
-        [FieldOffset(40)] public nuint MessageType;
-        [FieldOffset(48)] public int Format;
     }
 }
