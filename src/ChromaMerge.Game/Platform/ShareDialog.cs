@@ -17,6 +17,8 @@ public sealed class ShareDialog : GUIWindow
 {
     public const string DefaultTitle = "Share your score";
     public const string SavingLine = "Saving the picture\u2026";
+
+    private static readonly TimeSpan SaveWaitAtQuit = TimeSpan.FromSeconds(2);
     public const string ClipboardFailedLine = "The clipboard could not be reached";
 
     /// <summary>Characters of the shared text on one line of the dialog before it breaks.</summary>
@@ -99,6 +101,22 @@ public sealed class ShareDialog : GUIWindow
 
     // Closing deactivates the dialog, and a scene change destroys it: either way its picture goes.
     protected override void OnDisable() => ReleasePicture();
+
+    // Quitting lets a picture on its way reach the disk (a share just made is not lost, nor written after its data
+    // folder has gone); bounded, and only at quit: closing the dialog or changing scenes never waits.
+    protected override void OnQuit()
+    {
+        if (Save is not { IsDone: false } save)
+            return;
+        try
+        {
+            save.Completion.Wait(SaveWaitAtQuit);
+        }
+        catch (AggregateException)
+        {
+            // The save reports its own failure.
+        }
+    }
 
     private IEnumerator<Wait> ReportSave(PictureSave save)
     {
