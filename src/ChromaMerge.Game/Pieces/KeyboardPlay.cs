@@ -126,6 +126,7 @@ public sealed class KeyboardPlay : Component
         if (keys.Consume(Key.Escape))
         {
             Unlight();
+            ShowRefused(held, false);
             input.CancelHeldByKeys();
             return;
         }
@@ -136,6 +137,7 @@ public sealed class KeyboardPlay : Component
             if (held.CanBeReleasedOverGrid())
             {
                 Unlight();
+                ShowRefused(held, false);
                 input.ReleaseHeldByKeys();
             }
             else if (SoundsManager.instance.Exists())
@@ -150,6 +152,7 @@ public sealed class KeyboardPlay : Component
         if (Pick(keys, IndexOf(held)) is { } index && index != IndexOf(held))
         {
             Unlight();
+            ShowRefused(held, false);
             input.CancelHeldByKeys();
             TakeShape(input, index);
             return;
@@ -198,8 +201,19 @@ public sealed class KeyboardPlay : Component
         // The keys move the shape by cells, so where it lands is always shown: worked out where it is aimed.
         if (LandingPreview.instance.Exists())
             LandingPreview.instance.Show(shape);
+        // Where it would be refused it says so, and lets the board's blocks under it show through.
+        ShowRefused(shape, !shape.CanBeReleasedOverGrid());
         shape.Transform.Position = position;
         shape.Transform.LocalScale = scale;
+    }
+
+    private static void ShowRefused(Tetrimo shape, bool refused)
+    {
+        foreach (var piece in shape.tetrimoPieces)
+        {
+            if (piece.Exists())
+                piece.ShowRefused(refused);
+        }
     }
 
     /// <summary>

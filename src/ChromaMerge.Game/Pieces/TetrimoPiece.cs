@@ -45,6 +45,21 @@ public sealed partial class TetrimoPiece : Component
         }
     }
 
+    /// <summary>The look of a held block where the drop would be refused: see-through red, so the board shows under it.</summary>
+    public static readonly Color RefusedTint = new(1f, 0.16f, 0.22f, 0.34f);
+
+    /// <summary>
+    /// Draws the block (and its links) in <see cref="RefusedTint"/>, or back in its own colour; <see cref="color"/>
+    /// itself never changes, so the block still links and merges by it.
+    /// </summary>
+    public void ShowRefused(bool refused)
+    {
+        pieceSprite.Color = refused ? RefusedTint : _color;
+        interlocks.SetColor(refused ? RefusedTint : _color);
+        if (symbol?.renderer is { } mark)
+            mark.Color = mark.Color.WithAlpha(refused ? RefusedTint.A : 1f);
+    }
+
     /// <summary>The sprite's sorting order (the symbol's too); the links are drawn one above it.</summary>
     public int SortingOrder
     {

@@ -11,6 +11,9 @@ namespace ChromaMerge.Game.Screens;
 /// </summary>
 public sealed class KeyFocus
 {
+    /// <summary>The child of a button that rings it while it has the focus.</summary>
+    public const string RingName = "FocusRing";
+
     private readonly List<Button> _buttons = [];
     private object? _owner;
 
@@ -39,14 +42,26 @@ public sealed class KeyFocus
         Focused = _buttons[next];
         _owner = root;
         Focused.IsFocused = true;
+        ShowRing(Focused, true);
     }
 
     /// <summary>Drops the focus (when its window goes).</summary>
     public void Clear()
     {
         if (Focused is not null)
+        {
             Focused.IsFocused = false;
+            ShowRing(Focused, false);
+        }
+
         Focused = null;
         _owner = null;
+    }
+
+    // The larger size alone is easy to miss: the ring says plainly where Enter goes.
+    private static void ShowRing(Button button, bool shown)
+    {
+        if (button.Exists() && button.Object.FindChild(RingName) is { } ring)
+            ring.SetActive(shown);
     }
 }

@@ -60,6 +60,7 @@ public sealed class PauseGUI : Component
         var enabled = SoundsManager.audioEnabled;
         if (soundButton?.TargetGraphic is Image icon)
             icon.Sprite = enabled ? soundEnabledImage : soundDisabledImage;
+        SoundSwitchLook.Show(soundButton, enabled);
         if (soundLabel is not null)
             soundLabel.Value = enabled ? soundOnText : soundOffText;
     }

@@ -33,6 +33,7 @@ public sealed class SettingsWindow : GUIWindow
     {
         if (soundButton?.TargetGraphic is Image icon)
             icon.Sprite = enabled ? musicON : musicOFF;
+        SoundSwitchLook.Show(soundButton, enabled);
         if (soundLabel is not null)
             soundLabel.Value = enabled ? soundOnText : soundOffText;
     }

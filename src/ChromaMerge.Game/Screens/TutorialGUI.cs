@@ -126,5 +126,6 @@ public sealed class TutorialGUI : Component
     {
         if (soundButton?.TargetGraphic is Image icon)
             icon.Sprite = SoundsManager.audioEnabled ? soundEnabledImage : soundDisabledImage;
+        SoundSwitchLook.Show(soundButton, SoundsManager.audioEnabled);
     }
 }

@@ -107,6 +107,38 @@ public sealed class KeyboardPlayTests
     }
 
     [Theory]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Escape)]
+    public void A_shape_the_keys_hold_over_a_taken_cell_shows_it_is_refused_and_lets_the_block_under_it_show(Key leave)
+    {
+        using var game = PieceKit.Started();
+        PieceKit.Offer(game, ["##"], null, null);
+        PieceKit.Place(game, 4, 6, PieceKit.Sapphire);
+        var board = PieceKit.Cell(game, 4, 6).placedTetrimoPiece!;
+        var shape = PieceKit.Spawner.spawnedTetrimos[0]!;
+        var own = shape.tetrimoPieces[0].color;
+
+        Type(game, Key.One, Key.Right, Key.Right);
+        Assert.True(Handler.HeldByKeys);
+        Assert.All(shape.tetrimoPieces, p => Assert.Equal(TetrimoPiece.RefusedTint, p.pieceSprite.Color));
+        Assert.True(TetrimoPiece.RefusedTint.A < 0.6f, "the block under the shape must show through");
+        // The board's block keeps its own look, and the shape's colour (what it links by) is untouched.
+        Assert.Equal(PieceKit.Sapphire, board.pieceSprite.Color);
+        Assert.All(shape.tetrimoPieces, p => Assert.Equal(own, p.color));
+        Type(game, Key.Enter);
+        Assert.True(Handler.HeldByKeys);
+
+        // Moved to a free spot it is itself again, as it is once put back.
+        // Two cells to the left both blocks are clear of the taken cell.
+        Type(game, leave == Key.Left ? [Key.Left, Key.Left] : [leave]);
+        if (leave == Key.Escape)
+            Settle(game);
+        else
+            Assert.True(Handler.HeldByKeys);
+        Assert.All(shape.tetrimoPieces, p => Assert.Equal(own, p.pieceSprite.Color));
+    }
+
+    [Theory]
     // The middle is taken: the nearest cell by whole cells, the upper one first.
     [InlineData(new[] { "#" }, 3, 4)]
     [InlineData(new[] { "##" }, 3, 4)]

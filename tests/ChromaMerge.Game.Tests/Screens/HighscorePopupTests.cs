@@ -1,3 +1,4 @@
+using System.Numerics;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens;
@@ -110,5 +111,30 @@ public sealed class HighscorePopupTests
         Assert.False(game.World.Pointer.PressStartedOverUi);
         game.Host.Release(at);
         game.Step();
+    }
+
+    // It stands for seconds while play goes on: it must leave every cell of the board in sight.
+    [Fact]
+    public void The_open_popup_covers_no_cell_of_the_board()
+    {
+        using var game = Launch(highScore: 10, matchesBefore: 3);
+        Score.score = 11;
+        game.Step(20);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Popup.GetComponent<RectTransform>()!.GetScreenCorners(corners);
+        var (left, right) = (MathF.Min(corners[0].X, corners[2].X), MathF.Max(corners[0].X, corners[2].X));
+        var (bottom, top) = (MathF.Min(corners[0].Y, corners[2].Y), MathF.Max(corners[0].Y, corners[2].Y));
+        var camera = ChromaMerge.Engine.Rendering.Camera.Main(game.World)!;
+        var half = game.Grid.gridConfiguration.gridPieceScale.X * 0.5f;
+
+        var covered = game.Grid.gridPieces.Where(cell =>
+        {
+            var low = camera.WorldToScreen(cell.Transform.Position - new Vector3(half, half, 0f));
+            var high = camera.WorldToScreen(cell.Transform.Position + new Vector3(half, half, 0f));
+            return low.X < right && high.X > left && low.Y < top && high.Y > bottom;
+        }).Select(c => (c.indexInColumn, c.indexInRow)).ToList();
+
+        Assert.True(Popup.Object.ActiveSelf);
+        Assert.True(covered.Count == 0, $"the popup covers {string.Join(" ", covered)}");
     }
 }

@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
@@ -46,6 +47,66 @@ public sealed class KeyFocusTests
         Press(game, Key.Escape);
         game.Step(60);
         Assert.False(window.ActiveInHierarchy);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        var (x, y) = (Luminance(a), Luminance(b));
+        return (Math.Max(x, y) + 0.05) / (Math.Min(x, y) + 0.05);
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("settings")]
+    [InlineData("pause")]
+    public void The_button_the_keys_reach_is_ringed_plainly_against_its_panel_and_only_it(string screen)
+    {
+        using var game = new HeadlessGame(playAtLaunch: screen == "pause");
+        game.Step(screen == "pause" ? 60 : 1);
+        var root = screen switch
+        {
+            "menu" => Menu,
+            "settings" => Menu.FindChild(ScreensBuilder.SettingsWindowName)!,
+            _ => Gui.pauseGUI!.Object,
+        };
+        if (screen == "settings")
+        {
+            Click(game, Menu, ScreensBuilder.SettingsButtonName);
+            game.Step(20);
+        }
+        else if (screen == "pause")
+        {
+            Press(game, Key.Escape);
+            game.Step(20);
+        }
+
+        Press(game, Key.Tab);
+        Press(game, Key.Tab);
+        var focused = Keys(game).Focused!;
+        Assert.NotNull(focused);
+        var rings = root.GetComponentsInChildren<Button>().Select(b => (b, ring: b.Object.FindChild(KeyFocus.RingName))).ToList();
+        Assert.All(rings, r => Assert.Equal(ReferenceEquals(r.b, focused), r.ring is { ActiveInHierarchy: true }));
+        var ring = focused.Object.FindChild(KeyFocus.RingName)!;
+        var sides = ring.GetComponentsInChildren<Image>();
+        Assert.Equal(4, sides.Count);
+        Assert.All(sides, side => Assert.True(side.IsActiveAndEnabled && side.Color.A > 0.9f));
+        var ringSize = ring.GetComponent<RectTransform>()!.SizeDelta;
+        var buttonSize = focused.Object.GetComponent<RectTransform>()!.SizeDelta;
+        Assert.True(ringSize.X > buttonSize.X && ringSize.Y > buttonSize.Y, "the ring lies round the button");
+        // Against every panel and backdrop a focused button can stand on.
+        foreach (var panel in new[] { UiPalette.Card, UiPalette.PopupCard, UiPalette.CardInset, UiPalette.MenuBackdrop, UiPalette.Secondary })
+            Assert.All(sides, side => Assert.True(Contrast(side.Color, panel) >= 3.0, $"contrast {Contrast(side.Color, panel):F2} against {panel}"));
+
+        // The ring goes with the focus.
+        Press(game, Key.Tab);
+        Assert.NotSame(focused, Keys(game).Focused);
+        Assert.All(rings, r => Assert.Equal(ReferenceEquals(r.b, Keys(game).Focused), r.ring is { ActiveInHierarchy: true }));
     }
 
     [Theory]

@@ -215,8 +215,12 @@ public sealed class MenuTests : IDisposable
         Click(game, root, ScreensBuilder.SoundButtonName);
         var offIcon = icon.Sprite;
         Assert.NotSame(onIcon, offIcon);
+        // Off reads as off by its sign too, not only by the ring under it.
+        var sign = ButtonOn(root, ScreensBuilder.SoundButtonName).Object.FindChild(SoundSwitchLook.SignName)!.GetComponent<Text>()!;
+        Assert.Equal(SoundSwitchLook.OffSign, sign.Value);
         Click(game, root, ScreensBuilder.SoundButtonName);
         Assert.Same(onIcon, icon.Sprite);
+        Assert.Equal(SoundSwitchLook.OnSign, sign.Value);
 
         // And opened afresh while off, it shows off.
         SoundsManager.audioEnabled = false;
@@ -229,6 +233,45 @@ public sealed class MenuTests : IDisposable
         Assert.Same(offIcon, ((Image)ButtonOn(again, ScreensBuilder.SoundButtonName).TargetGraphic!).Sprite);
         if (again.FindChild("SoundLabel") is { } label)
             Assert.Equal("Sound off", label.GetComponent<Text>()!.Value);
+    }
+
+    // The help pictures are the board in small: touching blocks of one colour are drawn linked, as in play.
+    [Fact]
+    public void Every_help_picture_links_exactly_its_touching_blocks_of_one_colour()
+    {
+        using var game = Playing();
+        var pages = Enumerable.Range(0, 8).Select(i => Help.FindChild(ScreensBuilder.HelpPageNamePrefix + i)).OfType<SceneObject>().ToList();
+        Assert.NotEmpty(pages);
+        var linkedPages = 0;
+        foreach (var page in pages)
+        {
+            var picture = page.FindChild("Picture")!;
+            var blocks = new Dictionary<(int, int), ChromaMerge.Engine.Rendering.Color>();
+            var links = new HashSet<string>();
+            foreach (var child in picture.GetComponentsInChildren<RectTransform>(includeInactive: true).Select(r => r.Object))
+            {
+                var parts = child.Name.Split('_');
+                if (parts[0] == "Block" && child.FindChild("Body")?.GetComponent<Image>() is { } body)
+                    blocks[(int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture))] = body.Color;
+                else if (child.Name.StartsWith(ScreensBuilder.HelpLinkPrefix, StringComparison.Ordinal))
+                    links.Add(child.Name[ScreensBuilder.HelpLinkPrefix.Length..]);
+            }
+
+            var expected = new HashSet<string>();
+            foreach (var ((c, r), colour) in blocks)
+            {
+                if (blocks.TryGetValue((c + 1, r), out var right) && right == colour)
+                    expected.Add($"{c}_{r}_right");
+                if (blocks.TryGetValue((c, r + 1), out var up) && up == colour)
+                    expected.Add($"{c}_{r}_up");
+            }
+
+            Assert.Equal(expected.Order(), links.Order());
+            if (links.Count > 0)
+                linkedPages++;
+        }
+
+        Assert.True(linkedPages >= 2, "the linking and merging pages show their links");
     }
 
     private static SceneObject Open(HeadlessGame game, Action open, SceneObject root)

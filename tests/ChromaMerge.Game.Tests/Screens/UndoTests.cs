@@ -7,6 +7,7 @@ using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Screens.Buttons;
 using ChromaMerge.Game.Tests.Ads;
+using ChromaMerge.Game.Tests.Board;
 using ChromaMerge.Game.Tests.Pieces;
 using ChromaMerge.Game.Tests.Saving;
 using ChromaMerge.Game.Tutorial;
@@ -52,6 +53,30 @@ public sealed class UndoTests
 
     /// <summary>The game as a save keeps it, without the match's seconds, which count on while a test waits.</summary>
     internal static string Picture() => Regex.Replace(SaveKit.Picture(), @"seconds \d+ ", "");
+
+    [Fact]
+    public void The_undo_button_looks_greyed_and_is_passed_over_while_there_is_nothing_to_take_back()
+    {
+        using var game = ReadyToScore();
+        var undo = UndoButtonOnHud;
+        var words = undo.Object.GetComponentsInChildren<Text>();
+        void Shows(bool usable)
+        {
+            game.Step();
+            Assert.Equal(usable, undo.IsInteractable());
+            Assert.Equal(usable ? ButtonState.Normal : ButtonState.Disabled, undo.CurrentState);
+            Assert.All(words, t => Assert.Equal(usable ? 1f : UndoButton.DisabledTextAlpha, t.Color.A));
+            Assert.Equal(usable ? 1f : UndoButton.DisabledFaceAlpha, undo.TargetGraphic!.Color.A);
+        }
+
+        Shows(false);
+        ScoringMove(game);
+        Shows(true);
+        // A bomb out has nothing to take back either.
+        SaveKit.Place(game.World, 7, 7, PieceKit.Amber);
+        BombKit.PressButton(game);
+        Shows(false);
+    }
 
     [Fact]
     public void Undo_after_a_scoring_move_brings_back_board_offer_sets_and_score_counts_down_and_the_best_stays()

@@ -12,6 +12,9 @@ public static partial class ScreensBuilder
     private const float HelpBlock = 44f;
     private const float HelpPitch = 46f;
 
+    /// <summary>The names of the link bars in a help page's picture begin so.</summary>
+    public const string HelpLinkPrefix = "Link_";
+
     /// <summary>One page of the help: a picture of blocks (column, row, jewel; -1 an empty cell), a heading and the rule.</summary>
     private sealed record HelpPage(string Heading, string Body, (int Column, int Row, int Jewel)[] Blocks, string? Badge = null);
 
@@ -42,7 +45,7 @@ public static partial class ScreensBuilder
         var soundObject = Element(card, SoundButtonName, new Vector2(182f, 282f), new Vector2(64f, 64f));
         var soundIcon = Picture(soundObject, SoundsManager.audioEnabled ? UiSprites.Circle : UiSprites.Ring, UiPalette.SoundOn,
             blocksPointer: true);
-        Label(soundObject, "Note", "\u266A", 30, UiPalette.Text, new Vector2(0f, 1f), new Vector2(64f, 64f), bold: true, shadow: true);
+        Label(soundObject, SoundSwitchLook.SignName, SoundSwitchLook.OnSign, 30, UiPalette.Text, new Vector2(0f, 1f), new Vector2(64f, 64f), bold: true, shadow: true);
         help.soundButton = AddButton(soundObject, soundIcon, help.OnSoundButtonClick);
         help.soundEnabledImage = UiSprites.Circle;
         help.soundDisabledImage = UiSprites.Ring;
@@ -103,6 +106,19 @@ public static partial class ScreensBuilder
 
             Picture(Element(block, "Body", Vector2.Zero, new Vector2(HelpBlock, HelpBlock)), UiSprites.Block, UiPalette.Jewels[jewel]);
             Picture(Element(block, "Gloss", Vector2.Zero, new Vector2(HelpBlock, HelpBlock)), UiSprites.BlockHighlight, Color.White);
+        }
+
+        // Touching blocks of one colour are drawn linked, as the board draws them.
+        var jewels = page.Blocks.Where(static b => b.Jewel >= 0).ToDictionary(static b => (b.Column, b.Row), static b => b.Jewel);
+        foreach (var ((column, row), jewel) in jewels)
+        {
+            var at = new Vector2((column - (columns - 1) * 0.5f) * HelpPitch, (row - (rows - 1) * 0.5f) * HelpPitch);
+            if (jewels.TryGetValue((column + 1, row), out var right) && right == jewel)
+                Picture(Element(picture, $"{HelpLinkPrefix}{column}_{row}_right", at + new Vector2(HelpPitch / 2f, 0f),
+                    new Vector2(24f, 40f) * (HelpBlock / 64f)), UiSprites.Link, UiPalette.Jewels[jewel]);
+            if (jewels.TryGetValue((column, row + 1), out var above) && above == jewel)
+                Picture(Element(picture, $"{HelpLinkPrefix}{column}_{row}_up", at + new Vector2(0f, HelpPitch / 2f),
+                    new Vector2(40f, 24f) * (HelpBlock / 64f)), UiSprites.LinkVertical, UiPalette.Jewels[jewel]);
         }
 
         if (page.Badge is { } badge)

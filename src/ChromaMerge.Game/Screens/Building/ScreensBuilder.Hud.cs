@@ -11,8 +11,10 @@ namespace ChromaMerge.Game.Screens.Building;
 
 public static partial class ScreensBuilder
 {
-    /// <summary>Where the popup sits: over the upper half of the board.</summary>
-    public static readonly Vector2 HighscorePopupPosition = new(0f, 170f);
+    /// <summary>Where the popup sits, from the top: in the strip between the scores and the board, covering neither.</summary>
+    public static readonly Vector2 HighscorePopupPosition = new(0f, -124f);
+
+    public static readonly Vector2 HighscorePopupSize = new(400f, 34f);
 
     /// <summary>The HUD across the top: the score counting up on the left, the best on the right.</summary>
     private static InGameGUI BuildHud(World world, ScreensSection screens, ScoreHandler? scoreHandler)
@@ -65,22 +67,25 @@ public static partial class ScreensBuilder
         return AddButton(obj, face, gui.OnPauseButtonClick);
     }
 
-    /// <summary>A gold-lit card; it lets presses through to the board, so a record never gets in the way of play.</summary>
+    /// <summary>
+    /// A gold-lit strip above the board, clear of every cell: it stands for seconds while play goes on. It lets
+    /// presses through, so a record never gets in the way of play.
+    /// </summary>
     private static HighscorePopup BuildHighscorePopup(SceneObject hud)
     {
-        var popup = Element(hud, HighscorePopupName, HighscorePopupPosition, new Vector2(400f, 132f));
+        var size = HighscorePopupSize;
+        var popup = Element(hud, HighscorePopupName, HighscorePopupPosition, size, anchor: Top);
         popup.SetActive(false);
         popup.AddComponent<CanvasGroup>(g =>
         {
             g.BlocksRaycasts = false;
             g.Interactable = false;
         });
-        Picture(Element(popup, "Glow", Vector2.Zero, new Vector2(680f, 360f)), UiSprites.Glow, UiPalette.Gold with { A = 0.5f });
-        Sliced(Element(popup, "Rim", Vector2.Zero, new Vector2(412f, 144f)), UiSprites.Panel, UiPalette.Gold, blocksPointer: false);
-        Sliced(Element(popup, "Card", Vector2.Zero, new Vector2(400f, 132f)), UiSprites.Panel, UiPalette.PopupCard, blocksPointer: false);
-        Label(popup, "Title", "\u2605 NEW RECORD \u2605", 36, UiPalette.Gold, new Vector2(0f, 16f), new Vector2(380f, 48f),
+        Picture(Element(popup, "Glow", Vector2.Zero, size + new Vector2(120f, 40f)), UiSprites.Glow, UiPalette.Gold with { A = 0.45f });
+        Sliced(Element(popup, "Rim", Vector2.Zero, size + new Vector2(6f, 6f)), UiSprites.Panel, UiPalette.Gold, borderScale: 0.4f, blocksPointer: false);
+        Sliced(Element(popup, "Card", Vector2.Zero, size), UiSprites.Panel, UiPalette.PopupCard, borderScale: 0.4f, blocksPointer: false);
+        Label(popup, "Title", "\u2605  NEW RECORD: YOU BEAT YOUR BEST  \u2605", 17, UiPalette.Gold, new Vector2(0f, 1f), size,
             bold: true, shadow: true);
-        Label(popup, "Subtitle", "You beat your best!", 20, UiPalette.SoftText, new Vector2(0f, -28f), new Vector2(380f, 28f));
         return popup.AddComponent<HighscorePopup>();
     }
 }

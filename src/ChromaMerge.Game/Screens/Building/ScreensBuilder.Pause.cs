@@ -49,7 +49,7 @@ public static partial class ScreensBuilder
         var on = SoundsManager.audioEnabled;
         var switchObject = Element(parent, SoundButtonName, centre + new Vector2(-70f, 0f), new Vector2(96f, 96f));
         var icon = Picture(switchObject, on ? UiSprites.Circle : UiSprites.Ring, UiPalette.SoundOn, blocksPointer: true);
-        Label(switchObject, "Note", "\u266A", 44, UiPalette.Text, new Vector2(0f, 2f), new Vector2(96f, 96f), bold: true, shadow: true);
+        Label(switchObject, SoundSwitchLook.SignName, SoundSwitchLook.OnSign, 44, UiPalette.Text, new Vector2(0f, 2f), new Vector2(96f, 96f), bold: true, shadow: true);
         var button = AddButton(switchObject, icon, onClick);
         var label = Label(parent, "SoundLabel", on ? "Sound on" : "Sound off", 30, UiPalette.Text,
             centre + new Vector2(94f, 0f), new Vector2(220f, 48f), TextAnchor.MiddleLeft, bold: true);

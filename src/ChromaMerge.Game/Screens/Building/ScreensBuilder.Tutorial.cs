@@ -72,7 +72,7 @@ public static partial class ScreensBuilder
             bold: true);
         BuildMergeExample(content, size, new Vector2(0f, -4f));
         Label(content, "End", "The game ends when no shape fits.", 20, UiPalette.SoftText, new Vector2(0f, -110f), new Vector2(430f, 28f));
-        Label(content, "Help", "Tap ? at any time to see this again.", 18, UiPalette.SoftText with { A = 0.8f },
+        Label(content, "Help", "Click ? at the top at any time to see this again.", 18, UiPalette.SoftText with { A = 0.8f },
             new Vector2(0f, -142f), new Vector2(430f, 26f));
         return content;
     }

@@ -143,8 +143,29 @@ internal static class UiKit
                 Disabled: new Color(0.55f, 0.55f, 0.6f, 0.6f));
         });
         button.OnClick += onClick;
+        // Shown by the keys' focus (see KeyFocus): a ring a little outside the button, drawn over it.
+        BuildFocusRing(obj);
         obj.AddComponent<ButtonFeedback>();
         obj.AddComponent<ButtonSoundPlayer>();
         return button;
+    }
+
+    /// <summary>Thickness of the focus ring's sides, and how far outside the button they stand.</summary>
+    public const float FocusRingWidth = 3f;
+
+    public const float FocusRingGap = 5f;
+
+    // Four plain bars round the button: clear at any size, and no art of their own.
+    private static void BuildFocusRing(SceneObject button)
+    {
+        var size = button.GetComponent<RectTransform>()?.SizeDelta ?? Vector2.Zero;
+        var outer = size + new Vector2(2f * (FocusRingGap + FocusRingWidth), 2f * (FocusRingGap + FocusRingWidth));
+        var ring = Element(button, KeyFocus.RingName, Vector2.Zero, outer);
+        var (x, y) = ((outer.X - FocusRingWidth) / 2f, (outer.Y - FocusRingWidth) / 2f);
+        Solid(Element(ring, "Top", new Vector2(0f, y), new Vector2(outer.X, FocusRingWidth)), UiPalette.FocusRing, blocksPointer: false);
+        Solid(Element(ring, "Bottom", new Vector2(0f, -y), new Vector2(outer.X, FocusRingWidth)), UiPalette.FocusRing, blocksPointer: false);
+        Solid(Element(ring, "Left", new Vector2(-x, 0f), new Vector2(FocusRingWidth, outer.Y)), UiPalette.FocusRing, blocksPointer: false);
+        Solid(Element(ring, "Right", new Vector2(x, 0f), new Vector2(FocusRingWidth, outer.Y)), UiPalette.FocusRing, blocksPointer: false);
+        ring.SetActive(false);
     }
 }

@@ -25,6 +25,9 @@ internal static class UiPalette
 
     public static Color Gold { get; } = Hex(0xFFC94D);
 
+    /// <summary>The ring round the button the keys have reached: well above 3:1 against every panel and backdrop.</summary>
+    public static Color FocusRing { get; } = Hex(0xFFFFFF);
+
     public static Color Shadow { get; } = Hex(0x000000, 0.35f);
 
     public static Color SoundOn { get; } = Hex(0x3EDC8A);

@@ -28,6 +28,8 @@ internal static class UiSprites
 
     public static Sprite Link { get; } = new("link", 24, 40, PixelsPerUnit);
 
+    public static Sprite LinkVertical { get; } = new("link_vertical", 40, 24, PixelsPerUnit);
+
     public static Sprite Splash { get; } = new("splash", 64, 64, PixelsPerUnit);
 
     public static Sprite Hand { get; } = new("hand", 48, 60, PixelsPerUnit);

@@ -31,5 +31,6 @@ public sealed class SoundButton : Component, IClickHandler
     {
         if (button?.TargetGraphic is Image icon)
             icon.Sprite = SoundsManager.audioEnabled ? musicON : musicOFF;
+        SoundSwitchLook.Show(button, SoundsManager.audioEnabled);
     }
 }

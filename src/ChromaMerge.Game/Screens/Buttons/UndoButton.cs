@@ -1,6 +1,7 @@
 using ChromaMerge.Game.Ads;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Tutorial;
@@ -19,6 +20,43 @@ public sealed class UndoButton : Component, IClickHandler
     public const string UndoneLine = "Undo: the latest move was taken back";
     public const string OtherMatchLine = "Undo: the kept state belongs to another match; nothing was restored";
     public const string UndoFailedLine = "Undo failed";
+
+    private Button? _button;
+    private Text[] _labels = [];
+    private bool? _shownUsable;
+
+    protected override void OnCreate()
+    {
+        _button = GetComponent<Button>();
+        _labels = [.. Object.GetComponentsInChildren<Text>(includeInactive: true)];
+    }
+
+    // Looks pressable only while there is a move to take back: greyed, its words dimmed, and passed over by the keys.
+    protected override void OnTick()
+    {
+        _button ??= GetComponent<Button>();
+        var usable = TutorialManager.IsRunning
+            ? TutorialManager.instance!.canClickUndo
+            : !string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) && CanTakeBackNow();
+        if (usable == _shownUsable || _button is null)
+            return;
+        _shownUsable = usable;
+        _button.Interactable = usable;
+        // Faint rather than dark: a darkened face would read as one more board cell below the board.
+        if (_button.TargetGraphic is { } face)
+            face.Color = face.Color.WithAlpha(usable ? 1f : DisabledFaceAlpha);
+        foreach (var label in _labels)
+        {
+            if (label.Exists())
+                label.Color = label.Color.WithAlpha(usable ? 1f : DisabledTextAlpha);
+        }
+    }
+
+    /// <summary>How much of its words a greyed undo button still shows.</summary>
+    public const float DisabledTextAlpha = 0.4f;
+
+    /// <summary>How much of its face a greyed undo button still shows, under the disabled tint.</summary>
+    public const float DisabledFaceAlpha = 0.35f;
 
     public void OnClick()
     {

@@ -122,7 +122,7 @@ public static class TutorialBuilder
         text.LineSpacing = 1.18f;
         if (definition.TapToContinue)
         {
-            Label(card, "Hint", "TAP TO CONTINUE  \u25B6", 15, UiPalette.SoftText, new Vector2(0f, -CardSize.Y / 2f + 24f),
+            Label(card, "Hint", "CLICK OR PRESS ENTER  \u25B6", 15, UiPalette.SoftText, new Vector2(0f, -CardSize.Y / 2f + 24f),
                 new Vector2(CardSize.X - 40f, 22f), bold: true);
         }
 
