@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using ChromaMerge.Engine.Core;
 
@@ -8,12 +7,10 @@ namespace ChromaMerge.Engine.UI;
 /// <summary>
 /// How wide a line of UI text is in canvas units at a font size, so text can be wrapped and fitted before it is
 /// drawn. An estimate per character until the window's host installs the measure of its fonts. One per world,
-/// found with <see cref="Of"/>; frame thread only.
+/// held in its slots and found with <see cref="Of"/>; frame thread only.
 /// </summary>
 public sealed class TextMeasure
 {
-    private static readonly ConditionalWeakTable<World, TextMeasure> ByWorld = new();
-
     private Func<string, int, bool, float> _width = Estimate;
 
     private TextMeasure()
@@ -23,7 +20,7 @@ public sealed class TextMeasure
     public static TextMeasure Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return ByWorld.GetValue(world, static _ => new TextMeasure());
+        return world.Slots.GetOrAdd(world, static _ => new TextMeasure());
     }
 
     /// <summary>The width of (line, font size, bold) as the fonts on screen draw it.</summary>
