@@ -235,6 +235,7 @@ public sealed class PopupHostTests
     [InlineData("abcdefghij", 4, new[] { "abcd", "efgh", "ij" })]
     [InlineData("first\nsecond line", 20, new[] { "first", "second line" })]
     [InlineData("", 5, new[] { "" })]
+    [InlineData("a\U0001F600bc", 2, new[] { "a", "\U0001F600", "bc" })]
     public void Messages_wrap_at_spaces_and_cut_only_words_longer_than_a_line(string text, int max, string[] expected) =>
         Assert.Equal(expected, TextWrap.Lines(text, max));
 
