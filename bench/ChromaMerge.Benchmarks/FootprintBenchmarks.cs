@@ -5,6 +5,7 @@ using ChromaMerge.Engine.Raylib.Hosting;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Pieces.Bot;
+using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
 
 namespace ChromaMerge.Benchmarks;
@@ -51,9 +52,9 @@ public static class FootprintBenchmarks
             {
                 // Alternated, so drift in the machine hits all three alike.
                 bare[i] = RestingResidentMb(probe, [bench, BareWindow.Switch], BareWindow.Title, clickPlay: false, out _);
-                QuietWindowBenchmarks.FreshDataFolder(data);
+                LivedInDataFolder(data);
                 menu[i] = RestingResidentMb(probe, [app, "--data-dir", data], GameTitle, clickPlay: false, out _);
-                QuietWindowBenchmarks.FreshDataFolder(data);
+                LivedInDataFolder(data);
                 board[i] = RestingResidentMb(probe, [app, "--data-dir", data], GameTitle, clickPlay: true, out var shown);
                 boardShown &= shown;
             }
@@ -175,6 +176,17 @@ public static class FootprintBenchmarks
         {
             QuietWindowBenchmarks.Stop(process);
         }
+    }
+
+    /// <summary>
+    /// A data folder as the game leaves it after its first launch (the consent answered, the install's registration
+    /// token made), with no game played yet: a launch on it is a player's usual one, not the first.
+    /// </summary>
+    private static void LivedInDataFolder(string folder)
+    {
+        QuietWindowBenchmarks.FreshDataFolder(folder);
+        var services = Directory.CreateDirectory(Path.Combine(folder, AppServicesSdk.FolderName));
+        File.WriteAllText(Path.Combine(services.FullName, AppServicesSdk.TokenFileName), Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) + Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()));
     }
 
     /// <summary>VmRSS of a process, in megabytes.</summary>

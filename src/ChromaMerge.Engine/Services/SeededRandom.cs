@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Security.Cryptography;
+using System.Buffers.Binary;
 
 namespace ChromaMerge.Engine.Services;
 
@@ -29,8 +29,18 @@ public sealed class SeededRandom : IRandomSource
         SetState(s0, s1, s2, s3);
     }
 
-    /// <summary>A generator seeded from the operating system's entropy, for play rather than tests.</summary>
-    public static SeededRandom FromEntropy() => new(RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue));
+    /// <summary>
+    /// A generator seeded from the operating system's entropy, for play rather than tests. The seed comes from a new
+    /// GUID's random bytes (the system's secure source, read by the runtime's own native layer): the cryptography
+    /// library, megabytes of code and start-up work at every launch, is then never loaded for a game's dice.
+    /// </summary>
+    public static SeededRandom FromEntropy()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        _ = Guid.NewGuid().TryWriteBytes(bytes);
+        // The first four bytes are random in every version-4 GUID (the version and variant bits sit further on).
+        return new(BinaryPrimitives.ReadInt32LittleEndian(bytes));
+    }
 
     /// <summary>The next raw 32 bits.</summary>
     public uint NextUInt32()

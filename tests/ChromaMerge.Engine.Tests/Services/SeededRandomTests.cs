@@ -105,4 +105,14 @@ public sealed class SeededRandomTests
             Enumerable.Range(0, 8).Select(_ => a.NextUInt32()),
             Enumerable.Range(0, 8).Select(_ => b.NextUInt32()));
     }
+
+    // Games seeded from entropy: no two launches in a row play the same dice (a clash of 32-bit seeds in a run of
+    // twenty is a chance of about one in ten million).
+    [Fact]
+    public void Generators_seeded_from_entropy_differ_from_each_other()
+    {
+        var firsts = Enumerable.Range(0, 20).Select(_ => SeededRandom.FromEntropy().NextUInt32()).ToList();
+
+        Assert.Equal(firsts.Count, firsts.Distinct().Count());
+    }
 }
