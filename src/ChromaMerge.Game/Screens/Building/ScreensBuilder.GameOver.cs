@@ -34,6 +34,7 @@ public static partial class ScreensBuilder
         Sliced(frame, UiSprites.Panel, UiPalette.CardInset, borderScale: 1.6f, blocksPointer: false);
         screen.screenshotPreviewImage = Element(frame, PreviewName, Vector2.Zero, new Vector2(272f, 272f))
             .AddComponent<RawImage>(r => r.RaycastTarget = false);
+        BuildRankLine(frame);
 
         PillButton(card, ShareButtonName, "SHARE", UiPalette.Secondary, new Vector2(-140f, -244f), new Vector2(132f, 62f), 19,
             screen.OnShareButtonClick);
@@ -50,5 +51,21 @@ public static partial class ScreensBuilder
             k.defaultButtons = [play];
         });
         return screen;
+    }
+
+    public const string RankBadgeName = "RankBadge";
+
+    /// <summary>A caption along the foot of the board picture, there only while a rank is known.</summary>
+    private static void BuildRankLine(SceneObject frame)
+    {
+        var badge = Element(frame, RankBadgeName, new Vector2(0f, -116f), new Vector2(272f, 40f));
+        Solid(badge, UiPalette.Overlay, blocksPointer: false);
+        var label = Label(badge, "RankText", string.Empty, 19, UiPalette.Gold, Vector2.Zero, new Vector2(260f, 34f), bold: true, shadow: true);
+        badge.SetActive(false);
+        frame.AddComponent<GameOverRank>(r =>
+        {
+            r.badge = badge;
+            r.label = label;
+        });
     }
 }
