@@ -14,7 +14,8 @@ namespace ChromaMerge.Desktop.Tests;
 /// <summary>
 /// A saved game one move from its end, written by the game itself into a data folder: every cell but the
 /// bottom-left one holds a block, in two colours that never touch their own (nothing links or merges), and the
-/// offer is a single block that fits only there beside two pairs that fit nowhere (and that cannot merge by themselves). The next launch resumes it.
+/// offer is a single block that fits only there beside two pairs that fit nowhere (and that cannot merge by themselves). The next launch resumes it,
+/// with the score given (nothing on the board scores, so it is also the game's final score).
 /// </summary>
 internal static class LastMoveSave
 {
@@ -26,7 +27,7 @@ internal static class LastMoveSave
     /// Writes the save; returns the world points of the single block's spawn point and of the free cell, and how
     /// far above the pointer the pairs hang when held.
     /// </summary>
-    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data)
+    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data, int score = 0)
     {
         using var host = new HeadlessWorld(dataFolder);
         ChromaMergeGame.Install(host.World, data);
@@ -62,6 +63,8 @@ internal static class LastMoveSave
         spawner.SpawnNewTetrimos([Shape(["#"]), Shape(["##"]), Shape(["##"])], willBeAnimated: false);
         host.Step();
 
+        if (score > 0)
+            (ScoreHandler.instance ?? throw new InvalidOperationException("No score handler.")).score = score;
         GameSerializer.SaveCurrentStateToFile();
         manager.HasToResumeGameState = true;
         return (spawner.tetrimoSpawnPoints[0].Transform.Position, free.Transform.Position, spawner.spawnedTetrimos[1]!.FollowLift);

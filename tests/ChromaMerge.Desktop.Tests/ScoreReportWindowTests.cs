@@ -57,7 +57,8 @@ public class ScoreReportWindowTests
             environment: Service(server), consentAnswered: false);
 
         Assert.Contains(server.Targets, t => t.StartsWith("/games/progress?", StringComparison.Ordinal) && t.Contains("&score=", StringComparison.Ordinal));
-        Assert.True(run.StandardError.Contains("Waiting up to 2 s for 1 request(s) still on their way", StringComparison.Ordinal), run.ToString());
+        // The report, and the card's question about its rank when that is still out too.
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(run.StandardError, @"Waiting up to 2 s for [12] request\(s\) still on their way"), run.ToString());
         Assert.True(run.StandardError.Contains(GameLauncher.RequestsFinishedLine, StringComparison.Ordinal), run.ToString());
     }
 

@@ -32,17 +32,21 @@ public sealed class HttpClientGet : IHttpGet
         _maxResponseBytes = maxResponseBytes;
     }
 
-    public HttpGetRequest Get(string url, TimeSpan timeout, string? shownAs = null)
+    public HttpGetRequest Get(string url, TimeSpan timeout, string? shownAs = null) => Send(HttpMethod.Get, url, timeout, shownAs);
+
+    public HttpGetRequest Delete(string url, TimeSpan timeout, string? shownAs = null) => Send(HttpMethod.Delete, url, timeout, shownAs);
+
+    private HttpGetRequest Send(HttpMethod method, string url, TimeSpan timeout, string? shownAs)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (timeout <= TimeSpan.Zero || timeout.TotalMilliseconds > int.MaxValue)
-            throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "A GET needs a positive, finite timeout.");
+            throw new ArgumentOutOfRangeException(nameof(timeout), timeout, $"A {method} needs a positive, finite timeout.");
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
         {
-            _log.Warning($"HTTP GET refused '{shownAs ?? url}': only absolute http and https URLs are fetched.");
-            return HttpGetRequest.Failed(url, "Only absolute http and https URLs are fetched.", shownAs);
+            _log.Warning($"HTTP {method} refused '{shownAs ?? url}': only absolute http and https URLs are fetched.");
+            return HttpGetRequest.Failed(url, "Only absolute http and https URLs are fetched.", shownAs, method.Method);
         }
-        var request = new HttpGetRequest(url, shownAs);
+        var request = new HttpGetRequest(url, shownAs, method.Method);
         lock (_gate)
             _inFlight.Add(request);
         // Task.Run: even the synchronous start of a send (proxy lookup, connection setup) stays off the frame.
@@ -50,7 +54,7 @@ public sealed class HttpClientGet : IHttpGet
         {
             try
             {
-                await RunAsync(request, uri, timeout).ConfigureAwait(false);
+                await RunAsync(request, method, uri, timeout).ConfigureAwait(false);
             }
             finally
             {
@@ -80,14 +84,14 @@ public sealed class HttpClientGet : IHttpGet
         return pending.Length == 0 ? Task.CompletedTask : Task.WhenAll(pending);
     }
 
-    private async Task RunAsync(HttpGetRequest request, Uri uri, TimeSpan timeout)
+    private async Task RunAsync(HttpGetRequest request, HttpMethod method, Uri uri, TimeSpan timeout)
     {
         using var timeoutSource = new CancellationTokenSource(timeout);
         var token = timeoutSource.Token;
         try
         {
             var target = uri;
-            var response = await SendAsync(target, token).ConfigureAwait(false);
+            var response = await SendAsync(method, target, token).ConfigureAwait(false);
             // Redirects are followed by hand, and only within the same site: a report must never be handed to
             // another host, or sent again in the clear.
             for (var hops = 0; IsRedirect(response, out var location); hops++)
@@ -108,7 +112,7 @@ public sealed class HttpClientGet : IHttpGet
                 }
 
                 target = next;
-                response = await SendAsync(target, token).ConfigureAwait(false);
+                response = await SendAsync(method, target, token).ConfigureAwait(false);
             }
 
             using var answer = response;
@@ -125,9 +129,9 @@ public sealed class HttpClientGet : IHttpGet
         }
     }
 
-    private static async Task<HttpResponseMessage> SendAsync(Uri target, CancellationToken token)
+    private static async Task<HttpResponseMessage> SendAsync(HttpMethod method, Uri target, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, target);
+        using var message = new HttpRequestMessage(method, target);
         return await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
     }
 
@@ -171,7 +175,7 @@ public sealed class HttpClientGet : IHttpGet
     {
         // The reason phrase is the server's own text.
         error = LogText.Clean(error, 500);
-        _log.Warning($"HTTP GET {request.ShownUrl} failed: {error}");
+        _log.Warning($"HTTP {request.Method} {request.ShownUrl} failed: {error}");
         request.Fail(status, text, error);
     }
 

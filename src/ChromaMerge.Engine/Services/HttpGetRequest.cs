@@ -9,13 +9,17 @@ public sealed class HttpGetRequest
     private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Outcome? _outcome;
 
-    internal HttpGetRequest(string url, string? shownAs = null)
+    internal HttpGetRequest(string url, string? shownAs = null, string method = "GET")
     {
         Url = url;
         ShownUrl = shownAs ?? url;
+        Method = method;
     }
 
     public string Url { get; }
+
+    /// <summary>"GET", or "DELETE" for <see cref="IHttpGet.Delete"/>.</summary>
+    public string Method { get; }
 
     /// <summary>The URL as log lines show it.</summary>
     public string ShownUrl { get; }
@@ -37,9 +41,9 @@ public sealed class HttpGetRequest
     /// <summary>Completes with the request; for tests and tools. Game code polls <see cref="IsDone"/>.</summary>
     internal Task Completion => _completion.Task;
 
-    internal static HttpGetRequest Failed(string url, string error, string? shownAs = null)
+    internal static HttpGetRequest Failed(string url, string error, string? shownAs = null, string method = "GET")
     {
-        var request = new HttpGetRequest(url, shownAs);
+        var request = new HttpGetRequest(url, shownAs, method);
         request.Fail(0, null, error);
         return request;
     }

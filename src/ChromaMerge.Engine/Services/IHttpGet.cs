@@ -12,6 +12,9 @@ public interface IHttpGet
     /// <param name="shownAs">The URL as log lines show it (with its secrets cut); the URL itself when null.</param>
     HttpGetRequest Get(string url, TimeSpan timeout, string? shownAs = null);
 
+    /// <summary>A DELETE of <paramref name="url"/>, with the same rules, limits and answer as <see cref="Get"/>.</summary>
+    HttpGetRequest Delete(string url, TimeSpan timeout, string? shownAs = null);
+
     /// <summary>Requests sent and not answered yet.</summary>
     int InFlight { get; }
 

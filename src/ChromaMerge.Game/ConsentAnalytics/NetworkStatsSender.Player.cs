@@ -9,25 +9,28 @@ public sealed partial class NetworkStatsSender
     /// <summary>The player answered yes to usage statistics (not merely a service told to ignore consent).</summary>
     public bool HasAnalyticsConsent => _isConsentSet && _isConsentAnalytics;
 
-    /// <summary>Where to ask how <paramref name="score"/> ranks; null without the player's consent or a service.</summary>
+    /// <summary>Where to ask how <paramref name="score"/> ranks; null for the demo player, without the player's consent or a service.</summary>
     public string? RankAddress(int score)
     {
         var server = _serverList.GetValueOrDefault(_server, "");
-        if (server.Length == 0 || !HasAnalyticsConsent)
+        if (server.Length == 0 || isDemo || !HasAnalyticsConsent)
             return null;
         return server + RankPath + Escape(AppIdentifier) + "&score=" + Number(Math.Max(0, score));
     }
 
+    /// <summary>A statistics service is set for this deployment.</summary>
+    public bool HasService => _serverList.GetValueOrDefault(_server, "").Length > 0;
+
     /// <summary>
-    /// Where to delete this install's reports; null without a service or an install id. Needs no consent: a
-    /// player who has taken it back must still be able to remove what was sent before.
+    /// Where to delete this install's reports; null without a service or while the install has no id (one is
+    /// never made just to ask). Needs no consent of its own.
     /// </summary>
     public string? PlayerAddress()
     {
         var server = _serverList.GetValueOrDefault(_server, "");
-        var id = World.Services.AdvertisingId.Id;
-        if (server.Length == 0 || string.IsNullOrEmpty(id))
+        var ids = World.Services.AdvertisingId;
+        if (server.Length == 0 || !ids.Exists)
             return null;
-        return server + PlayerPath + Escape(AppIdentifier) + "&gaid=" + Escape(id);
+        return server + PlayerPath + Escape(AppIdentifier) + "&gaid=" + Escape(ids.Id);
     }
 }

@@ -56,12 +56,13 @@ public sealed partial class ConsentDialog
             () => dialog?.AcceptAll());
         PillButton(panel, SaveButtonName, "SAVE MY CHOICES", UiPalette.Secondary, new Vector2(0f, -250f), new Vector2(300f, 66f), 21,
             () => dialog?.SaveChoices());
-        Label(panel, "Footnote", "You can change this at any time in Settings.", 16, UiPalette.SoftText with { A = 0.85f },
+        var footnote = Label(panel, "Footnote", "You can change this at any time in Settings.", 16, UiPalette.SoftText with { A = 0.85f },
             new Vector2(0f, -318f), new Vector2(460f, 24f));
         // Only when the player has answered before (opened from Settings): the first dialog needs an answer.
         var close = PillButton(panel, CloseButtonName, "\u2715", UiPalette.Secondary, new Vector2(206f, 318f), new Vector2(60f, 60f), 24,
             () => dialog?.Close()).Object;
         close.SetActive(false);
+        var (deleteLink, deleteLabel) = BuildDeleteLink(panel, () => dialog?.DeleteStatistics());
 
         dialog = root.AddComponent<ConsentDialog>(d =>
         {
@@ -72,6 +73,9 @@ public sealed partial class ConsentDialog
             d._adsState = adsState;
             d._analyticsIcon = analyticsIcon;
             d._analyticsState = analyticsState;
+            d._footnote = footnote.Object;
+            d._deleteLink = deleteLink;
+            d._deleteLabel = deleteLabel;
         });
         return dialog;
     }
@@ -96,6 +100,7 @@ public sealed partial class ConsentDialog
         _closable = closable;
         _closeButton?.SetActive(closable);
         SetChoice(choice);
+        ShowStatisticsLine(fromSettings: closable);
         _content?.SetActive(true);
     }
 

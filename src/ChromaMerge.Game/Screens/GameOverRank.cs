@@ -56,7 +56,9 @@ public sealed class GameOverRank : Component
             var value = percent.GetDouble();
             if (!double.IsFinite(value) || value < 0 || value > 100)
                 return null;
-            return string.Format(CultureInfo.InvariantCulture, Format, (int)Math.Floor(value));
+            // "Better than 0 %" tells a player nothing they want to read: no line at all is kinder.
+            var share = (int)Math.Floor(value);
+            return share == 0 ? null : string.Format(CultureInfo.InvariantCulture, Format, share);
         }
         catch (JsonException)
         {
@@ -83,7 +85,9 @@ public sealed class GameOverRank : Component
             yield break;
         }
 
-        Show(LineFor(request.Text));
+        var line = LineFor(request.Text);
+        World.Log.Info(line is null ? "Game over: the rank answer has no line to show" : "Game over: rank shown: " + line);
+        Show(line);
     }
 
     private void Show(string? line)

@@ -26,6 +26,28 @@ public sealed class HttpClientGetTests
         Assert.Null(request.Error);
     }
 
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(400, false)]
+    public async Task A_delete_goes_out_as_DELETE_and_its_answer_reads_as_a_GET_answer_does(int status, bool succeeds)
+    {
+        var methods = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var server = LoopbackServer.Start(context =>
+        {
+            methods.Enqueue(context.Request.HttpMethod);
+            return LoopbackServer.Respond(context, status, "{\"deleted\":2}", "application/json");
+        });
+
+        var request = new HttpClientGet(_log).Delete(server.Url("/games/player?gaid=x"), _generous);
+        await request.Completion;
+
+        Assert.Equal("DELETE", Assert.Single(methods));
+        Assert.Equal("DELETE", request.Method);
+        Assert.Equal(succeeds, request.Succeeded);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal("{\"deleted\":2}", request.Text);
+    }
+
     [Fact]
     public async Task Get_returns_before_the_server_answers_so_the_frame_loop_never_waits()
     {

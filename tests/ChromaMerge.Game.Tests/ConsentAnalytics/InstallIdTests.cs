@@ -58,6 +58,6 @@ public sealed class InstallIdTests
         var line = serviceSet ? "RequestString = " : "report dropped: ";
         Assert.Contains(lines, l => l.Contains(line, StringComparison.Ordinal) && l.Contains("&gaid=" + id[..4] + "…&score=40", StringComparison.Ordinal));
         if (serviceSet)
-            Assert.Contains($"gaid={id}&score=40", Assert.Single(server.Targets));
+            Assert.Contains($"gaid={id}&score=40", Assert.Single(server.Targets, t => t.StartsWith("/games/progress?", StringComparison.Ordinal)));
     }
 }

@@ -127,6 +127,8 @@ public sealed class RankOnCardTests : IAsyncLifetime
     [InlineData("{\"total\":3,\"percent\":66.7}", "Better than 66 % of players")]
     [InlineData("{\"total\":1,\"percent\":100}", "Better than 100 % of players")]
     [InlineData("{\"total\":0,\"percent\":null}", null)]
+    [InlineData("{\"total\":9,\"percent\":0}", null)]
+    [InlineData("{\"total\":300,\"percent\":0.3}", null)]
     [InlineData("{\"total\":5}", null)]
     [InlineData("{\"total\":5,\"percent\":\"50\"}", null)]
     [InlineData("{\"total\":5,\"percent\":150}", null)]

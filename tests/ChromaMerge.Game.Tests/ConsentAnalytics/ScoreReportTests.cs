@@ -17,6 +17,8 @@ public sealed class ScoreReportTests
         return game;
     }
 
+    private static bool IsReport(string target) => target.StartsWith("/games/progress?", StringComparison.Ordinal);
+
     private static void EndGame(HeadlessGame game, int score)
     {
         Score.score = score;
@@ -34,9 +36,11 @@ public sealed class ScoreReportTests
 
         EndGame(game, 120);
 
-        Assert.True(server.WaitForRequest(Generous), "no report arrived");
+        Assert.True(StepUntil(game, () => server.Targets.Any(IsReport)), "no report arrived");
         var gaid = game.Host.Services.AdvertisingId.Id;
-        Assert.Equal($"/games/progress?game_id=com.chromamerge.game&gaid={gaid}&score=120&is_new_record=True", Assert.Single(server.Targets));
+        Assert.Equal($"/games/progress?game_id=com.chromamerge.game&gaid={gaid}&score=120&is_new_record=True", Assert.Single(server.Targets, IsReport));
+        // Besides the report, only the card's question about the score's rank.
+        Assert.All(server.Targets.Where(t => !IsReport(t)), t => Assert.StartsWith("/games/rank?game_id=com.chromamerge.game&score=120", t));
         Assert.True(StepUntil(game, () => game.Host.Log.Contains("= Request responce: ok")));
     }
 

@@ -1,0 +1,134 @@
+extern alias StatsService;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using ChromaMerge.Engine.Rendering;
+using ChromaMerge.Engine.Services;
+using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.Content;
+using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Platform;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using StatsService::ChromaMerge.Stats;
+using StatsService::ChromaMerge.Stats.Storage;
+
+namespace ChromaMerge.Desktop.Tests;
+
+/// <summary>
+/// The whole road of a score: the game in a window, a player who said yes to statistics, the real statistics
+/// service on a loopback port. The player makes the last move of a saved game with the real mouse.
+/// </summary>
+public class StatisticsServiceWindowTests
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int PanelTolerance = 14;
+
+    [SkippableFact]
+    public async Task A_consenting_players_last_game_is_stored_by_the_service_and_the_card_shows_its_rank()
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
+        using var temp = new TempFolder();
+        var database = temp.Combine("stats.db");
+        await using var service = StatsApp.Build([], b => b.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Urls"] = "http://127.0.0.1:0",
+            ["Stats:SqlitePath"] = database,
+            ["Stats:InstallIdSalt"] = "window-test-salt-0123456789",
+            ["Stats:CacheSeconds"] = "0",
+            ["Stats:RateLimitPerSecond"] = "0",
+            ["Logging:LogLevel:Default"] = "Warning",
+        }));
+        await service.StartAsync();
+        var root = service.Urls.First() + "/";
+        using (var client = new HttpClient { BaseAddress = new Uri(root) })
+        {
+            // Other players' games, so the rank has something to compare with.
+            for (var i = 0; i < 20; i++)
+                (await client.GetAsync($"games/progress?game_id=com.chromamerge.game&gaid=00000000-0000-4000-8000-{i:D12}&score={i}&is_new_record=False")).EnsureSuccessStatusCode();
+        }
+
+        var data = SceneDataLoader.Load(AppBuild.SceneData);
+        var folder = temp.Combine("data");
+        const int finalScore = 10;
+        var (from, to, _) = LastMoveSave.Write(folder, data, finalScore);
+        File.WriteAllBytes(Path.Combine(folder, ConsentStore.FileName), ConsentStore.Format(new ConsentAnswers(Ads: false, Analytics: true)));
+        // No interstitial over the card: the picture must show the card itself.
+        ClickingRun.SwitchAdsOff(folder);
+        var places = new ScreenPlaces(data, Width, Height);
+        var picture = new BoardPicture(data, Width, Height);
+        var start = picture.WorldToPicture(from);
+        var drop = picture.WorldToPicture(to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
+        var offer = places.At("offer.card", 0.06f, 0.5f);
+        var card = places.At("over.card", 0.06f, 0.5f);
+
+        var script = $"""
+            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
+            sleep 0.5
+            {MouseScript.Drag(start, drop)}
+            "$dotnet" "$helper" wait-colour "$win" {P(offer)} {Hex(places.Tint("offer.card"))} {PanelTolerance} || exit 94
+            sleep 0.5
+            {MouseScript.Click(places.At("offer.decline"))}
+            "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
+            sleep 2.5
+            """;
+        var shot = temp.Combine("shot.png");
+        var run = ClickingRun.Execute(temp, shot, frames: 1500, clicks: [], after: script, consentAnswered: false,
+            environment: new Dictionary<string, string?> { [Game.ConsentAnalytics.StatisticsServiceAddress.EnvironmentVariable] = root });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        await service.Services.GetRequiredService<WriteQueue>().FlushAsync();
+        var gaid = new PreferenceStore(new DataFolder(folder), new MemoryLogSink()).GetString(StoredAdvertisingId.PreferenceKey);
+        Assert.False(string.IsNullOrEmpty(gaid));
+        var (score, hashed) = await TheGamesRowAsync(database);
+        Assert.Equal(new InstallIdHasher("window-test-salt-0123456789").Hash(gaid), hashed);
+        Assert.Equal(finalScore, score);
+        // 10 of the 20 seeded scores are below; the player's own report may or may not be counted yet.
+        string[] lines = [Line(50), Line(47)];
+        Assert.True(lines.Any(l => run.StandardError.Contains("Game over: rank shown: " + l, StringComparison.Ordinal)), run.ToString());
+        Assert.True(RankBandIsShown(PngImage.Load(shot)), "no rank caption along the foot of the board picture");
+    }
+
+    /// <summary>The one row that is not a seeded player's: its score and stored install-id hash.</summary>
+    private static async Task<(long Score, string Hash)> TheGamesRowAsync(string database)
+    {
+        await using var connection = new SqliteConnection($"Data Source={database};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT score, player_hash FROM reports ORDER BY id DESC LIMIT 1";
+        await using var reader = await command.ExecuteReaderAsync();
+        Assert.True(await reader.ReadAsync(), "no report stored");
+        return (reader.GetInt64(0), reader.GetString(1));
+    }
+
+    // The caption sits along the foot of the board picture on the card: a dark band with gold letters.
+    private static bool RankBandIsShown(PngImage png)
+    {
+        int dark = 0, gold = 0, all = 0;
+        for (var y = 626; y <= 652; y++)
+        {
+            for (var x = 140; x <= 400; x++)
+            {
+                var p = png[x, y];
+                all++;
+                if (Math.Max(p.R, Math.Max(p.G, p.B)) < 70)
+                    dark++;
+                if (p.R > 190 && p.G > 140 && p.B < 130)
+                    gold++;
+            }
+        }
+
+        return dark > all / 3 && gold > 60;
+    }
+
+    private static string Line(int percent) => string.Format(CultureInfo.InvariantCulture, Game.Screens.GameOverRank.Format, percent);
+
+    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
+
+    private static string Hex(Color c) =>
+        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
+}
