@@ -97,7 +97,7 @@ public class ConsentWindowTests
         const string script =
             """
             mkdir -p "$3" && mkfifo "$3/consent.json" || exit 9
-            env --default-signal=INT,QUIT "$1" "$2" --frames "$4" --data-dir "$3" > "$5/out.txt" 2>&1 &
+            env --default-signal=INT,QUIT,TERM,HUP "$1" "$2" --frames "$4" --data-dir "$3" > "$5/out.txt" 2>&1 &
             pid=$!
             if [ "$6" = term ]; then
               n=0; until grep -q 'refused' "$5/out.txt" 2>/dev/null; do n=$((n+1)); [ "$n" -gt 40 ] && break; sleep 0.05; done

@@ -78,11 +78,11 @@ public class ExitStatusTests
         Directory.CreateDirectory(scratchRoot);
         // The demo player with no game limit runs until stopped; the signal goes once its first game is printed,
         // so the handlers are in place. The polling is bounded by a count, not a clock. A command the shell sends to
-        // the background starts with Ctrl+C's signals ignored; `env` gives them back, as a game started in a terminal
-        // has them.
+        // the background starts with Ctrl+C's signals ignored (and a suite run under nohup ignores hang-ups); `env`
+        // gives them back, as a game started in a terminal has them.
         const string script =
             """
-            env --default-signal=INT,QUIT "$1" "$2" --headless --autoplay --seed 3 > "$3/out.txt" 2>&1 &
+            env --default-signal=INT,QUIT,TERM,HUP "$1" "$2" --headless --autoplay --seed 3 > "$3/out.txt" 2>&1 &
             pid=$!
             n=0
             until grep -q '^game 1:' "$3/out.txt" 2>/dev/null; do n=$((n+1)); [ "$n" -gt 1200 ] && break; sleep 0.05; done

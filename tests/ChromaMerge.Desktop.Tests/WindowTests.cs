@@ -105,11 +105,11 @@ public class WindowTests
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
         // No frame limit: once the menu is drawn the window rests in its event wait, which the signal must end. A
-        // command the shell sends to the background starts with Ctrl+C's signals ignored; `env` gives them back, as a
-        // game started in a terminal has them.
+        // command the shell sends to the background starts with Ctrl+C's signals ignored (and a suite run under nohup
+        // ignores hang-ups); `env` gives them back, as a game started in a terminal has them.
         const string script =
             """
-            env --default-signal=INT,QUIT "$1" "$2" --data-dir "$3" --seed 1 &
+            env --default-signal=INT,QUIT,TERM,HUP "$1" "$2" --data-dir "$3" --seed 1 &
             app=$!
             win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" wait-drawn "$win" 270 480 && sleep 1
             kill -"$6" "$app"
