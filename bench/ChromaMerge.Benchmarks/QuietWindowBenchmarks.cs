@@ -19,7 +19,8 @@ namespace ChromaMerge.Benchmarks;
 /// game's help card's close button; the same two with a gamepad connected (a stand-in, <c>--pad-window</c>: the
 /// window then rests in frame-long looks instead of one wait); and the board frame
 /// against an empty Raylib frame (the <c>--board-frame</c> loop in a child). Goals: resting below 2% of one
-/// core, first frame within 1.5× of the bare window's, board frame within 1.5× of the empty frame.
+/// core, first frame within 1.5× of the bare window's, board frame within 1.5× of the empty frame. With
+/// <c>CHROMAMERGE_BENCH_APP=/usr/bin/chroma-merge</c> the game measured is the installed one.
 /// </summary>
 public static class QuietWindowBenchmarks
 {
@@ -252,10 +253,12 @@ public static class QuietWindowBenchmarks
         return ticks / 100.0;
     }
 
+    // An assembly runs on the dotnet host; anything else (an installed game) is a program of its own.
     internal static Process Start(string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
+        var viaHost = args[0].EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(viaHost ? "dotnet" : args[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in viaHost ? args : args[1..])
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet.");
         process.OutputDataReceived += (_, _) => { };
@@ -292,9 +295,17 @@ public static class QuietWindowBenchmarks
         process.WaitForExit();
     }
 
-    /// <summary>The built app of the same configuration as this benchmark (the project reference builds it).</summary>
+    /// <summary>Names another build of the game to measure in place of the checkout's, such as the installed /usr/bin/chroma-merge.</summary>
+    public const string AppVariable = "CHROMAMERGE_BENCH_APP";
+
+    /// <summary>
+    /// The built app of the same configuration as this benchmark (the project reference builds it), or the program
+    /// <see cref="AppVariable"/> names.
+    /// </summary>
     internal static string AppDll()
     {
+        if (Environment.GetEnvironmentVariable(AppVariable) is { Length: > 0 } other)
+            return File.Exists(other) ? other : throw new FileNotFoundException($"{AppVariable} names '{other}', which does not exist.");
         var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         var framework = here.Name;
         var configuration = here.Parent?.Name ?? "Release";

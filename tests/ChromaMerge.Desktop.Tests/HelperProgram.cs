@@ -6,6 +6,7 @@ namespace ChromaMerge.Desktop.Tests;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-drawn ID X Y</c> returns once the window shows steady frames there;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll wait-colour ID X Y RRGGBB TOLERANCE</c> returns once it shows that colour there;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll capture ID WIDTH HEIGHT FILE</c> saves what it shows as a PNG;
+/// <c>dotnet ChromaMerge.Desktop.Tests.dll describe ID</c> prints its title, class, icon and geometry;
 /// <c>dotnet ChromaMerge.Desktop.Tests.dll close-window ID</c> asks it to close.
 /// </summary>
 internal static class HelperProgram
@@ -24,9 +25,11 @@ internal static class HelperProgram
         if (args is ["capture", var captured, var w, var h, var file] && nuint.TryParse(captured, out var capturedWindow)
             && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width > 0 && height > 0)
             return X11Windows.Capture(capturedWindow, width, height, file);
+        if (args is ["describe", var described] && nuint.TryParse(described, out var describedWindow))
+            return X11Windows.Describe(describedWindow);
         if (args is ["close-window", var id] && nuint.TryParse(id, out var window))
             return X11Windows.Close(window);
-        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | wait-colour ID X Y RRGGBB TOLERANCE | capture ID WIDTH HEIGHT FILE | close-window ID");
+        Console.Error.WriteLine("usage: wait-window TITLE APP_PID | wait-drawn ID X Y | wait-colour ID X Y RRGGBB TOLERANCE | capture ID WIDTH HEIGHT FILE | describe ID | close-window ID");
         return 64;
     }
 }

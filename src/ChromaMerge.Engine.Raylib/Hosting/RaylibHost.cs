@@ -38,6 +38,8 @@ public sealed class RaylibHost : IDisposable
     private bool _waitsForLaterSheets = true;
     private int _framesToCompaction = -1;
     private int _compactedUploads;
+    private bool _shown;
+    private WindowPlacement? _opened;
 
     private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale, ILog log)
     {
@@ -92,7 +94,8 @@ public sealed class RaylibHost : IDisposable
         NativeOutput.RouteRaylibLog(log);
         using var quiet = NativeOutput.CaptureStandardError(log, "native");
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Hidden until Show: its class and its place are set first, so it never shows (or groups) anywhere else.
+        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         // What the first frame draws from is made on workers while the window opens: the art and the glyph sheets of
         // the opening screens, composed into the shared texture's texels at 1:1 as most windows are (a high-density
         // window makes them again at its own scale), and the window's icon, which is set after the first frame. The
@@ -113,6 +116,8 @@ public sealed class RaylibHost : IDisposable
             RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
             if (!RaylibApi.IsWindowReady())
                 throw new InvalidOperationException("No window could be opened.");
+            if (options.ClassName is { } className && !X11WindowClass.TrySet(options.Title, options.InstanceName ?? className, className))
+                log.Debug("The window's class could not be set; it goes by its title.");
             var artScale = ArtScaleFor(RaylibApi.GetWindowScaleDPI().Y);
             if (SharedTexture.LaterFontPixelSizes(artScale) is { Count: > 0 } later)
                 laterFonts = () => FontSheets.Rasterise(later, log);
@@ -305,10 +310,11 @@ public sealed class RaylibHost : IDisposable
     }
 
     // A rest that only a deadline ended (the match timer's second, say) often changes nothing on screen. While large
-    // text sizes are on their way the frames keep coming, so the first one after they come uses them.
+    // text sizes are on their way the frames keep coming, so the first one after they come uses them; so do they while
+    // the icon is on its way, or a window at rest would show none until the player moved the mouse.
     private void RestWhileStill(World world, HostRun run, WindowRest? rest)
     {
-        if (run.Stop.IsCancellationRequested || rest is null || _shared.HasLaterSheets)
+        if (run.Stop.IsCancellationRequested || rest is null || _shared.HasLaterSheets || _icon is not null)
             return;
         // A window that comes to rest before the launch's compaction would otherwise keep its scratch until it wakes.
         if (_framesToCompaction > 0 && _icon is null)
@@ -353,6 +359,8 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (!_shown)
+            Show(null);
         _shared.StartLaterSheets();
         if (_shared.LaterSheetsReady)
             _shared.AddLaterSheets();
@@ -391,6 +399,55 @@ public sealed class RaylibHost : IDisposable
             _framesToCompaction = FramesFromLaunchToCompaction;
         if (--_framesToCompaction == 0)
             NativeHeap.CompactSoon();
+    }
+
+    /// <summary>
+    /// Shows the window, at <paramref name="placement"/> fitted to the monitors there are now (wholly on one of them), or
+    /// where it opened. The first frame shows a window not shown yet at its opening place.
+    /// </summary>
+    public void Show(WindowPlacement? placement)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_shown)
+            return;
+        _shown = true;
+        WindowPlacement? placed = null;
+        if (placement is not null)
+        {
+            var monitors = new List<ScreenArea>();
+            for (var i = 0; i < RaylibApi.GetMonitorCount(); i++)
+            {
+                var at = RaylibApi.GetMonitorPosition(i);
+                monitors.Add(new ScreenArea((int)at.X, (int)at.Y, RaylibApi.GetMonitorWidth(i), RaylibApi.GetMonitorHeight(i)));
+            }
+
+            placed = placement.FitTo(monitors, MinWindowWidth, MinWindowHeight);
+            RaylibApi.SetWindowSize(placed.Width, placed.Height);
+            if (placed is { X: { } x, Y: { } y })
+                RaylibApi.SetWindowPosition(x, y);
+        }
+
+        _opened = placed ?? Current();
+        RaylibApi.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placed is { Maximized: true })
+            RaylibApi.MaximizeWindow();
+    }
+
+    /// <summary>
+    /// Where the window is now, to open it there at the next launch. A maximised window keeps the size and place it
+    /// had before, marked maximised; a minimised or full-screen one says nothing (null).
+    /// </summary>
+    public WindowPlacement? CurrentPlacement()
+    {
+        if (_disposed || !_shown || RaylibApi.IsWindowMinimized() || RaylibApi.IsWindowFullscreen())
+            return null;
+        return RaylibApi.IsWindowMaximized() ? (_opened ?? Current()) with { Maximized = true } : Current();
+    }
+
+    private static WindowPlacement Current()
+    {
+        var at = RaylibApi.GetWindowPosition();
+        return new WindowPlacement(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight(), (int)at.X, (int)at.Y);
     }
 
     // The window has a picture to show before its icon: the icon is set at the first frame that finds it drawn.

@@ -40,10 +40,7 @@ internal sealed unsafe partial class X11Wakeup : IDisposable
 
         if (display == 0)
             return null;
-        // Windows of other programs may vanish mid-search; the default handler would end the game on that error.
-        _ = XSetErrorHandler(&IgnoreError);
-        var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
-        var window = Find(display, XDefaultRootWindow(display), title, pidAtom, (uint)Environment.ProcessId, depth: 0);
+        var window = FindOwnWindow(display, title);
         if (window == 0)
         {
             _ = XCloseDisplay(display);
@@ -90,6 +87,15 @@ internal sealed unsafe partial class X11Wakeup : IDisposable
             _ = XCloseDisplay(_display);
             _display = 0;
         }
+    }
+
+    /// <summary>This process's window titled <paramref name="title"/> on <paramref name="display"/>; 0 when there is none.</summary>
+    internal static nuint FindOwnWindow(nint display, string title)
+    {
+        // Windows of other programs may vanish mid-search; the default handler would end the game on that error.
+        _ = XSetErrorHandler(&IgnoreError);
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
+        return Find(display, XDefaultRootWindow(display), title, pidAtom, (uint)Environment.ProcessId, depth: 0);
     }
 
     [UnmanagedCallersOnly]

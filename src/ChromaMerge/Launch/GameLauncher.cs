@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using ChromaMerge.Engine.Raylib.Hosting;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Engine.Timing;
@@ -135,7 +136,7 @@ public static class GameLauncher
                 error.Throw();
             }
 
-            return WindowRunner.Run(host, setup.Game!, options, clock, stop, finish);
+            return WindowRunner.Run(host, setup.Game!, options, clock, stop, finish, setup.Placement);
         });
     }
 
@@ -154,6 +155,9 @@ public static class GameLauncher
         public WindowRunner.PreparedGame? Game { get; init; }
 
         public ExceptionDispatchInfo? GameError { get; init; }
+
+        /// <summary>Where the window was left at the last launch; null for a default place (or a size given on the command line).</summary>
+        public WindowPlacement? Placement { get; init; }
     }
 
     private static Setup WithPreparedGame(Setup setup, LaunchOptions options)
@@ -162,7 +166,9 @@ public static class GameLauncher
             return setup;
         try
         {
-            return setup with { Game = WindowRunner.Prepare(services, data, options) };
+            // A size asked for on the command line wins over the size the window was left at.
+            var placement = options.WindowWidth is null ? WindowPlacementFile.Read(services.Data, services.Log) : null;
+            return setup with { Game = WindowRunner.Prepare(services, data, options), Placement = placement };
         }
         catch (Exception e)
         {

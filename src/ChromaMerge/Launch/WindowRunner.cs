@@ -24,7 +24,8 @@ public static class WindowRunner
         try
         {
             // A fixed step's clock does not follow real time: holding its frames to 60 a second would only wait.
-            var size = new RaylibHostOptions(Title(AppInfo.FromEntryAssembly()), FrameRateOverride: options.FrameRate ?? (options.FixedStep is null ? null : 0));
+            var size = new RaylibHostOptions(Title(AppInfo.FromEntryAssembly()), FrameRateOverride: options.FrameRate ?? (options.FixedStep is null ? null : 0),
+                ClassName: AppInfo.DefaultApplicationId, InstanceName: InstanceName);
             if (options is { WindowWidth: { } width, WindowHeight: { } height })
                 size = size with { Width = width, Height = height };
             return new OpenedWindow(RaylibHost.Open(size, log), null, null);
@@ -38,6 +39,9 @@ public static class WindowRunner
             return new OpenedWindow(null, null, e);
         }
     }
+
+    /// <summary>The instance half of the window's class: the command's name.</summary>
+    public const string InstanceName = "chroma-merge";
 
     /// <summary>The window's title: the game's name and its version.</summary>
     public static string Title(AppInfo app)
@@ -88,8 +92,9 @@ public static class WindowRunner
     }
 
     /// <summary>Runs the prepared game in <paramref name="host"/> and closes it at the end.</summary>
+    /// <param name="placement">Where the window was left last time; null opens it at its default place.</param>
     internal static int Run(RaylibHost host, PreparedGame game, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop,
-        CancellationToken finish = default)
+        CancellationToken finish = default, WindowPlacement? placement = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(game);
@@ -97,12 +102,15 @@ public static class WindowRunner
         {
             var world = game.World;
             var services = world.Services;
+            host.Show(placement);
             game.Mouse.Source = host.Pointer;
             host.Attach(world);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.
                 MayRest: !options.Autoplay) { FinishEarly = finish });
+            if (host.CurrentPlacement() is { } left)
+                WindowPlacementFile.Write(services.Data, left, services.Log);
             if (result.Rests > 0)
                 services.Log.Info($"Rests: {result.Rests} (the window drew nothing while nothing moved); {result.UndrawnFrames} frames after a deadline left undrawn, the picture unchanged.");
             services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");

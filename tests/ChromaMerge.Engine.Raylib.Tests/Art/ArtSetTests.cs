@@ -52,6 +52,42 @@ public class ArtSetTests
         Assert.True(icon.GetPixel(64, 96).A < 0.5f, "the bottom pair, in two colours, must not be linked");
     }
 
+    // The packages' icon files: the same four blocks at every side, drawn sharp at whole scales, shrunk by area between.
+    [Theory]
+    [InlineData(16)]
+    [InlineData(48)]
+    [InlineData(128)]
+    [InlineData(256)]
+    [InlineData(512)]
+    [InlineData(1024)]
+    public void The_icon_at_any_package_size_is_the_window_icon_at_that_size(int side)
+    {
+        var icon = ArtSet.DrawIcon(side);
+        var window = ArtSet.DrawWindowIcon();
+
+        Assert.Equal((side, side), (icon.Width, icon.Height));
+        // Round corners: all but clear even where a pixel takes in a little of the curve.
+        Assert.True(icon.GetPixel(0, 0).A < 0.1f && icon.GetPixel(side - 1, side - 1).A < 0.1f);
+        // At a block's middle, and across the top pair's link, the colour is the window icon's there.
+        foreach (var (x, y) in new[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f), (0.5f, 0.25f) })
+        {
+            var p = icon.GetPixel((int)(x * side), (int)(y * side));
+            var q = window.GetPixel((int)(x * ArtSet.IconSide), (int)(y * ArtSet.IconSide));
+            Assert.Equal(1f, p.A, 0.02f);
+            Assert.Equal(q.R, p.R, 0.08f);
+            Assert.Equal(q.G, p.G, 0.08f);
+            Assert.Equal(q.B, p.B, 0.08f);
+        }
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(ArtSet.MaxIconSide + 1)]
+    public void Icon_sides_beyond_the_packages_needs_are_rejected(int side)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => ArtSet.DrawIcon(side));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(ArtSet.MaxScale + 1)]
