@@ -4,6 +4,7 @@ using ChromaMerge.Game.Content;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.GameFlow.Saving;
 using ChromaMerge.Game.Platform;
+using ChromaMerge.Game.Records;
 using ChromaMerge.Game.Scenes;
 using ChromaMerge.Game.Util;
 
@@ -35,5 +36,7 @@ public static class ChromaMergeGame
         world.Scenes.Register(SplashScene.Name, w => SplashScene.Build(w, data));
         // The rating package starts with the app, as a phone starts it: it counts this launch.
         RatingPrompt.Of(world).Start(data.Rating);
+        // The records are read here, beside the window's opening, not on a frame.
+        PlayRecords.Of(world);
     }
 }

@@ -24,6 +24,20 @@ public static class RegularFile
         return ReadBounded(stream, path, maxBytes);
     }
 
+    /// <summary>
+    /// Opens a regular file for reading, to be read piece by piece; the caller bounds what it reads and disposes
+    /// the stream. Refuses what <see cref="ReadAllBytes"/> refuses, but not a large file.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing at <paramref name="path"/>.</exception>
+    /// <exception cref="NotARegularFileException">A folder, FIFO, device or socket.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    /// <exception cref="IOException">Any other failure to open it.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return OperatingSystem.IsLinux() ? OpenLinux(path) : OpenManaged(path);
+    }
+
     private static FileStream OpenManaged(string path)
     {
         if (Directory.Exists(path))

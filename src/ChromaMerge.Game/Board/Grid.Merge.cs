@@ -33,7 +33,11 @@ public sealed partial class Grid
             PlayMergeSound();
             // The tutorial's merges are a demonstration: they score nothing.
             if (!TutorialManager.IsRunning)
+            {
                 AddToScore(set.Count);
+                if (MatchController.instance.Exists())
+                    MatchController.instance.currentMatch?.CountMerge(set.Count);
+            }
             set.Merge(this);
         }
 

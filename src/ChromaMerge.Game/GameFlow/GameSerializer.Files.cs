@@ -20,7 +20,7 @@ public static partial class GameSerializer
 
     /// <summary>The save file in the running game's data folder.</summary>
     /// <exception cref="InvalidOperationException">No game scene is running.</exception>
-    public static string SavePath => SavePathIn(RequireWorld().Services.Data);
+    public static string SavePath => CurrentSlot().PathIn(RequireWorld().Services.Data);
 
     public static string SavePathIn(DataFolder folder)
     {
@@ -35,8 +35,8 @@ public static partial class GameSerializer
     [AllowNull]
     public static string SerializedGameStateBeforeLastMove
     {
-        get => CurrentWorld() is { } world ? world.Services.Preferences.GetString(SnapshotKey, "") : "";
-        set => RequireWorld().Services.Preferences.SetString(SnapshotKey, value ?? "");
+        get => CurrentWorld() is { } world ? world.Services.Preferences.GetString(CurrentSlot().SnapshotKey, "") : "";
+        set => RequireWorld().Services.Preferences.SetString(CurrentSlot().SnapshotKey, value ?? "");
     }
 
     /// <summary>
@@ -65,7 +65,7 @@ public static partial class GameSerializer
             // are checked and written as JSON on its thread, and a refusal is reported from there. A newer save
             // takes a waiting one's place: the preferences handed over behind it still land after a save.
             var state = CollectGameState();
-            var path = SavePathIn(services.Data);
+            var path = CurrentSlot().PathIn(services.Data);
             if (match is not null)
                 match.IsInSaveFile = true;
             if (services.Writer is { } writer)
@@ -101,7 +101,7 @@ public static partial class GameSerializer
     public static void LoadStateFromFile()
     {
         var world = RequireWorld();
-        var data = ReadSaveFile(SavePathIn(world.Services.Data));
+        var data = ReadSaveFile(CurrentSlot().PathIn(world.Services.Data));
         LoadGameData(data);
         if (MatchController.instance.Exists() && MatchController.instance.currentMatch is { } match)
             match.IsInSaveFile = true;
@@ -133,11 +133,11 @@ public static partial class GameSerializer
     /// before the next move's save would write over it, and tells the player once. Returns the new name, or
     /// null when there was no file or it could not be moved (logged; it then stays where it is).
     /// </summary>
-    public static string? SetAsideRefusedSave(DataFolder folder, ILog log, PlayerNotices notices)
+    public static string? SetAsideRefusedSave(DataFolder folder, ILog log, PlayerNotices notices, SaveSlot? slot = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(notices);
-        var path = SavePathIn(folder);
+        var path = (slot ?? SaveSlot.Normal).PathIn(folder);
         var entry = new FileInfo(path);
         if (!entry.Exists && entry.LinkTarget is null)
             return null;
@@ -185,6 +185,9 @@ public static partial class GameSerializer
             throw new SavedGameException($"{e.Message} (file '{path}')", e);
         }
     }
+
+    /// <summary>The slot of the running game: the normal game's unless a daily challenge runs.</summary>
+    private static SaveSlot CurrentSlot() => VeltraGameManager.instance.Exists() ? VeltraGameManager.instance.slot : SaveSlot.Normal;
 
     private static World RequireWorld() =>
         CurrentWorld() ?? throw new InvalidOperationException("No game scene is running, so there is no saved game to reach.");

@@ -26,6 +26,12 @@ public sealed class Match
 
     public int bombsCount;
 
+    /// <summary>Groups merged in this match.</summary>
+    public int mergesCount;
+
+    /// <summary>The most blocks one group of this match merged.</summary>
+    public int largestMerge;
+
     /// <summary>Runs the match timer.</summary>
     public Component parentBehaviour;
 
@@ -84,6 +90,8 @@ public sealed class Match
         elapsedSecondsSinceStart = elapsedTimeSinceStart,
         movesCount = movesCount,
         bombsCount = bombsCount,
+        mergesCount = mergesCount,
+        largestMerge = largestMerge,
     };
 
     /// <summary>Takes the saved values; the running timer counts on from the restored seconds.</summary>
@@ -96,6 +104,15 @@ public sealed class Match
         elapsedTimeSinceStart = data.elapsedSecondsSinceStart;
         movesCount = data.movesCount;
         bombsCount = data.bombsCount;
+        mergesCount = data.mergesCount;
+        largestMerge = data.largestMerge;
+    }
+
+    /// <summary>Counts one merged group of <paramref name="blocks"/> blocks.</summary>
+    public void CountMerge(int blocks)
+    {
+        mergesCount = mergesCount == int.MaxValue ? mergesCount : mergesCount + 1;
+        largestMerge = Math.Max(largestMerge, blocks);
     }
 
     /// <summary>

@@ -12,4 +12,8 @@ public sealed class MatchData
     public int movesCount;
 
     public int bombsCount;
+
+    public int mergesCount;
+
+    public int largestMerge;
 }

@@ -15,11 +15,17 @@ public sealed class ScoreHandler : Component
     public const string LifetimeScoreKey = "LIFETIMESCORE";
     public const string SpecialPointsKey = "SPECIALPOINTS";
 
+    /// <summary>The best score of the daily challenges, kept apart from the normal game's.</summary>
+    public const string DailyHighScoreKey = "dailyChallenge_HIGHSCORE";
+
     public static ScoreHandler? instance
     {
         get => WorldInstance<ScoreHandler>.Current;
         set => WorldInstance<ScoreHandler>.Current = value;
     }
+
+    /// <summary>Where <see cref="highScore"/> is kept: the normal game's key, or the daily challenge's in one.</summary>
+    public string highScoreKey = HighScoreKey;
 
     private int _score;
     private int _secondaryScore;
@@ -52,8 +58,8 @@ public sealed class ScoreHandler : Component
 
     public int highScore
     {
-        get => Preferences.GetCheckedInt(HighScoreKey, 0, static v => v >= 0, "The best score");
-        set => Preferences.SetInt(HighScoreKey, value);
+        get => Preferences.GetCheckedInt(highScoreKey, 0, static v => v >= 0, "The best score");
+        set => Preferences.SetInt(highScoreKey, value);
     }
 
     public int specialPoints

@@ -37,18 +37,23 @@ public sealed partial class VeltraGameManager : Component
 
     public GameState gameState = GameState.menu;
 
+    /// <summary>Where the running (or next) game keeps itself: the normal game's slot or a daily challenge's.</summary>
+    public SaveSlot slot = SaveSlot.Normal;
+
     /// <summary>Matches started since the app was launched.</summary>
     public int currentSessionMatchesCount;
 
     /// <summary>The first game of a launch shows an interstitial only when more matches than this were started on the device.</summary>
     public int minPersistentMatchesCountToShowInterstitialOnFirstGame;
 
-    /// <summary>A saved game waits to be resumed. Read from and written to the preference store on every access.</summary>
+    /// <summary>
+    /// A saved game of <see cref="slot"/> waits to be resumed. Read from and written to the preference store on
+    /// every access.
+    /// </summary>
     public bool HasToResumeGameState
     {
-        // A flag that cannot be read tries the save: a save that cannot be resumed is set aside, one that can is not lost.
-        get => Preferences.GetCheckedInt(HasToResumeGameStateKey, 0, static v => v is 0 or 1, "Whether a game waits to be resumed", ifLost: 1) != 0;
-        set => Preferences.SetInt(HasToResumeGameStateKey, value ? 1 : 0);
+        get => slot.HasToResume(Preferences);
+        set => slot.SetHasToResume(Preferences, value);
     }
 
     /// <summary>Matches started on this device since installation. Read from and written to the preference store on every access.</summary>
@@ -83,6 +88,7 @@ public sealed partial class VeltraGameManager : Component
     public void StartGame()
     {
         World.Log.Info(ExperimentPassedLine);
+        PrepareSlot();
         // The first game of a launch on a device that has played a while opens with an ad; the game does not wait.
         if (persistentMatchesCount > minPersistentMatchesCountToShowInterstitialOnFirstGame && currentSessionMatchesCount == 0)
             AdNetworksManager.existing?.ShowInterstitial(() => World.Log.Info(FirstGameInterstitialClosedLine));
@@ -92,6 +98,7 @@ public sealed partial class VeltraGameManager : Component
             if (!controller.Exists())
                 throw new InvalidOperationException("There is no match controller to start a match with.");
             controller.StartMatch(HasToResumeGameState);
+            ShowSlotButtons();
         }
         catch (Exception e)
         {
@@ -102,7 +109,7 @@ public sealed partial class VeltraGameManager : Component
             World.Log.Debug($"The match did not start: {e}");
             // The next move's save would write over the file that was refused.
             if (resuming)
-                GameSerializer.SetAsideRefusedSave(World.Services.Data, World.Log, World.Services.Notices);
+                GameSerializer.SetAsideRefusedSave(World.Services.Data, World.Log, World.Services.Notices, slot);
             ReloadActiveScene();
             return;
         }
@@ -128,7 +135,7 @@ public sealed partial class VeltraGameManager : Component
             yield return Wait.For(popup.Show());
         // A game that ran out of moves gets the continue offer first, once per match, over the dimmed board;
         // its buttons take the game on.
-        if (doNoMoreMovesAnimation && CanOfferOneMoreChance())
+        if (doNoMoreMovesAnimation && !slot.IsDaily && CanOfferOneMoreChance())
         {
             GUIManager.ShowOneMoreChanceGUI();
             yield break;
@@ -139,6 +146,7 @@ public sealed partial class VeltraGameManager : Component
         yield return Wait.Seconds(delay);
         if (SoundsManager.instance.Exists())
             SoundsManager.instance.PlayGameOverSound();
+        RecordFinishedGame();
         GUIManager.ShowGameOverGUI();
         if (InGameGUI.instance.Exists())
             InGameGUI.instance.Object.SetActive(false);
@@ -184,7 +192,7 @@ public sealed partial class VeltraGameManager : Component
 
         // Only a saved game starts by itself; otherwise the main menu the scene shows waits for Play, and the
         // rating package may ask for a rating, by its own rule.
-        if (HasToResumeGameState)
+        if (TakeUpLastPlayedSlot())
             StartGame();
         else
             RatingPrompt.Of(World).RequestPrompt();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChromaMerge.Engine.Core;
+using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Util;
 
@@ -48,7 +49,9 @@ public sealed class TetrimoGenerator2
     /// each coloured from the definition or by a new weighted choice among <paramref name="faceColors"/>.
     /// </summary>
     /// <exception cref="InvalidOperationException">The definition enables no entry, or no colour can be chosen.</exception>
-    public Tetrimo GenerateTetrimoByConfiguration(TetrimoConfiguration configuration, TetrimoColor[] faceColors, Vector3 pieceScale)
+    /// <param name="random">The colours' random numbers; the game's own when null.</param>
+    public Tetrimo GenerateTetrimoByConfiguration(TetrimoConfiguration configuration, TetrimoColor[] faceColors, Vector3 pieceScale,
+        IRandomSource? random = null)
     {
         ArgumentNullException.ThrowIfNull(configuration);
         var definition = configuration.tetrimoConfiguration
@@ -70,7 +73,7 @@ public sealed class TetrimoGenerator2
                 var h = piece.GetHeight();
                 t.Position = new Vector3(w * entry.column, -h * entry.row, t.Position.Z);
                 t.SetParent(shape.Transform, worldPositionStays: true);
-                piece.color = definition.useCustomPieceValues ? entry.color : GetColorToAssign(faceColors);
+                piece.color = definition.useCustomPieceValues ? entry.color : GetColorToAssign(faceColors, random);
             }
 
             shape.Initialize();
@@ -87,7 +90,7 @@ public sealed class TetrimoGenerator2
 
     /// <summary>A colour from <paramref name="faceColors"/>, each with probability weight ÷ sum of weights.</summary>
     /// <exception cref="InvalidOperationException">No colour has a positive weight.</exception>
-    public Color GetColorToAssign(TetrimoColor[] faceColors)
+    public Color GetColorToAssign(TetrimoColor[] faceColors, IRandomSource? random = null)
     {
         ArgumentNullException.ThrowIfNull(faceColors);
         var weights = new Dictionary<Color, float>(faceColors.Length);
@@ -97,6 +100,6 @@ public sealed class TetrimoGenerator2
                 weights[entry.color] = entry.spawnProbability;
         }
 
-        return ItemPicker.Pick(weights, _world.Services.Random);
+        return ItemPicker.Pick(weights, random ?? _world.Services.Random);
     }
 }

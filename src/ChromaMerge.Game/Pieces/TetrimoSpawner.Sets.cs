@@ -1,7 +1,9 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Routines;
 using ChromaMerge.Game.Access;
+using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
+using ChromaMerge.Game.Daily;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Util;
 
@@ -16,7 +18,8 @@ public sealed partial class TetrimoSpawner
     /// </summary>
     public TetrimoColor[] GetAllowedTetrimoColors()
     {
-        var firstGames = PersistentMatchesCount() < FirstGamesMatchesCount;
+        // A daily challenge is the same for every player: no easier start for a new device.
+        var firstGames = DailyChallengeDay() == 0 && PersistentMatchesCount() < FirstGamesMatchesCount;
         var allowed = new List<TetrimoColor>(tetrimoColors.Length);
         foreach (var colour in tetrimoColors)
         {
@@ -40,11 +43,12 @@ public sealed partial class TetrimoSpawner
         var weights = new Dictionary<TetrimoConfiguration, float>(tetrimoConfigurations.Length);
         foreach (var definition in tetrimoConfigurations)
             weights[definition] = definition.spawnProbability;
+        var random = SetRandom();
         var result = new Tetrimo[lenght];
         for (var i = 0; i < lenght; i++)
         {
-            var definition = ItemPicker.Pick(weights, World.Services.Random);
-            result[i] = new TetrimoGenerator2(World).GenerateTetrimoByConfiguration(definition, colours, grid.gridConfiguration.gridPieceScale);
+            var definition = ItemPicker.Pick(weights, random);
+            result[i] = new TetrimoGenerator2(World).GenerateTetrimoByConfiguration(definition, colours, grid.gridConfiguration.gridPieceScale, random);
         }
 
         return result;
@@ -126,6 +130,15 @@ public sealed partial class TetrimoSpawner
 
         spawns = data.spawns;
     }
+
+    /// <summary>
+    /// The random numbers of the next set: the game's own, or in a daily challenge a generator seeded by the day
+    /// and the set's number, so the set is the same for every player and after any resume.
+    /// </summary>
+    private IRandomSource SetRandom() =>
+        DailyChallengeDay() is var day and not 0 ? new SeededRandom(DailyDay.SetSeed(day, spawns)) : World.Services.Random;
+
+    private static int DailyChallengeDay() => VeltraGameManager.instance.Exists() ? VeltraGameManager.instance.slot.Day : 0;
 
     /// <summary>The device's started matches; read from the store when the game manager is not in the scene.</summary>
     private int PersistentMatchesCount() => VeltraGameManager.instance.Exists()

@@ -27,6 +27,12 @@ public sealed class MainMenuGUI : Component
         WorldInstance<MainMenuGUI>.Release(this);
     }
 
+    protected override void OnEnable()
+    {
+        if (VeltraGameManager.instance.Exists())
+            VeltraGameManager.instance.LeaveSlot();
+    }
+
     public void Show()
     {
         if (VeltraGameManager.instance.Exists())
@@ -39,9 +45,17 @@ public sealed class MainMenuGUI : Component
     public void OnPlayButtonClick()
     {
         if (VeltraGameManager.instance.Exists())
-            VeltraGameManager.instance.StartGame();
+            VeltraGameManager.instance.StartNormalGame();
         else
             World.Log.Warning("Play pressed without a game manager.");
+    }
+
+    public void OnDailyButtonClick()
+    {
+        if (VeltraGameManager.instance.Exists())
+            VeltraGameManager.instance.StartDaily();
+        else
+            World.Log.Warning("Daily pressed without a game manager.");
     }
 
     public void OnSettingsButtonClick()

@@ -88,6 +88,8 @@ internal static class GameDataValidator
         AtLeastZero(match.id, at, "id");
         AtLeastZero(match.elapsedSecondsSinceStart, at, "elapsedSecondsSinceStart");
         AtLeastZero(match.movesCount, at, "movesCount");
+        AtLeastZero(match.mergesCount, at, "mergesCount");
+        AtLeastZero(match.largestMerge, at, "largestMerge");
         InRange(match.bombsCount, 0, Match.StartingBombsCount, at, "bombsCount");
     }
 

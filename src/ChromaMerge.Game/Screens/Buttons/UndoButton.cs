@@ -180,7 +180,7 @@ public sealed class UndoButton : Component, IClickHandler
     public static bool CanTakeBackNow()
     {
         var manager = VeltraGameManager.instance;
-        if (manager.Exists() && manager.gameState != VeltraGameManager.GameState.game)
+        if (manager.Exists() && (manager.gameState != VeltraGameManager.GameState.game || manager.slot.IsDaily))
             return false;
         if (InputHandler.instance.Exists() && InputHandler.instance.isDragging)
             return false;
