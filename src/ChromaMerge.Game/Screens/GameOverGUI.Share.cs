@@ -13,6 +13,13 @@ public sealed partial class GameOverGUI
     /// <summary>Shares the final score's link (and, on the desktop, the sticker picture).</summary>
     public void OnShareButtonClick()
     {
+        // A daily challenge shares its short text result; the normal game its link.
+        if (VeltraGameManager.instance is { slot.Day: var day and not 0 })
+        {
+            ShareDaily(day);
+            return;
+        }
+
         if (shareRedirectLink.Length == 0)
         {
             World.Log.Warning("No share link is set: the score is not shared.");

@@ -13,7 +13,11 @@ public sealed partial class GameOverGUI : Component
     /// <summary>Shows the final board picture.</summary>
     public RawImage? screenshotPreviewImage;
 
-    protected override void OnEnable() => StartRoutine(SetScreenshotPreviewImage());
+    protected override void OnEnable()
+    {
+        ShowGameKind();
+        StartRoutine(SetScreenshotPreviewImage());
+    }
 
     /// <summary>Play starts over from the scene's start screens; the game manager survives the reload.</summary>
     public void OnPlayButtonClick() => World.Scenes.Reload();

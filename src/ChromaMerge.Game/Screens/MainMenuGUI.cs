@@ -16,10 +16,13 @@ public sealed class MainMenuGUI : Component
 
     public SettingsWindow? settingsWindow;
 
+    public DailyWindow? dailyWindow;
+
     protected override void OnCreate()
     {
         instance = this;
         settingsWindow = GetComponentInChildren<SettingsWindow>(includeInactive: true);
+        dailyWindow = GetComponentInChildren<DailyWindow>(includeInactive: true);
     }
 
     protected override void OnDestroy()
@@ -50,12 +53,16 @@ public sealed class MainMenuGUI : Component
             World.Log.Warning("Play pressed without a game manager.");
     }
 
+    /// <summary>Opens the daily challenge's window; its Play starts today's challenge.</summary>
     public void OnDailyButtonClick()
     {
-        if (VeltraGameManager.instance.Exists())
+        if (dailyWindow.Exists())
+        {
+            dailyWindow.Refresh();
+            StartRoutine(dailyWindow.Show());
+        }
+        else if (VeltraGameManager.instance.Exists())
             VeltraGameManager.instance.StartDaily();
-        else
-            World.Log.Warning("Daily pressed without a game manager.");
     }
 
     public void OnSettingsButtonClick()

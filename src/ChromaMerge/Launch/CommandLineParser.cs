@@ -53,6 +53,8 @@ public static class CommandLineParser
                                  to the end; its choices follow --seed.
           --tutorial             Start the interactive tutorial once the game has launched, as the help
                                  screen's Interactive tutorial does; a normal game follows it.
+          --daily                Go straight into today's daily challenge (the same shapes for every
+                                 player on a UTC day); with --autoplay the demo player plays it.
           --version              Print the game's name and version and exit.
           -h, --help             Show this text and exit.
 
@@ -112,7 +114,7 @@ public static class CommandLineParser
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            if (name is "--headless" or "--autoplay" or "--tutorial" or "--extras")
+            if (name is "--headless" or "--autoplay" or "--tutorial" or "--extras" or "--daily")
             {
                 if (inline is not null)
                     return Fail($"{name} takes no value");
@@ -121,6 +123,7 @@ public static class CommandLineParser
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--extras" => options with { Extras = true },
+                    "--daily" => options with { Daily = true },
                     _ => options with { Tutorial = true },
                 };
                 continue;
@@ -167,6 +170,8 @@ public static class CommandLineParser
             return Fail("--extras is what the demo player does besides placing shapes; it needs --autoplay");
         if (options.Tutorial && options.Autoplay)
             return Fail("--tutorial is for a player; the demo player does not take the lesson, so it cannot be used with --autoplay");
+        if (options.Tutorial && options.Daily)
+            return Fail("--tutorial and --daily both choose what the launch starts; give one of them");
         if (options.Autoplay && options.Headless && options.Frames is not null)
             return Fail("--frames cannot be used with --headless --autoplay; the run ends after --games N games (or Ctrl+C)");
 

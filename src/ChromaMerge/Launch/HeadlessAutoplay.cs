@@ -19,7 +19,7 @@ public static class HeadlessAutoplay
         var seed = options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue);
         var frameTime = options.FixedStep is { } step ? (float)step : AutoplaySettings.DefaultFrameTime;
         var extras = options.Extras ? DemoPlayerExtras.Often(seed) : null;
-        AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder, Extras: extras), output, new SystemClock(), stop);
+        AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder, Extras: extras, Daily: options.Daily), output, new SystemClock(), stop);
         return ExitCodes.Ok;
     }
 }

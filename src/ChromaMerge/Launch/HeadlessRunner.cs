@@ -6,6 +6,7 @@ using ChromaMerge.Engine.Timing;
 using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Daily;
 using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Launch;
@@ -27,6 +28,8 @@ public static class HeadlessRunner
             world.Scenes.LoadNow(GameScene.Name);
             if (options.Tutorial)
                 TutorialAtLaunch.Schedule(world);
+            if (options.Daily)
+                DailyAtLaunch.Schedule(world);
             var start = services.Monotonic.Seconds;
             while (true)
             {

@@ -28,6 +28,9 @@ public sealed record LaunchOptions
     /// <summary>The interactive tutorial starts once the game has launched.</summary>
     public bool Tutorial { get; init; }
 
+    /// <summary>Today's daily challenge starts once the game has launched; the demo player plays dailies.</summary>
+    public bool Daily { get; init; }
+
     /// <summary>The window's opening size in pixels; null opens it at the design's 540 × 960.</summary>
     public int? WindowWidth { get; init; }
 

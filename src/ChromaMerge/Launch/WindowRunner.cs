@@ -8,6 +8,7 @@ using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Game.Daily;
 using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Launch;
@@ -68,6 +69,7 @@ public static class WindowRunner
             {
                 GamesToPlay = options.Games,
                 QuitWhenFinished = true,
+                PlaysDaily = options.Daily,
                 Extras = options.Extras ? DemoPlayerExtras.Often(options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue)) : null,
             }
             : null;
@@ -88,6 +90,8 @@ public static class WindowRunner
         world.Scenes.LoadNow(SplashScene.Name);
         if (options.Tutorial)
             TutorialAtLaunch.Schedule(world);
+        if (options.Daily)
+            DailyAtLaunch.Schedule(world);
         return new PreparedGame(world, mouse);
     }
 

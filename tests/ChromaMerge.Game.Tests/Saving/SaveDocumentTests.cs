@@ -22,7 +22,7 @@ public sealed class SaveDocumentTests
         ["TetrimoSpawnPointData"] = ["assiendTetrimo", "isFilled"],
         ["TetrimoData"] = ["tetrimoPieces", "position"],
         ["MatchControllerData"] = ["currentMatch"],
-        ["MatchData"] = ["oneMoreChanceUsed", "id", "elapsedSecondsSinceStart", "movesCount", "bombsCount"],
+        ["MatchData"] = ["oneMoreChanceUsed", "id", "elapsedSecondsSinceStart", "movesCount", "bombsCount", "mergesCount", "largestMerge"],
         ["ScoreHandlerData"] = ["score", "highScoreScoredInThisSession"],
         ["Vector3"] = ["x", "y", "z"],
         ["Color"] = ["r", "g", "b", "a"],
@@ -178,7 +178,7 @@ public sealed class SaveDocumentTests
 
         Assert.StartsWith("""{"gridData":{"gridPiecesData":[],"gridConfiguration":{"name":"","rows":0,"columns":0,"gridPieceScale":{"x":0,"y":0,"z":0}}},""", text);
         Assert.Contains("""
-            "matchControllerData":{"currentMatch":{"oneMoreChanceUsed":false,"id":0,"elapsedSecondsSinceStart":0,"movesCount":0,"bombsCount":0}}
+            "matchControllerData":{"currentMatch":{"oneMoreChanceUsed":false,"id":0,"elapsedSecondsSinceStart":0,"movesCount":0,"bombsCount":0,"mergesCount":0,"largestMerge":0}}
             """, text);
     }
 

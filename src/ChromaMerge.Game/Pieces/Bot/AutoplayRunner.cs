@@ -31,7 +31,7 @@ public static class AutoplayRunner
         using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed, backgroundWrites: true);
         ChromaMergeGame.Install(host.World, data.ForDemoPlayer());
         host.World.Scenes.LoadNow(GameScene.Name);
-        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games, Extras = settings.Extras };
+        var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games, Extras = settings.Extras, PlaysDaily = settings.Daily };
         player.Attach(host.World);
         var extras = settings.Extras is not null;
         // With the extras each move and step gets its line as it happens, so whoever reads the output sees what a game

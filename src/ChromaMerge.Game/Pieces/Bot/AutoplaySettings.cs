@@ -7,13 +7,15 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// <param name="DataFolder">Where the games keep their preferences; null uses a temporary folder, removed afterwards.</param>
 /// <param name="MaxFramesPerGame">A game that has not ended after this many frames is a stuck game, and stops the run.</param>
 /// <param name="Extras">What the demo player does besides placing shapes; null only places shapes.</param>
+/// <param name="Daily">The player plays today's daily challenge, again and again.</param>
 public sealed record AutoplaySettings(
     int? Games,
     int Seed,
     float FrameTime = AutoplaySettings.DefaultFrameTime,
     string? DataFolder = null,
     long MaxFramesPerGame = AutoplaySettings.DefaultMaxFramesPerGame,
-    DemoPlayerExtras? Extras = null)
+    DemoPlayerExtras? Extras = null,
+    bool Daily = false)
 {
     public const float DefaultFrameTime = 1f / 60f;
 

@@ -86,6 +86,7 @@ public sealed partial class DemoPlayer
 
         // The continue offer's decline first: the game-over screen with its Play button comes after it.
         if ((FindPressableButton(world, ScreensBuilder.NoThanksButtonName)
+                ?? (PlaysDaily ? FindPressableButton(world, ScreensBuilder.DailyButtonName) : null)
                 ?? FindPressableButton(world, ScreensBuilder.PlayButtonName)) is { } button)
         {
             Pointer.Press(button.ScreenRect.Center);
@@ -149,8 +150,16 @@ public sealed partial class DemoPlayer
         }
 
         world.Log.Debug(DirectStartLine);
-        manager.HasToResumeGameState = false;
-        manager.StartGame();
+        if (PlaysDaily)
+        {
+            manager.StartDaily();
+        }
+        else
+        {
+            manager.HasToResumeGameState = false;
+            manager.StartGame();
+        }
+
         if (manager.gameState == VeltraGameManager.GameState.game)
             BeginGame();
         else

@@ -55,6 +55,9 @@ public sealed partial class DemoPlayer : IPointerSource
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>The player plays today's daily challenge: DAILY on the menu, and a daily when it starts a game itself.</summary>
+    public bool PlaysDaily { get; init; }
+
     /// <summary>The world to play in; the player does nothing until it has one.</summary>
     public void Attach(World world)
     {

@@ -20,15 +20,20 @@ public static partial class ScreensBuilder
         var card = Element(root, "Card", new Vector2(0f, 6f), new Vector2(460f, 744f));
         Sliced(card, UiSprites.Panel, UiPalette.Card);
 
-        Label(card, "Title", "GAME OVER", 42, UiPalette.Text, new Vector2(0f, 312f), new Vector2(420f, 56f), bold: true, shadow: true);
+        screen.titleText = Label(card, "Title", GameOverGUI.GameOverTitle, 42, UiPalette.Text, new Vector2(0f, 312f), new Vector2(420f, 56f),
+            bold: true, shadow: true);
         Label(card, "ScoreLabel", "SCORE", 18, UiPalette.SoftText, new Vector2(0f, 256f), new Vector2(300f, 24f));
         var score = Label(card, "FinalScoreText", string.Empty, 68, UiPalette.Text, new Vector2(0f, 208f), new Vector2(420f, 78f),
             bold: true, shadow: true);
         score.Object.AddComponent<ScoreText>(s => s.incrementDelay = FinalScoreIncrementDelay);
-        Label(card, "BestLabel", "BEST", 16, UiPalette.SoftText, new Vector2(0f, 152f), new Vector2(300f, 22f));
-        var best = Label(card, "BestText", string.Empty, 30, UiPalette.Gold, new Vector2(0f, 122f), new Vector2(300f, 40f),
+        var normal = Element(card, "NormalInfo", new Vector2(0f, 137f), new Vector2(300f, 60f));
+        Label(normal, "BestLabel", "BEST", 16, UiPalette.SoftText, new Vector2(0f, 15f), new Vector2(300f, 22f));
+        var best = Label(normal, "BestText", string.Empty, 30, UiPalette.Gold, new Vector2(0f, -15f), new Vector2(300f, 40f),
             bold: true, shadow: true);
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
+        screen.normalInfo = normal;
+        BuildDailyInfo(card, screen);
+        BuildNewBestBadge(card, screen);
 
         var frame = Element(card, "PreviewFrame", new Vector2(0f, -50f), new Vector2(300f, 300f));
         Sliced(frame, UiSprites.Panel, UiPalette.CardInset, borderScale: 1.6f, blocksPointer: false);
@@ -67,5 +72,27 @@ public static partial class ScreensBuilder
             r.badge = badge;
             r.label = label;
         });
+    }
+
+    /// <summary>Under the title the day; in the best score's place the day's result and best and the streak.</summary>
+    private static void BuildDailyInfo(SceneObject card, GameOverGUI screen)
+    {
+        var info = Element(card, "DailyInfo", Vector2.Zero, new Vector2(440f, 744f));
+        info.SetActive(false);
+        screen.dailyDayText = Label(info, "Day", string.Empty, 17, UiPalette.Gold, new Vector2(0f, 278f), new Vector2(420f, 24f), bold: true);
+        screen.dailyResultText = StatColumn(info, "Result", "DAY'S RESULT", new Vector2(-140f, 137f), 24, UiPalette.Text);
+        screen.dailyBestText = StatColumn(info, "DayBest", "DAY'S BEST", new Vector2(0f, 137f), 24, UiPalette.Gold);
+        screen.dailyStreakText = StatColumn(info, "Streak", "STREAK", new Vector2(140f, 137f), 24, UiPalette.Text);
+        screen.dailyInfo = info;
+    }
+
+    /// <summary>A gold tag beside the score when the game set a new best: a star and words, not its colour alone.</summary>
+    private static void BuildNewBestBadge(SceneObject card, GameOverGUI screen)
+    {
+        var badge = Element(card, "NewBestBadge", new Vector2(0f, 164f), new Vector2(190f, 38f));
+        badge.SetActive(false);
+        Sliced(badge, UiSprites.Button, UiPalette.Gold, borderScale: 2f, blocksPointer: false);
+        Label(badge, "Label", "\u2605 NEW BEST \u2605", 18, UiPalette.CardInset, new Vector2(0f, 2f), new Vector2(190f, 34f), bold: true);
+        screen.newBestBadge = badge;
     }
 }

@@ -40,17 +40,20 @@ public static partial class ScreensBuilder
             bold: true, shadow: true);
         best.Object.AddComponent<HighscoreText>(h => h.incrementDelay = screens.HighscoreIncrementDelay);
 
-        var play = PillButton(root, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -160f), new Vector2(320f, 100f), 40,
+        var play = PillButton(root, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -140f), new Vector2(320f, 96f), 40,
             () => menu?.OnPlayButtonClick());
-        PillButton(root, SettingsButtonName, "SETTINGS", UiPalette.Secondary, new Vector2(-104f, -272f), new Vector2(196f, 78f), 24,
+        PillButton(root, DailyButtonName, "\u2605  DAILY", UiPalette.Accent, new Vector2(0f, -246f), new Vector2(196f, 78f), 24,
+            () => menu?.OnDailyButtonClick());
+        PillButton(root, SettingsButtonName, "SETTINGS", UiPalette.Secondary, new Vector2(-104f, -336f), new Vector2(196f, 70f), 22,
             () => menu?.OnSettingsButtonClick());
-        PillButton(root, HelpButtonName, "HOW TO PLAY", UiPalette.Secondary, new Vector2(104f, -272f), new Vector2(196f, 78f), 21,
+        PillButton(root, HelpButtonName, "HOW TO PLAY", UiPalette.Secondary, new Vector2(104f, -336f), new Vector2(196f, 70f), 20,
             GUIManager.ShowTutorialGUI);
 
         Label(root, "Hint", "Drag shapes onto the board \u00B7 join colours to merge them", 17, UiPalette.SoftText with { A = 0.8f },
             new Vector2(0f, 46f), new Vector2(520f, 26f), anchor: Bottom);
 
         BuildSettingsWindow(root, screens, links);
+        BuildDailyWindow(root, screens.WindowShowAnimationDuration);
         menu = root.AddComponent<MainMenuGUI>();
         root.AddComponent<KeyTarget>(k =>
         {
