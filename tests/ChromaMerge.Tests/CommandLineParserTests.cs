@@ -13,6 +13,7 @@ public class CommandLineParserTests
         { "--frames 90 --screenshot out/Shot.PNG", new LaunchOptions { Frames = 90, ScreenshotPath = "out/Shot.PNG" } },
         { "--fixed-step 1e-2", new LaunchOptions { FixedStep = 0.01 } },
         { "--tutorial --frames 5", new LaunchOptions { Tutorial = true, Frames = 5 } },
+        { "--daily --autoplay --headless --games 2", new LaunchOptions { Daily = true, Autoplay = true, Headless = true, Games = 2 } },
         { "--window-size 720x1560", new LaunchOptions { WindowWidth = 720, WindowHeight = 1560 } },
         { "--window-size=1280X720", new LaunchOptions { WindowWidth = 1280, WindowHeight = 720 } },
         { "--frames 1 --nonsense --help", new LaunchOptions { ShowHelp = true } },
@@ -62,6 +63,8 @@ public class CommandLineParserTests
     [InlineData("--frame-rate 1001", "--frame-rate expects a whole number from 0 to 1000")]
     [InlineData("--frame-rate 2.5", "--frame-rate expects a whole number from 0 to 1000")]
     [InlineData("--headless --frame-rate 30", "--frame-rate paces the window")]
+    [InlineData("--daily=yes", "--daily takes no value")]
+    [InlineData("--daily --tutorial", "--tutorial and --daily both choose")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -73,7 +76,7 @@ public class CommandLineParserTests
     [Fact]
     public void The_usage_text_documents_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--daily", "--version", "--help" })
             Assert.Contains(option, CommandLineParser.Usage);
     }
 

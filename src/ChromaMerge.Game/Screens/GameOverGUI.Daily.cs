@@ -16,6 +16,9 @@ public sealed partial class GameOverGUI
 
     public Text? titleText;
 
+    /// <summary>The score's caption; a new best's tag takes its place.</summary>
+    public SceneObject? scoreCaption;
+
     /// <summary>Shown under a normal game: the best score.</summary>
     public SceneObject? normalInfo;
 
@@ -41,8 +44,14 @@ public sealed partial class GameOverGUI
         ShownDay = day;
         var newBest = ScoreHandler.instance.Exists() && ScoreHandler.instance.highscoreScoredInThisSession;
         newBestBadge?.SetActive(newBest);
+        scoreCaption?.SetActive(!newBest);
         if (titleText is not null)
+        {
             titleText.Value = day != 0 ? DailyTitle : GameOverTitle;
+            // The daily's day goes under a smaller title.
+            titleText.FontSize = day != 0 ? 34 : 42;
+            titleText.GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(0f, day != 0 ? 318f : 312f);
+        }
         normalInfo?.SetActive(day == 0);
         dailyInfo?.SetActive(day != 0);
         if (day == 0)

@@ -18,11 +18,14 @@ public sealed class MainMenuGUI : Component
 
     public DailyWindow? dailyWindow;
 
+    public RecordsWindow? recordsWindow;
+
     protected override void OnCreate()
     {
         instance = this;
         settingsWindow = GetComponentInChildren<SettingsWindow>(includeInactive: true);
         dailyWindow = GetComponentInChildren<DailyWindow>(includeInactive: true);
+        recordsWindow = GetComponentInChildren<RecordsWindow>(includeInactive: true);
     }
 
     protected override void OnDestroy()
@@ -51,6 +54,15 @@ public sealed class MainMenuGUI : Component
             VeltraGameManager.instance.StartNormalGame();
         else
             World.Log.Warning("Play pressed without a game manager.");
+    }
+
+    /// <summary>Opens the records on the normal games.</summary>
+    public void OnRecordsButtonClick()
+    {
+        if (!recordsWindow.Exists())
+            return;
+        StartRoutine(recordsWindow.Show());
+        recordsWindow.Refresh(daily: false);
     }
 
     /// <summary>Opens the daily challenge's window; its Play starts today's challenge.</summary>

@@ -55,9 +55,10 @@ internal sealed class AppProcess : IDisposable
     /// <c>--frames</c>; it ends after <paramref name="games"/> finished games, each bounded in frames by the app.
     /// </summary>
     /// <param name="extras">The demo player also uses bombs, undo and the continue offer, and prints each move and step.</param>
-    public static AppProcess StartAutoplay(string dataFolder, int games, int seed, bool extras = false) =>
+    public static AppProcess StartAutoplay(string dataFolder, int games, int seed, bool extras = false, bool daily = false) =>
         new(["--headless", "--autoplay", "--fixed-step", "0.016", "--games", games.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extras ? ["--extras"] : Array.Empty<string>()]);
+            "--data-dir", dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), .. extras ? ["--extras"] : Array.Empty<string>(),
+            .. daily ? ["--daily"] : Array.Empty<string>()]);
 
     /// <summary>A headless run on real time (so it stays on the main menu, idle) that lasts until it is killed.</summary>
     public static AppProcess StartIdle(string dataFolder) =>

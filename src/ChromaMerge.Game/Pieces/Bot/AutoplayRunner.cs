@@ -31,6 +31,8 @@ public static class AutoplayRunner
         using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed, backgroundWrites: true);
         ChromaMergeGame.Install(host.World, data.ForDemoPlayer());
         host.World.Scenes.LoadNow(GameScene.Name);
+        if (settings.Daily)
+            Daily.DailyAtLaunch.Schedule(host.World);
         var player = new DemoPlayer(DemoPlayerPacing.Fast, host.Pointer) { GamesToPlay = settings.Games, Extras = settings.Extras, PlaysDaily = settings.Daily };
         player.Attach(host.World);
         var extras = settings.Extras is not null;

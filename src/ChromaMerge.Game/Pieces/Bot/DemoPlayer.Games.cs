@@ -86,7 +86,7 @@ public sealed partial class DemoPlayer
 
         // The continue offer's decline first: the game-over screen with its Play button comes after it.
         if ((FindPressableButton(world, ScreensBuilder.NoThanksButtonName)
-                ?? (PlaysDaily ? FindPressableButton(world, ScreensBuilder.DailyButtonName) : null)
+                ?? (PlaysDaily ? FindPressableButton(world, ScreensBuilder.DailyPlayButtonName) ?? FindPressableButton(world, ScreensBuilder.DailyButtonName) : null)
                 ?? FindPressableButton(world, ScreensBuilder.PlayButtonName)) is { } button)
         {
             Pointer.Press(button.ScreenRect.Center);

@@ -44,7 +44,7 @@ public static partial class ScreensBuilder
 
         var play = PillButton(panel, DailyPlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -236f), new Vector2(280f, 84f), 32,
             window.OnPlayButtonClick);
-        window.playLabel = play.Object.GetComponentInChildren<Text>();
+        window.playLabel = play.Object.GetComponentInChildren<Text>(includeInactive: true);
         var close = PillButton(panel, CloseButtonName, "CLOSE", UiPalette.Secondary, new Vector2(0f, -322f), new Vector2(200f, 62f), 22,
             window.OnExitButtonClick);
 

@@ -22,7 +22,7 @@ public static partial class ScreensBuilder
 
         screen.titleText = Label(card, "Title", GameOverGUI.GameOverTitle, 42, UiPalette.Text, new Vector2(0f, 312f), new Vector2(420f, 56f),
             bold: true, shadow: true);
-        Label(card, "ScoreLabel", "SCORE", 18, UiPalette.SoftText, new Vector2(0f, 256f), new Vector2(300f, 24f));
+        screen.scoreCaption = Label(card, "ScoreLabel", "SCORE", 18, UiPalette.SoftText, new Vector2(0f, 256f), new Vector2(300f, 24f)).Object;
         var score = Label(card, "FinalScoreText", string.Empty, 68, UiPalette.Text, new Vector2(0f, 208f), new Vector2(420f, 78f),
             bold: true, shadow: true);
         score.Object.AddComponent<ScoreText>(s => s.incrementDelay = FinalScoreIncrementDelay);
@@ -79,20 +79,20 @@ public static partial class ScreensBuilder
     {
         var info = Element(card, "DailyInfo", Vector2.Zero, new Vector2(440f, 744f));
         info.SetActive(false);
-        screen.dailyDayText = Label(info, "Day", string.Empty, 17, UiPalette.Gold, new Vector2(0f, 278f), new Vector2(420f, 24f), bold: true);
+        screen.dailyDayText = Label(info, "Day", string.Empty, 17, UiPalette.Gold, new Vector2(0f, 283f), new Vector2(420f, 24f), bold: true);
         screen.dailyResultText = StatColumn(info, "Result", "DAY'S RESULT", new Vector2(-140f, 137f), 24, UiPalette.Text);
         screen.dailyBestText = StatColumn(info, "DayBest", "DAY'S BEST", new Vector2(0f, 137f), 24, UiPalette.Gold);
         screen.dailyStreakText = StatColumn(info, "Streak", "STREAK", new Vector2(140f, 137f), 24, UiPalette.Text);
         screen.dailyInfo = info;
     }
 
-    /// <summary>A gold tag beside the score when the game set a new best: a star and words, not its colour alone.</summary>
+    /// <summary>A gold tag over the score in place of its caption when the game set a new best: a star and words, not its colour alone.</summary>
     private static void BuildNewBestBadge(SceneObject card, GameOverGUI screen)
     {
-        var badge = Element(card, "NewBestBadge", new Vector2(0f, 164f), new Vector2(190f, 38f));
+        var badge = Element(card, "NewBestBadge", new Vector2(0f, 254f), new Vector2(176f, 34f));
         badge.SetActive(false);
-        Sliced(badge, UiSprites.Button, UiPalette.Gold, borderScale: 2f, blocksPointer: false);
-        Label(badge, "Label", "\u2605 NEW BEST \u2605", 18, UiPalette.CardInset, new Vector2(0f, 2f), new Vector2(190f, 34f), bold: true);
+        Sliced(badge, UiSprites.Button, UiPalette.Gold, borderScale: 2.4f, blocksPointer: false);
+        Label(badge, "Label", "\u2605 NEW BEST \u2605", 17, UiPalette.CardInset, new Vector2(0f, 2f), new Vector2(176f, 30f), bold: true);
         screen.newBestBadge = badge;
     }
 }

@@ -42,8 +42,10 @@ public static partial class ScreensBuilder
 
         var play = PillButton(root, PlayButtonName, "\u25B6  PLAY", UiPalette.Accent, new Vector2(0f, -140f), new Vector2(320f, 96f), 40,
             () => menu?.OnPlayButtonClick());
-        PillButton(root, DailyButtonName, "\u2605  DAILY", UiPalette.Accent, new Vector2(0f, -246f), new Vector2(196f, 78f), 24,
+        PillButton(root, DailyButtonName, "\u2605  DAILY", UiPalette.Accent, new Vector2(-104f, -246f), new Vector2(196f, 78f), 24,
             () => menu?.OnDailyButtonClick());
+        PillButton(root, RecordsButtonName, "RECORDS", UiPalette.Accent, new Vector2(104f, -246f), new Vector2(196f, 78f), 24,
+            () => menu?.OnRecordsButtonClick());
         PillButton(root, SettingsButtonName, "SETTINGS", UiPalette.Secondary, new Vector2(-104f, -336f), new Vector2(196f, 70f), 22,
             () => menu?.OnSettingsButtonClick());
         PillButton(root, HelpButtonName, "HOW TO PLAY", UiPalette.Secondary, new Vector2(104f, -336f), new Vector2(196f, 70f), 20,
@@ -54,6 +56,7 @@ public static partial class ScreensBuilder
 
         BuildSettingsWindow(root, screens, links);
         BuildDailyWindow(root, screens.WindowShowAnimationDuration);
+        BuildRecordsWindow(root, screens.WindowShowAnimationDuration);
         menu = root.AddComponent<MainMenuGUI>();
         root.AddComponent<KeyTarget>(k =>
         {
