@@ -53,6 +53,8 @@ public static class QuietWindowBenchmarks
             var padMenuCpu = RestingCpu(probe, [bench, PadWindow.Switch, data], GameTitle, clickPlay: false, out _, out _);
             FreshDataFolder(data);
             var padBoardCpu = RestingCpu(probe, [bench, PadWindow.Switch, data], GameTitle, clickPlay: true, out var padBoardShown, out _);
+            var recordsCpu = RestingOnMenuWindow(probe, app, data, ScreensBuilder.RecordsButtonName, out var recordsShown);
+            var calendarCpu = RestingOnMenuWindow(probe, app, data, ScreensBuilder.DailyButtonName, out var calendarShown);
             var boardFrame = ChildOutput([bench, BoardFrameBenchmarks.Switch]);
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
@@ -60,6 +62,8 @@ public static class QuietWindowBenchmarks
                   CPU, bare Raylib window at 60 fps   {bareCpu,6:F2} %
                   CPU, game resting on the main menu  {menuCpu,6:F2} %   (goal < 2 %: {Met(menuCpu < 2)})
                   CPU, game resting on the board      {boardCpu,6:F2} %   (goal < 2 %: {Met(boardCpu < 2)}; board shown after the click: {(boardShown ? "yes" : "NO")}, help card closed: {(helpClosed ? "yes" : "NO")})
+                  CPU, resting on the records screen  {recordsCpu,6:F2} %   (goal < 2 %: {Met(recordsCpu < 2)}; 40 games charted; shown after the click: {(recordsShown ? "yes" : "NO")})
+                  CPU, resting on the daily calendar  {calendarCpu,6:F2} %   (goal < 2 %: {Met(calendarCpu < 2)}; shown after the click: {(calendarShown ? "yes" : "NO")})
                   same with a gamepad connected (a stand-in that is never pressed; the rest looks at it once a frame):
                     menu {padMenuCpu,6:F2} %   (goal < 2 %: {Met(padMenuCpu < 2)}), board {padBoardCpu,6:F2} %   (goal < 2 %: {Met(padBoardCpu < 2)}; board shown: {(padBoardShown ? "yes" : "NO")})
                 """));
@@ -126,6 +130,49 @@ public static class QuietWindowBenchmarks
         BenchKit.DeleteQuietly(folder);
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.None));
+    }
+
+    /// <summary>
+    /// The CPU of the game resting on one of the menu's windows (the records, the daily calendar), opened by a real
+    /// click on its menu button, over a data folder holding 40 finished games so the charts and the calendar have
+    /// marks to draw.
+    /// </summary>
+    private static double RestingOnMenuWindow(X11Probe probe, string app, string data, string button, out bool shown)
+    {
+        FreshDataFolder(data);
+        var day = DateTime.UtcNow.Date;
+        File.WriteAllLines(Path.Combine(data, Game.Records.RecordsFile.FileName), Enumerable.Range(0, 40).Select(i =>
+            Game.Records.RecordsFile.FormatLine(new Game.Records.GameRecord(i % 2 == 0 ? Game.Daily.DailyDay.Of(day.AddDays(-i / 2)) : 0,
+                20 + i * 37 % 260, 5 + i % 9, 4 + i % 8, 60 + i * 13, day)).TrimEnd('\n')));
+        shown = false;
+        using var process = Start([app, "--data-dir", data]);
+        try
+        {
+            var window = WaitForFirstPixel(probe, process, GameTitle);
+            Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+            var menuPixel = probe.Pixel(window, 270, 480);
+            Click(window, MenuButtonCentre(button));
+            Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+            shown = probe.Pixel(window, 270, 480) != menuPixel;
+            var cpuBefore = ProcessCpuSeconds(process.Id);
+            var wallStart = Stopwatch.GetTimestamp();
+            Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
+            var cpu = ProcessCpuSeconds(process.Id) - cpuBefore;
+            return cpu / Stopwatch.GetElapsedTime(wallStart).TotalSeconds * 100;
+        }
+        finally
+        {
+            Stop(process);
+        }
+    }
+
+    private static Vector2 MenuButtonCentre(string button)
+    {
+        using var game = new HeadlessWorld(rethrowExceptions: false);
+        ChromaMergeGame.Install(game.World, BenchKit.ShippedSceneData());
+        game.World.Scenes.LoadNow(GameScene.Name);
+        game.Step(30);
+        return ToWindow(game, ScreenCentre(game, button));
     }
 
     internal static string Met(bool met) => met ? "met" : "NOT met";
