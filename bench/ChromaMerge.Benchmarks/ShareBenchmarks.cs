@@ -14,7 +14,8 @@ namespace ChromaMerge.Benchmarks;
 /// The frame in which the player presses share on the game-over card (the sticker copied for the dialog, the
 /// clipboard, the dialog opened, the save handed to a worker), and the same for a share of text alone, against
 /// a frame of the card with the dialog open; and the PNG encoding of the sticker, which runs on the worker and
-/// never in a frame. The share frame is one frame per press: it must stay far inside a 60 Hz frame.
+/// never in a frame; and the composition of the designed score card, which the first share after a game over makes in
+/// its frame. The share frame is one frame per press: it must stay far inside a 60 Hz frame.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1, 1)]
@@ -81,4 +82,15 @@ public class ShareBenchmarks
 
     [Benchmark]
     public byte[] EncodeStickerOnWorker() => PngEncoder.Encode(_sticker.Pixels, _sticker.Width, _sticker.Height);
+
+    /// <summary>
+    /// The designed score card composed from the board picture, as the first share after a game over does in its
+    /// frame (without its words, which only a window's painter adds).
+    /// </summary>
+    [Benchmark]
+    public Color32[] ComposeScoreCard()
+    {
+        var board = ScreenshotShareManager.instance!.mainScreenshot!;
+        return ScoreCard.Compose(ScoreCard.ContentFor(_host.World), board.Pixels, board.Width, board.Height, painter: null);
+    }
 }

@@ -27,14 +27,20 @@ internal static class LastMoveSave
     /// Writes the save; returns the world points of the single block's spawn point and of the free cell, and how
     /// far above the pointer the pairs hang when held.
     /// </summary>
-    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data, int score = 0)
+    /// <param name="daily">Writes today's daily challenge (by the real clock) instead of a normal game.</param>
+    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data, int score = 0, bool daily = false)
     {
         using var host = new HeadlessWorld(dataFolder);
+        if (daily)
+            host.Services.ManualClock!.UtcNow = DateTime.UtcNow;
         ChromaMergeGame.Install(host.World, data);
         host.World.Scenes.LoadNow(GameScene.Name);
         host.Step();
         var manager = VeltraGameManager.instance ?? throw new InvalidOperationException("No game manager.");
-        manager.StartGame();
+        if (daily)
+            manager.StartDaily();
+        else
+            manager.StartGame();
         host.Step(120);
 
         var grid = Grid.instance ?? throw new InvalidOperationException("No board.");

@@ -54,6 +54,9 @@ internal sealed class ScreenPlaces
         Add("offer.card", gui.oneMoreChanceGUI!.Object, "Card");
         Add("offer.continue", gui.oneMoreChanceGUI.Object, ScreensBuilder.ContinueButtonName);
         Add("offer.decline", gui.oneMoreChanceGUI.Object, ScreensBuilder.NoThanksButtonName);
+        Add("menu.records", gui.mainMenuGUI.Object, ScreensBuilder.RecordsButtonName);
+        Add("menu.daily", gui.mainMenuGUI.Object, ScreensBuilder.DailyButtonName);
+        Add("records.chart", gui.mainMenuGUI.Object, RecordsWindow.ChartName);
     }
 
     /// <summary>The window point at normalised coordinates of the named part (0,0 its bottom left, 1,1 its top right).</summary>

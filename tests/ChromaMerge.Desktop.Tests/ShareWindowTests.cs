@@ -3,6 +3,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Pieces;
+using ChromaMerge.Game.Sharing;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -19,7 +20,7 @@ public class ShareWindowTests
     private const int BlockTolerance = 48;
 
     [SkippableFact]
-    public void A_click_on_share_puts_exactly_the_score_link_on_the_clipboard_and_saves_the_final_board_as_a_PNG()
+    public void A_click_on_share_puts_exactly_the_score_link_on_the_clipboard_and_saves_the_score_card_with_the_final_board_as_a_PNG()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
@@ -71,23 +72,23 @@ public class ShareWindowTests
         var file = Assert.Single(Directory.GetFiles(pictures, "*.png"));
         Assert.Contains($"Share: picture saved to {file}", run.StandardError);
         var png = PngImage.Load(file);
-        Assert.Equal((512, 512), (png.Width, png.Height));
+        Assert.Equal((ScoreCard.Size, ScoreCard.Size), (png.Width, png.Height));
         var counts = CountColours(png, [.. LastMoveSave.Checker, LastMoveSave.Single], BlockTolerance);
-        var board = png.Width * png.Height;
+        var board = ScoreCard.BoardSide * ScoreCard.BoardSide;
         // The board as the game ended: both checker colours in about equal parts, and the block of the last move.
         Assert.True(counts[0] > board / 10 && counts[1] > board / 10, $"checker colours: {counts[0]}, {counts[1]} of {board} pixels");
         Assert.InRange(counts[0] / (double)counts[1], 0.8, 1.25);
         Assert.InRange(counts[2], board / 400, board / 40);
     }
 
-    /// <summary>How many pixels lie near each colour.</summary>
+    /// <summary>How many pixels of the card's board lie near each colour.</summary>
     private static int[] CountColours(PngImage png, string[] colours, int tolerance)
     {
         var tints = colours.Select(c => Color.TryParseHex(c, out var t) ? t : throw new ArgumentException(c)).ToArray();
         var counts = new int[tints.Length];
-        for (var y = 0; y < png.Height; y++)
+        for (var y = ScoreCard.BoardTop; y < ScoreCard.BoardTop + ScoreCard.BoardSide; y++)
         {
-            for (var x = 0; x < png.Width; x++)
+            for (var x = ScoreCard.BoardLeft; x < ScoreCard.BoardLeft + ScoreCard.BoardSide; x++)
             {
                 var p = png[x, y];
                 for (var i = 0; i < tints.Length; i++)

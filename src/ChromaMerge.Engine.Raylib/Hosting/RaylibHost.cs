@@ -211,6 +211,7 @@ public sealed class RaylibHost : IDisposable
         world.KeySource ??= Keys;
         var textures = TextureRegistry.Of(world);
         textures.Backend = _targets;
+        textures.TextPainter = new Fonts.RaylibTextPainter(world.Log);
         _gpu.Attach(textures);
         if (_audio is not null)
             AudioSystem.Of(world).Backend = _audio;

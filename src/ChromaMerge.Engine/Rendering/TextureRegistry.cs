@@ -36,6 +36,9 @@ public sealed class TextureRegistry
         set => _backend = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Paints text for pictures the game composes in memory; none until a window's backend sets one.</summary>
+    public ITextPainter? TextPainter { get; set; }
+
     /// <summary>Raised once per texture when it is released, so the backend frees its GPU copy at once.</summary>
     public event Action<Texture>? Released;
 

@@ -66,7 +66,8 @@ public sealed partial class VeltraGameManager
             undo.Object.SetActive(!slot.IsDaily);
     }
 
-    // Every finished game goes into the records, a daily challenge's under its day; a failure costs the record only.
+    // Every finished game goes into the records, a daily challenge's under its day; a match continued after its game
+    // over replaces its record when it ends again. A failure costs the record only.
     private void RecordFinishedGame()
     {
         try
@@ -74,7 +75,7 @@ public sealed partial class VeltraGameManager
             var score = ScoreHandler.instance.Exists() ? ScoreHandler.instance.score : 0;
             var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
             var record = new GameRecord(slot.Day, score, match?.mergesCount ?? 0, match?.largestMerge ?? 0,
-                match?.elapsedTimeSinceStart ?? 0, World.Services.Utc.UtcNow);
+                match?.elapsedTimeSinceStart ?? 0, World.Services.Utc.UtcNow, match?.id ?? 0);
             PlayRecords.Of(World).Add(record);
         }
         catch (Exception e)

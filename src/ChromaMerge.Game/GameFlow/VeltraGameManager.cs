@@ -130,6 +130,8 @@ public sealed partial class VeltraGameManager : Component
     {
         gameState = GameState.gameover;
         HasToResumeGameState = false;
+        // Into the records at once, before the sequence's pauses: a launch that ends during them keeps the game.
+        RecordFinishedGame();
         var popup = GUIManager.instance.Exists() ? GUIManager.instance.inGameGUI?.noMoreMovesPopup : null;
         if (doNoMoreMovesAnimation && popup.Exists())
             yield return Wait.For(popup.Show());
@@ -146,7 +148,6 @@ public sealed partial class VeltraGameManager : Component
         yield return Wait.Seconds(delay);
         if (SoundsManager.instance.Exists())
             SoundsManager.instance.PlayGameOverSound();
-        RecordFinishedGame();
         GUIManager.ShowGameOverGUI();
         if (InGameGUI.instance.Exists())
             InGameGUI.instance.Object.SetActive(false);

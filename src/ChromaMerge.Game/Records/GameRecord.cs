@@ -7,7 +7,9 @@ namespace ChromaMerge.Game.Records;
 /// <param name="LargestMerge">The most blocks one group merged.</param>
 /// <param name="Seconds">Game seconds from start to game over.</param>
 /// <param name="EndedUtc">When it ended, by the UTC clock.</param>
-public sealed record GameRecord(int Day, int Score, int Merges, int LargestMerge, int Seconds, DateTime EndedUtc)
+/// <param name="Match">The match's id (unique on the device); 0 when unknown. A match that goes on after its game over
+/// (the continue offer) replaces its record when it ends again.</param>
+public sealed record GameRecord(int Day, int Score, int Merges, int LargestMerge, int Seconds, DateTime EndedUtc, int Match = 0)
 {
     public bool IsDaily => Day != 0;
 }

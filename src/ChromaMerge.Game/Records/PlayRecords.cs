@@ -49,12 +49,19 @@ public sealed class PlayRecords : Component
         return records;
     }
 
-    /// <summary>Keeps <paramref name="game"/> and hands the whole file to the writer.</summary>
+    /// <summary>
+    /// Keeps <paramref name="game"/> and hands the whole file to the writer. The record of a match already kept (one
+    /// that went on after its game over) is replaced in its place.
+    /// </summary>
     public void Add(GameRecord game)
     {
         ArgumentNullException.ThrowIfNull(game);
         EnsureLoaded();
-        _games.Add(game);
+        var kept = game.Match == 0 ? -1 : _games.FindLastIndex(g => g.Match == game.Match);
+        if (kept >= 0)
+            _games[kept] = game;
+        else
+            _games.Add(game);
         if (_games.Count > RecordsFile.MaxGames)
             _games.RemoveRange(0, _games.Count - RecordsFile.MaxGames);
         Write();

@@ -138,6 +138,7 @@ public static class RecordsFile
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
                 return null;
             int? day = null, score = null, merges = null, largest = null, seconds = null;
+            var match = 0;
             DateTime? ended = null;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
@@ -151,6 +152,7 @@ public static class RecordsFile
                     case "merges": merges = Int(ref reader); break;
                     case "largestMerge": largest = Int(ref reader); break;
                     case "seconds": seconds = Int(ref reader); break;
+                    case "match": match = Int(ref reader) ?? 0; break;
                     case "ended":
                         if (reader.TokenType != JsonTokenType.String
                             || !DateTime.TryParseExact(reader.GetString(), "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
@@ -171,7 +173,7 @@ public static class RecordsFile
                 return null;
             if (d != 0 && !DailyDay.IsValid(d))
                 return null;
-            return new GameRecord(d, s, m, l, t, e);
+            return new GameRecord(d, s, m, l, t, e, match);
         }
         catch (JsonException)
         {
@@ -187,7 +189,7 @@ public static class RecordsFile
     {
         ArgumentNullException.ThrowIfNull(game);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"day\":{game.Day},\"score\":{game.Score},\"merges\":{game.Merges},\"largestMerge\":{game.LargestMerge},\"seconds\":{game.Seconds},\"ended\":\"{game.EndedUtc.ToUniversalTime():yyyy-MM-dd'T'HH:mm:ss'Z'}\"}}\n");
+            $"{{\"day\":{game.Day},\"score\":{game.Score},\"merges\":{game.Merges},\"largestMerge\":{game.LargestMerge},\"seconds\":{game.Seconds},\"match\":{game.Match},\"ended\":\"{game.EndedUtc.ToUniversalTime():yyyy-MM-dd'T'HH:mm:ss'Z'}\"}}\n");
     }
 
     /// <summary>The whole file for <paramref name="games"/>, oldest first.</summary>

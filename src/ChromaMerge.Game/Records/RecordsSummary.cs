@@ -48,11 +48,26 @@ public sealed record RecordsSummary(
     public (int[] Counts, int BinWidth) Histogram(int bins)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(bins, 1);
-        var width = Math.Max(1, (int)Math.Ceiling((Best + 1) / (double)bins));
+        // A round width (1, 2 or 5 times a power of ten), so the bins' bounds read well under the axis.
+        var width = RoundUp(Math.Max(1, (int)Math.Ceiling((Best + 1) / (double)bins)));
         var used = Math.Max(1, (int)Math.Ceiling((Best + 1) / (double)width));
         var counts = new int[used];
         foreach (var score in Scores)
             counts[Math.Min(used - 1, score / width)]++;
         return (counts, width);
+    }
+
+    private static int RoundUp(int value)
+    {
+        for (var magnitude = 1L; magnitude <= int.MaxValue; magnitude *= 10)
+        {
+            foreach (var step in new[] { 1L, 2L, 5L })
+            {
+                if (step * magnitude >= value)
+                    return (int)Math.Min(int.MaxValue, step * magnitude);
+            }
+        }
+
+        return value;
     }
 }

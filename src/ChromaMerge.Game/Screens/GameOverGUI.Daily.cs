@@ -3,7 +3,6 @@ using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Daily;
 using ChromaMerge.Game.GameFlow;
-using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Records;
 using ChromaMerge.Game.Sharing;
 
@@ -82,8 +81,7 @@ public sealed partial class GameOverGUI
     {
         var score = ScoreHandler.instance.Exists() ? ScoreHandler.instance.score : 0;
         var text = DailyShareText(World.Services.App.ProductName, day, score, new DailyResults(PlayRecords.Of(World).Games));
-        var picture = ScreenshotShareManager.instance.Exists() ? ScreenshotShareManager.instance.shareStickerScreenshot : null;
-        NativeShare.Of(World).ShareTexture(picture, text);
+        ScoreShare.ShareWithCard(World, text);
     }
 
     private static string Score(int? score) => score is { } s ? s.ToString("N0", CultureInfo.InvariantCulture) : "\u2014";

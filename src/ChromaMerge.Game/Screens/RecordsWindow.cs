@@ -98,10 +98,12 @@ public sealed class RecordsWindow : GUIWindow
 
         var top = NiceTop(scores.Max());
         Axes(plot, size, top);
+        // The points keep clear of the axes at both ends.
+        const float inset = 12f;
         var points = new Vector2[scores.Count];
         for (var i = 0; i < scores.Count; i++)
         {
-            var x = scores.Count == 1 ? size.X / 2f : size.X * i / (scores.Count - 1);
+            var x = scores.Count == 1 ? size.X / 2f : inset + (size.X - 2f * inset) * i / (scores.Count - 1);
             points[i] = new Vector2(x - size.X / 2f, scores[i] / (float)top * size.Y - size.Y / 2f);
         }
 
@@ -115,10 +117,12 @@ public sealed class RecordsWindow : GUIWindow
         }
 
         // The best is a star with its score beside it: told by its shape and words, not by its colour alone.
-        UiKit.Label(plot, "Best", "\u2605", 26, bestColor, points[best] + new Vector2(0f, 2f), new Vector2(30f, 30f), bold: true, shadow: true);
+        // Above the best point (which keeps its dot), so a top score at the chart's ceiling still shows its star.
+        var above = points[best] + new Vector2(0f, 17f);
+        UiKit.Label(plot, "Best", "\u2605", 22, bestColor, above, new Vector2(26f, 26f), bold: true, shadow: true);
         var right = points[best].X > 0f;
         UiKit.Label(plot, "BestScore", $"best {Count(scores[best])}", 13, bestColor,
-            points[best] + new Vector2(right ? -52f : 52f, 14f), new Vector2(90f, 18f), bold: true);
+            above + new Vector2(right ? -56f : 56f, 0f), new Vector2(90f, 18f), bold: true);
         UiKit.Label(plot, "XFirst", scores.Count == 1 ? "1 game" : $"{scores.Count} games ago", 12, labelColor,
             new Vector2(-size.X / 2f + 40f, -size.Y / 2f - 12f), new Vector2(100f, 16f));
         UiKit.Label(plot, "XLast", "latest", 12, labelColor, new Vector2(size.X / 2f - 20f, -size.Y / 2f - 12f), new Vector2(60f, 16f));

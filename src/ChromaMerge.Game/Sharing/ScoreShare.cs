@@ -7,7 +7,7 @@ namespace ChromaMerge.Game.Sharing;
 /// <summary>
 /// The game-over screen's share action: a link that carries the score, sent through the messenger app when one
 /// is installed and through the share sheet otherwise. On the desktop the share sheet also shows and saves the
-/// sticker picture, so the player has the board to post with the link.
+/// designed score card, so the player has a picture to post with the link.
 /// </summary>
 public static class ScoreShare
 {
@@ -36,7 +36,22 @@ public static class ScoreShare
             return;
         }
 
-        var sticker = ScreenshotShareManager.instance.Exists() ? ScreenshotShareManager.instance.shareStickerScreenshot : null;
-        NativeShare.Of(world).ShareTexture(sticker, LinkScheme + link);
+        ShareWithCard(world, LinkScheme + link);
+    }
+
+    /// <summary>Hands <paramref name="text"/> and the designed score card to the share sheet; the sheet keeps a copy of the card.</summary>
+    public static void ShareWithCard(World world, string text)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var screenshots = ScreenshotShareManager.instance;
+        var card = screenshots.Exists() ? screenshots.NewScoreCard() : null;
+        try
+        {
+            NativeShare.Of(world).ShareTexture(card, text);
+        }
+        finally
+        {
+            card?.Release();
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class ScreenshotShareManager : Component
 {
     public const string MainScreenshotName = "main_screenshot";
     public const string StickerScreenshotName = "share_sticker_screenshot";
+    public const string ScoreCardName = "score_card";
 
     public static ScreenshotShareManager? instance
     {
@@ -39,6 +40,9 @@ public sealed class ScreenshotShareManager : Component
     /// <summary>Whether sharing sends the sticker picture or a capture of the whole screen.</summary>
     public bool useSticker = true;
 
+    // The shared card of the last game over, composed at its first share and kept for the next ones.
+    private Color32[]? _cardPixels;
+
     // The pixels of the last pictures, handed to their successors once those are released.
     private Color32[]? _mainPixels;
     private Color32[]? _stickerPixels;
@@ -52,6 +56,7 @@ public sealed class ScreenshotShareManager : Component
         Release(ref shareStickerScreenshot);
         _mainPixels = null;
         _stickerPixels = null;
+        _cardPixels = null;
         screenshotCamera?.TargetTexture?.Release();
         shareSticker?.screenshotCamera?.TargetTexture?.Release();
     }
@@ -61,6 +66,23 @@ public sealed class ScreenshotShareManager : Component
     {
         yield return Wait.For(InitializeMainScreenshot());
         yield return Wait.For(InitializeShareStickerScreenshot());
+        _cardPixels = null;
+    }
+
+    /// <summary>
+    /// A new texture with the designed score card of the last game over (1080 × 1080: the game's name, the final
+    /// board, score, best, date and a daily's day), which the caller releases. Composed the first time it is asked
+    /// for after a game over, then kept in memory.
+    /// </summary>
+    public Texture NewScoreCard()
+    {
+        if (_cardPixels is null)
+        {
+            var board = mainScreenshot is { IsReleased: false, Pixels: { } pixels } main ? (pixels, main.Width, main.Height) : (null, 0, 0);
+            _cardPixels = ScoreCard.Compose(ScoreCard.ContentFor(World), board.Item1, board.Item2, board.Item3, TextureRegistry.Of(World).TextPainter);
+        }
+
+        return TextureRegistry.Of(World).Create(ScoreCard.Size, ScoreCard.Size, (Color32[])_cardPixels.Clone(), ScoreCardName);
     }
 
     public IEnumerator<Wait> InitializeMainScreenshot()

@@ -19,7 +19,8 @@ public static class HeadlessAutoplay
         var seed = options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue);
         var frameTime = options.FixedStep is { } step ? (float)step : AutoplaySettings.DefaultFrameTime;
         var extras = options.Extras ? DemoPlayerExtras.Often(seed) : null;
-        AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder, Extras: extras, Daily: options.Daily), output, new SystemClock(), stop);
+        AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder, Extras: extras, Daily: options.Daily,
+            StartUtc: options.Daily ? new SystemClock().UtcNow : null), output, new SystemClock(), stop);
         return ExitCodes.Ok;
     }
 }

@@ -130,8 +130,8 @@ public sealed class ConsentDialogTests : IDisposable
         Assert.False(Dialog(game).IsShowing);
         Assert.Equal(all ? ConsentAnswers.All : ConsentAnswers.None, Dialog(game).Answers);
         Assert.Equal(VeltraGameManager.GameState.menu, game.Manager.gameState);
-        // The menu below has the keys again.
-        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Enter })
+        // The menu below has the keys again: Play, Daily, Records, then Settings.
+        foreach (var key in new[] { Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Enter })
         {
             game.Host.PressKey(key);
             game.Step();

@@ -70,6 +70,32 @@ public sealed class RecordsFileTests
         Assert.Single(Directory.GetFiles(folder.Path, "records*"));
     }
 
+    [Fact]
+    public void A_match_taken_on_by_the_continue_offer_keeps_one_record_in_its_place_with_its_final_score()
+    {
+        using var folder = new TempFolder();
+        using var game = DailyChallengeTests.Launch(folder.Path, Monday);
+        var records = PlayRecords.Of(game.World);
+        records.Add(Good[0] with { Match = 11 });
+        records.Add(Good[1] with { Match = 12 });
+        records.Add(Good[0] with { Match = 11, Score = 500, Seconds = 900 });
+
+        Assert.Equal([(11, 500), (12, 75)], records.Games.Select(g => (g.Match, g.Score)));
+    }
+
+    [Fact]
+    public void A_normal_game_declined_at_its_continue_offer_is_recorded_once_with_its_match()
+    {
+        using var folder = new TempFolder();
+        using var game = DailyChallengeTests.Launch(folder.Path, Monday);
+        game.Manager.StartNormalGame();
+        DailyChallengeTests.PlayToGameOver(game);
+
+        var recorded = Assert.Single(PlayRecords.Of(game.World).Games);
+        Assert.Equal((0, SaveKit.Score.score, game.Controller.currentMatch!.id), (recorded.Day, recorded.Score, recorded.Match));
+        Assert.True(recorded.Merges > 0 && recorded.LargestMerge >= 4, $"{recorded.Merges} merges, the largest of {recorded.LargestMerge}");
+    }
+
     [Theory]
     [InlineData(new int[0], 0, 0, 0.0, 0.0)]
     [InlineData(new[] { 7 }, 1, 7, 7.0, 7.0)]

@@ -76,6 +76,46 @@ public sealed class RecordsScreenTests
     }
 
     [Theory]
+    [InlineData("records")]
+    [InlineData("records, daily tab")]
+    [InlineData("daily calendar")]
+    public void The_records_and_the_calendar_come_to_rest_once_open(string screen)
+    {
+        using var folder = new TempFolder();
+        using var game = DailyChallengeTests.Launch(folder.Path, Monday);
+        var records = PlayRecords.Of(game.World);
+        for (var i = 0; i < 40; i++)
+            records.Add(new GameRecord(i % 2 == 0 ? Game.Daily.DailyDay.AddDays(20270104, -i / 2) : 0, 10 + i * 7 % 90, 3, 5, 100, Monday));
+        var menu = MainMenuGUI.instance!;
+        if (screen == "daily calendar")
+            menu.OnDailyButtonClick();
+        else
+            menu.OnRecordsButtonClick();
+        if (screen == "records, daily tab")
+            menu.recordsWindow!.ShowDaily();
+
+        Assert.True(SettlesAsAWindow(game), $"The {screen} never came to rest.");
+        Assert.True((screen == "daily calendar" ? (GUIWindow)menu.dailyWindow! : menu.recordsWindow!).Object.ActiveInHierarchy);
+    }
+
+    // As the window's loop does: a frame while the world cannot rest, a rest while it can; at rest when the world
+    // asks for nothing within half a second.
+    private static bool SettlesAsAWindow(HeadlessGame game)
+    {
+        for (var i = 0; i < 600; i++)
+        {
+            if (!game.World.CanRest(out var seconds))
+                game.Step();
+            else if (seconds >= 0.5)
+                return true;
+            else
+                game.Host.Rest(seconds);
+        }
+
+        return false;
+    }
+
+    [Theory]
     [InlineData(0, 2)]
     [InlineData(3, 5)]
     [InlineData(10, 10)]

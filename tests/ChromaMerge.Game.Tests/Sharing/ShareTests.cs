@@ -8,7 +8,7 @@ using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
 namespace ChromaMerge.Game.Tests.Sharing;
 
-/// <summary>The game-over card's share through the desktop share dialog: the clipboard, the sticker PNG and the dialog.</summary>
+/// <summary>The game-over card's share through the desktop share dialog: the clipboard, the score card's PNG and the dialog.</summary>
 public sealed class ShareTests : IDisposable
 {
     private readonly HeadlessGame _game = new(playAtLaunch: false);
@@ -41,6 +41,20 @@ public sealed class ShareTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Gui.gameOverGUI!.screenshotPreviewImage!.Enabled, 20));
     }
 
+    /// <summary>The score card the share hands over, as its pixels.</summary>
+    private static Color32[] CardPixels()
+    {
+        var card = ScreenshotShareManager.instance!.NewScoreCard();
+        try
+        {
+            return (Color32[])card.Pixels!.Clone();
+        }
+        finally
+        {
+            card.Release();
+        }
+    }
+
     /// <summary>Shares from the card and lets the picture's save finish.</summary>
     private async Task<ShareDialog> ShareAndSave()
     {
@@ -54,10 +68,10 @@ public sealed class ShareTests : IDisposable
     [InlineData(0)]
     [InlineData(7)]
     [InlineData(123456)]
-    public async Task Share_puts_exactly_the_score_link_on_the_clipboard_and_saves_the_sticker_as_a_PNG_in_the_pictures_folder(int score)
+    public async Task Share_puts_exactly_the_score_link_on_the_clipboard_and_saves_the_score_card_as_a_PNG_in_the_pictures_folder(int score)
     {
         EndGame(score);
-        var sticker = ScreenshotShareManager.instance!.shareStickerScreenshot!;
+        var card = CardPixels();
 
         var dialog = await ShareAndSave();
 
@@ -67,14 +81,12 @@ public sealed class ShareTests : IDisposable
         Assert.Equal(Expected(score), dialog.messageText!.Value.Replace("\n", "", StringComparison.Ordinal));
         var file = Assert.Single(Directory.GetFiles(_pictures));
         Assert.Equal(dialog.Save!.Path, file);
-        Assert.Equal(PngEncoder.Encode(sticker.Pixels, sticker.Width, sticker.Height), File.ReadAllBytes(file));
+        Assert.Equal(PngEncoder.Encode(card, ScoreCard.Size, ScoreCard.Size), File.ReadAllBytes(file));
         Assert.Contains(Path.GetFileName(file), dialog.pictureLine!.Value.Replace("\n", "", StringComparison.Ordinal));
-        // The dialog shows the sticker it saved, from a copy of its own (the manager's picture is replaced by the next game's).
+        // The dialog shows the card it saved, from a copy of its own (the card handed over is released at once).
         var shown = Assert.IsType<Texture>(dialog.picture!.Texture);
-        Assert.NotSame(sticker, shown);
-        Assert.Equal((sticker.Width, sticker.Height), (shown.Width, shown.Height));
-        Assert.Equal(sticker.Pixels, shown.Pixels);
-        Assert.Equal(sticker.Pixels, dialog.picture.Texture!.Pixels);
+        Assert.Equal((ScoreCard.Size, ScoreCard.Size), (shown.Width, shown.Height));
+        Assert.Equal(card, shown.Pixels);
         Assert.Contains(_game.Host.Log.Entries, e => e.Message == $"Share: picture saved to {file}");
     }
 
@@ -82,7 +94,7 @@ public sealed class ShareTests : IDisposable
     [InlineData(null)]
     [InlineData("")]
     [InlineData("missing")]
-    public async Task Without_a_pictures_folder_the_sticker_goes_to_the_data_folder(string? pictures)
+    public async Task Without_a_pictures_folder_the_card_goes_to_the_data_folder(string? pictures)
     {
         Share.PicturesFolder = pictures is "missing" ? Path.Combine(_pictures, "not-there") : pictures;
         EndGame(40);
@@ -207,9 +219,8 @@ public sealed class ShareTests : IDisposable
 
         Assert.True(first.IsReleased);
         Assert.False(dialog.picture.Texture!.IsReleased);
-        // The second picture reuses the first one's pixels once its save is over; both files hold the sticker.
-        var sticker = ScreenshotShareManager.instance!.shareStickerScreenshot!;
-        var expected = PngEncoder.Encode(sticker.Pixels, sticker.Width, sticker.Height);
+        // The second picture reuses the first one's pixels once its save is over; both files hold the card.
+        var expected = PngEncoder.Encode(CardPixels(), ScoreCard.Size, ScoreCard.Size);
         var files = Directory.GetFiles(_pictures);
         Assert.Equal(2, files.Length);
         Assert.All(files, f => Assert.Equal(expected, File.ReadAllBytes(f)));

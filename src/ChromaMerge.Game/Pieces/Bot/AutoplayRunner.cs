@@ -29,6 +29,8 @@ public static class AutoplayRunner
         var started = wallClock?.Seconds ?? 0;
         // Saves go through the disk writer as in the app, so the games never wait on the disk.
         using var host = new HeadlessWorld(settings.DataFolder, settings.FrameTime, settings.Seed, backgroundWrites: true);
+        if (settings.StartUtc is { } start && host.Services.ManualClock is { } clock)
+            clock.UtcNow = start;
         ChromaMergeGame.Install(host.World, data.ForDemoPlayer());
         host.World.Scenes.LoadNow(GameScene.Name);
         if (settings.Daily)

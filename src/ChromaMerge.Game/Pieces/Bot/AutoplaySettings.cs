@@ -7,7 +7,8 @@ namespace ChromaMerge.Game.Pieces.Bot;
 /// <param name="DataFolder">Where the games keep their preferences; null uses a temporary folder, removed afterwards.</param>
 /// <param name="MaxFramesPerGame">A game that has not ended after this many frames is a stuck game, and stops the run.</param>
 /// <param name="Extras">What the demo player does besides placing shapes; null only places shapes.</param>
-/// <param name="Daily">The player plays today's daily challenge, again and again.</param>
+/// <param name="Daily">The player plays the daily challenge of the clock's day, again and again.</param>
+/// <param name="StartUtc">Where the run's clock starts (its day names the daily); the headless world's fixed start when null.</param>
 public sealed record AutoplaySettings(
     int? Games,
     int Seed,
@@ -15,7 +16,8 @@ public sealed record AutoplaySettings(
     string? DataFolder = null,
     long MaxFramesPerGame = AutoplaySettings.DefaultMaxFramesPerGame,
     DemoPlayerExtras? Extras = null,
-    bool Daily = false)
+    bool Daily = false,
+    DateTime? StartUtc = null)
 {
     public const float DefaultFrameTime = 1f / 60f;
 
