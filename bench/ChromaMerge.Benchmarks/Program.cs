@@ -9,6 +9,7 @@ using ChromaMerge.Benchmarks;
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --window-soak
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --game-over
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --footprint
+// dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --score-card
 if (args is [BoardFrameBenchmarks.Switch])
     return BoardFrameBenchmarks.Run();
 if (args is [QuietWindowBenchmarks.Switch])
@@ -27,6 +28,8 @@ if (args is [FootprintBenchmarks.PlaySwitch, .. var played])
     return FootprintBenchmarks.RunPlay(played);
 if (args is [GameOverFrameBenchmarks.Switch])
     return GameOverFrameBenchmarks.Run();
+if (args is [ScoreCardBenchmark.Switch])
+    return ScoreCardBenchmark.Run();
 if (args is [HudFrameBenchmarks.Switch])
     return HudFrameBenchmarks.RunInWindow();
 // A benchmark that throws (or a run that finds nothing to run) fails the run, so CI's smoke run catches it:

@@ -1,36 +1,32 @@
 using ChromaMerge.Engine.Core;
-using ChromaMerge.Engine.Routines;
-using ChromaMerge.Game.GameFlow;
 
 namespace ChromaMerge.Game.Daily;
 
 /// <summary>
-/// Starts today's daily challenge once a launch has settled (the game scene up, the splash gone, the game
-/// manager's launch step made), unless that step already took up today's; then it removes itself. The
+/// Asks the launch to go straight into today's daily challenge: the game manager's launch step finds it and starts
+/// the daily in place of resuming another game (a daily of today left unfinished is resumed), then removes it. The
 /// launcher's way in to the daily, as the menu's DAILY button is the player's.
 /// </summary>
 public sealed class DailyAtLaunch : Component
 {
     public const string ObjectName = "DailyAtLaunch";
 
+    /// <summary>Made before or beside the first scene; it outlives the splash scene until the launch step takes it.</summary>
     public static void Schedule(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.CreateObject(ObjectName).AddComponent<DailyAtLaunch>();
     }
 
-    protected override void OnCreate() => World.KeepAcrossScenes(Object);
-
-    protected override void OnFirstFrame() => StartRoutine(StartWhenLaunched());
-
-    private IEnumerator<Wait> StartWhenLaunched()
+    /// <summary>Takes the request, once: true when the launch was asked for the daily.</summary>
+    public static bool Take(World world)
     {
-        yield return Wait.Until(static () => VeltraGameManager.instance.Exists() && !SplashScreen.instance.Exists());
-        // The game manager's launch step runs in the frame the splash goes, or in its own first frame.
-        yield return Wait.NextFrame;
-        var manager = VeltraGameManager.instance;
-        if (manager.Exists() && !(manager.gameState == VeltraGameManager.GameState.game && manager.slot.IsDaily))
-            manager.StartDaily();
-        World.Destroy(Object);
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.FindComponent<DailyAtLaunch>(includeInactive: true) is not { } request)
+            return false;
+        world.Destroy(request.Object);
+        return true;
     }
+
+    protected override void OnCreate() => World.KeepAcrossScenes(Object);
 }

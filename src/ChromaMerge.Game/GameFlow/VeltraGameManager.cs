@@ -4,6 +4,7 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.Ads;
 using ChromaMerge.Game.ConsentAnalytics;
+using ChromaMerge.Game.Daily;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
@@ -193,7 +194,9 @@ public sealed partial class VeltraGameManager : Component
 
         // Only a saved game starts by itself; otherwise the main menu the scene shows waits for Play, and the
         // rating package may ask for a rating, by its own rule.
-        if (TakeUpLastPlayedSlot())
+        if (DailyAtLaunch.Take(World))
+            StartDaily();
+        else if (TakeUpLastPlayedSlot())
             StartGame();
         else
             RatingPrompt.Of(World).RequestPrompt();

@@ -203,8 +203,8 @@ public sealed class InputHandler : Component
         preferences.BeginBatch();
         try
         {
-            // The tutorial's moves are not undone.
-            if (!TutorialManager.IsRunning)
+            // The tutorial's moves are not undone, nor a daily challenge's (it has no undo).
+            if (!TutorialManager.IsRunning && VeltraGameManager.instance is not { slot.IsDaily: true })
                 TakeUndoSnapshot();
             PlaySound(onDropSound);
             var placed = shape.tetrimoPieces;

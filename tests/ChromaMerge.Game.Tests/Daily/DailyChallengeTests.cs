@@ -75,6 +75,33 @@ public sealed class DailyChallengeTests
     }
 
     [Fact]
+    public void The_launchers_daily_goes_straight_into_todays_challenge_and_leaves_a_waiting_normal_game_alone()
+    {
+        using var folder = new TempFolder();
+        using (var game = Launch(folder.Path, Monday))
+        {
+            game.Manager.StartNormalGame();
+            PlayMoves(game, 2);
+        }
+
+        var normal = File.ReadAllBytes(Path.Combine(folder.Path, GameSerializer.SaveFileName));
+        using (var game = new HeadlessGame(playAtLaunch: false, dataFolder: folder.Path, beforeLoad: host =>
+               {
+                   host.Services.ManualClock!.UtcNow = Monday.AddHours(1);
+                   DailyAtLaunch.Schedule(host.World);
+               }))
+        {
+            game.Step(3);
+            Assert.Equal(VeltraGameManager.GameState.game, game.Manager.gameState);
+            Assert.Equal(20270104, game.Manager.slot.Day);
+            Assert.Null(game.World.FindComponent<DailyAtLaunch>(includeInactive: true));
+            PlayMoves(game, 2);
+            Assert.Equal(normal, File.ReadAllBytes(Path.Combine(folder.Path, GameSerializer.SaveFileName)));
+            Assert.True(SaveSlot.Normal.HasToResume(game.Host.Services.Preferences));
+        }
+    }
+
+    [Fact]
     public void A_daily_left_unfinished_is_not_resumed_on_another_day_and_a_new_one_is_that_days()
     {
         using var folder = new TempFolder();

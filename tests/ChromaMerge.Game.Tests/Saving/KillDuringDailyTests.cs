@@ -38,6 +38,8 @@ public sealed class KillDuringDailyTests(ITestOutputHelper log)
 
         var normal = File.ReadAllBytes(normalPath);
         GameSerializer.ReadSaveFile(normalPath);
+        // The normal run may have finished a game before its kill; the dailies add none.
+        var normalGames = RecordsFile.Read(recordsPath).Games.Count(static g => !g.IsDaily);
         var moments = new Random(20_270_104);
         byte[]? previous = null;
         var recorded = 0;
@@ -57,7 +59,7 @@ public sealed class KillDuringDailyTests(ITestOutputHelper log)
             var records = RecordsFile.Read(recordsPath);
             Assert.False(records.IsDamaged, $"Kill {kill} left a damaged records file.");
             Assert.True(records.Games.Count >= recorded, $"Kill {kill} left {records.Games.Count} games in the records, down from {recorded}.");
-            Assert.All(records.Games, g => Assert.True(g.IsDaily, "a normal game was recorded during the dailies"));
+            Assert.True(records.Games.Count(static g => !g.IsDaily) == normalGames, $"Run {kill} recorded a normal game during the dailies.");
             recorded = records.Games.Count;
             log.WriteLine($"kill {kill} after {delay} ms: daily save of {previous.Length} bytes, score {daily.scoreHandlerData.score}, {recorded} games recorded");
         }
