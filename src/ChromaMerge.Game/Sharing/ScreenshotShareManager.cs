@@ -40,8 +40,11 @@ public sealed class ScreenshotShareManager : Component
     /// <summary>Whether sharing sends the sticker picture or a capture of the whole screen.</summary>
     public bool useSticker = true;
 
-    // The shared card of the last game over, composed at its first share and kept for the next ones.
+    // The shared card of the last game over, kept for every share of it. In a window it is composed on a worker as
+    // soon as the board picture is taken (its words take a while to paint), so a share finds it ready; a share that
+    // comes first, or one without a window's painter, composes it in its own frame.
     private Color32[]? _cardPixels;
+    private CardJob? _cardJob;
 
     // The pixels of the last pictures, handed to their successors once those are released.
     private Color32[]? _mainPixels;
@@ -57,6 +60,7 @@ public sealed class ScreenshotShareManager : Component
         _mainPixels = null;
         _stickerPixels = null;
         _cardPixels = null;
+        _cardJob = null;
         screenshotCamera?.TargetTexture?.Release();
         shareSticker?.screenshotCamera?.TargetTexture?.Release();
     }
@@ -67,6 +71,7 @@ public sealed class ScreenshotShareManager : Component
         yield return Wait.For(InitializeMainScreenshot());
         yield return Wait.For(InitializeShareStickerScreenshot());
         _cardPixels = null;
+        _cardJob = StartScoreCard();
     }
 
     /// <summary>
@@ -76,6 +81,8 @@ public sealed class ScreenshotShareManager : Component
     /// </summary>
     public Texture NewScoreCard()
     {
+        if (_cardPixels is null && _cardJob?.Pixels is { } ready)
+            _cardPixels = ready;
         if (_cardPixels is null)
         {
             var board = mainScreenshot is { IsReleased: false, Pixels: { } pixels } main ? (pixels, main.Width, main.Height) : (null, 0, 0);
@@ -126,6 +133,42 @@ public sealed class ScreenshotShareManager : Component
         yield return Wait.EndOfFrame;
         if (sticker.Exists())
             sticker.Object.SetActive(false);
+    }
+
+    // Only where words are painted: without them the card is quick to make in the share's frame.
+    private CardJob? StartScoreCard()
+    {
+        if (TextureRegistry.Of(World).TextPainter is not { } painter)
+            return null;
+        var content = ScoreCard.ContentFor(World);
+        // A copy: the board picture's pixels are read over by the next game over.
+        var board = mainScreenshot is { IsReleased: false, Pixels: { } pixels } main ? ((Color32[])pixels.Clone(), main.Width, main.Height) : (null, 0, 0);
+        var job = new CardJob();
+        var log = World.Log;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                job.Pixels = ScoreCard.Compose(content, board.Item1, board.Item2, board.Item3, painter);
+            }
+            catch (Exception e)
+            {
+                log.Warning($"The score card was not made ahead of its share: {e.Message}");
+            }
+        });
+        return job;
+    }
+
+    /// <summary>A card made on a worker; its pixels appear whole, once.</summary>
+    private sealed class CardJob
+    {
+        private Color32[]? _pixels;
+
+        public Color32[]? Pixels
+        {
+            get => Volatile.Read(ref _pixels);
+            set => Volatile.Write(ref _pixels, value);
+        }
     }
 
     /// <summary>

@@ -64,7 +64,11 @@ public sealed class KillDuringDailyTests(ITestOutputHelper log)
             log.WriteLine($"kill {kill} after {delay} ms: daily save of {previous.Length} bytes, score {daily.scoreHandlerData.score}, {recorded} games recorded");
         }
 
-        // The normal game still comes back whole, on its own, from the menu's Play.
+        // The normal game still comes back whole, on its own, from the menu's Play. (Its resume may save it again at
+        // once: a game saved with its offer used up gets its next set then.)
+        // (The first run may have ended a game between the test's look at its flag and the kill: then none waits.)
+        var waiting = GameSerializer.ReadSaveFile(normalPath);
+        var waits = NormalGameWaits(folder.Path);
         using var game = new FolderGame(folder.Path);
         game.Host.Step(3);
         game.World.Scenes.Reload();
@@ -73,7 +77,8 @@ public sealed class KillDuringDailyTests(ITestOutputHelper log)
         game.Host.Step(3);
         Assert.False(SaveKit.Manager.slot.IsDaily);
         Assert.False(game.Host.Log.Contains(VeltraGameManager.StartFailedLine));
-        Assert.True(game.Host.Log.Contains(GameSerializer.ResumedLine(GameSerializer.ReadSaveFile(normalPath))));
+        Assert.True(!waits || game.Host.Log.Contains(GameSerializer.ResumedLine(waiting)),
+            $"The normal game was not resumed:\n{string.Join("\n", game.Host.Log.Entries.Select(static e => e.Message))}");
     }
 
     private static bool NormalGameWaits(string folder)
