@@ -88,9 +88,12 @@ public sealed class FuzzedFileTests(ITestOutputHelper output)
             var store = new PreferenceStore(data, log, new PlayerNotices());
             var best = store.GetInt(ScoreHandler.HighScoreKey);
 
-            // The best score's own entry came through whole, and there was a backup or a start to read on from.
+            // The best score's own entry came through whole, and there was a backup or a start to read on from. A
+            // second, broken copy of the key makes the entry a damaged one, which only the backup can answer.
             var damagedText = Encoding.UTF8.GetString(damaged);
-            if (damagedText.Contains(entry, StringComparison.Ordinal) && (withBackup || damagedText.StartsWith(head, StringComparison.Ordinal)))
+            var keyOnce = Occurrences(damagedText, $"\"{ScoreHandler.HighScoreKey}\"") == 1;
+            if (damagedText.Contains(entry, StringComparison.Ordinal)
+                && (withBackup || (keyOnce && damagedText.StartsWith(head, StringComparison.Ordinal))))
             {
                 kept++;
                 Assert.True(best == 500, $"The best score read {best} from:\n{damagedText}");
@@ -117,5 +120,13 @@ public sealed class FuzzedFileTests(ITestOutputHelper output)
 
         output.WriteLine($"{setAside} damaged stores set aside; the best score's entry came through in {kept}, each kept 500.");
         Assert.True(setAside > 0 && kept > 0, $"set aside {setAside}, kept {kept}");
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        var count = 0;
+        for (var at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal))
+            count++;
+        return count;
     }
 }
