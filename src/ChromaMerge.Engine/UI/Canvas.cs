@@ -8,7 +8,7 @@ namespace ChromaMerge.Engine.UI;
 /// The root of a user interface drawn over the world. Its rectangle is the whole screen in canvas units
 /// (screen pixels divided by the scale of a <see cref="CanvasScaler"/> on the same object). Canvases with a
 /// higher <see cref="SortingOrder"/> are drawn on top and hit-tested first. A canvas below another canvas is
-/// drawn as part of that one; disabling it hides its part.
+/// drawn as part of that one, unless it sets <see cref="OverrideSorting"/>; disabling it hides its part.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -18,6 +18,13 @@ public sealed class Canvas : Component
 
     /// <summary>Higher is drawn later (on top) and hit first; equal orders go by creation, later on top.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// For a canvas below another: drawn and hit-tested at its own <see cref="SortingOrder"/> instead of inside
+    /// its parent's, still placed, shown and faded by its parents. A popup can then cover what lies above the
+    /// screen it belongs to.
+    /// </summary>
+    public bool OverrideSorting { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
@@ -56,6 +63,9 @@ public sealed class Canvas : Component
             return true;
         }
     }
+
+    /// <summary>A nested canvas drawn at its own order, not inside its parent's.</summary>
+    internal bool DrawsOnItsOwn => OverrideSorting && !IsRootCanvas;
 
     private CanvasScaler? Scaler
     {

@@ -46,15 +46,51 @@ public sealed class UiDrawList
         for (var i = 0; i < registry.Count; i++)
         {
             var canvas = registry[i];
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+            if (canvas.IsActiveAndEnabled && (canvas.IsRootCanvas || canvas.OverrideSorting))
                 InsertByOrder(canvas);
         }
 
         foreach (var canvas in _canvases)
         {
-            UiLayout.CanvasRoot(canvas, out var m, out var rect);
-            Visit(canvas.Object, canvas, m, rect, 1f, true, true);
+            if (canvas.IsRootCanvas)
+            {
+                UiLayout.CanvasRoot(canvas, out var m, out var rect);
+                Visit(canvas.Object, canvas, m, rect, 1f, true, true);
+            }
+            else if (Inherited(canvas, out var alpha, out var interactable, out var blocks))
+            {
+                UiLayout.Resolve(canvas.Object, out var m, out var rect);
+                Visit(canvas.Object, canvas, m, rect, alpha, interactable, blocks);
+            }
         }
+    }
+
+    // What the parents of a canvas drawn on its own pass down: their groups' fading, and nothing at all when one of
+    // their canvases is off.
+    private static bool Inherited(Canvas canvas, out float alpha, out bool interactable, out bool blocks)
+    {
+        alpha = 1f;
+        interactable = true;
+        blocks = true;
+        var ignoreGroups = false;
+        for (var o = canvas.Object.Parent; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is Canvas parentCanvas && !parentCanvas.Enabled)
+                    return false;
+                if (ignoreGroups || c is not CanvasGroup group || !group.IsActiveAndEnabled)
+                    continue;
+                alpha *= group.Alpha;
+                interactable &= group.Interactable;
+                blocks &= group.BlocksRaycasts;
+                ignoreGroups = group.IgnoreParentGroups;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The top-most item under a screen point that blocks raycasts, or -1.</summary>
@@ -116,7 +152,7 @@ public sealed class UiDrawList
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).Object;
-            if (child.IsDestroyed || !child.ActiveInHierarchy)
+            if (child.IsDestroyed || !child.ActiveInHierarchy || child.GetComponent<Canvas>() is { DrawsOnItsOwn: true })
                 continue;
             UiLayout.Child(child, m, rect, out var childM, out var childRect);
             Visit(child, canvas, childM, childRect, alpha, interactable, blocks);

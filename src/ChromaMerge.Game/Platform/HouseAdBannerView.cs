@@ -15,8 +15,8 @@ namespace ChromaMerge.Game.Platform;
 public sealed class HouseAdBannerView : Component
 {
     public const string ObjectName = "HouseAdBanner";
-    /// <summary>Over play, under the continue offer, the pause screen, the menus and every popup, whose dimming covers it too.</summary>
-    public const int SortingOrder = ChromaMerge.Game.Screens.Building.ScreensBuilder.OneMoreChanceSortingOrder - 1;
+    /// <summary>Over play, under the HUD's popups, the continue offer, the pause screen, the menus and every dialog, whose dimming covers it too.</summary>
+    public const int SortingOrder = ChromaMerge.Game.Screens.Building.ScreensBuilder.HudPopupSortingOrder - 1;
     public const float RotateSeconds = 12f;
 
     private Text? _line;

@@ -130,6 +130,87 @@ public sealed class UiDrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_sorting_draws_at_its_own_order_where_its_parent_puts_it_and_is_hit_first()
+    {
+        var low = NewCanvas("low", 0);
+        low.Object.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
+        NewImage("low-back", low.Object);
+        var popup = NewImage("popup", low.Object);
+        var rt = popup.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0.1f, 0.2f);
+        rt.AnchorMax = new Vector2(0.5f, 0.6f);
+        popup.AddComponent<Canvas>(c =>
+        {
+            c.SortingOrder = 5;
+            c.OverrideSorting = true;
+        });
+        NewImage("popup-child", popup);
+        NewImage("low-front", low.Object);
+        var middle = NewCanvas("middle", 3);
+        NewImage("middle-strip", middle.Object);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetScreenCorners(corners);
+
+        _list.Collect(World);
+
+        Assert.Equal(["low-back", "low-front", "middle-strip", "popup", "popup-child"], Names());
+        Assert.Equal([low, middle, popup.GetComponent<Canvas>()!], _list.Canvases);
+        Assert.Equal(corners[0], _list[3].BottomLeft);
+        Assert.Equal(corners[2], _list[3].TopRight);
+        var inside = (corners[0] + corners[2]) / 2f;
+        Assert.Equal("popup-child", _list[_list.HitTest(inside)].Graphic.Object.Name);
+    }
+
+    [Theory]
+    [InlineData("parent inactive")]
+    [InlineData("parent canvas disabled")]
+    [InlineData("own canvas disabled")]
+    [InlineData("parent group faded")]
+    public void A_nested_canvas_that_overrides_sorting_still_follows_its_parents(string change)
+    {
+        var root = NewCanvas("root", 0);
+        var panel = NewImage("panel", root.Object);
+        var popup = NewImage("popup", panel);
+        var own = popup.AddComponent<Canvas>(c =>
+        {
+            c.SortingOrder = 9;
+            c.OverrideSorting = true;
+        });
+        switch (change)
+        {
+            case "parent inactive":
+                panel.SetActive(false);
+                break;
+            case "parent canvas disabled":
+                root.Enabled = false;
+                break;
+            case "own canvas disabled":
+                own.Enabled = false;
+                break;
+            default:
+                panel.AddComponent<CanvasGroup>(g =>
+                {
+                    g.Alpha = 0.5f;
+                    g.BlocksRaycasts = false;
+                });
+                break;
+        }
+
+        _list.Collect(World);
+
+        if (change == "parent group faded")
+        {
+            Assert.Equal(["panel", "popup"], Names());
+            Assert.Equal(0.5f, _list[1].Alpha, 5);
+            Assert.Equal(-1, _list.HitTest(new Vector2(World.ScreenWidth / 2f, World.ScreenHeight / 2f)));
+        }
+        else
+        {
+            Assert.DoesNotContain("popup", Names());
+        }
+    }
+
+    [Fact]
     public void A_destroyed_canvas_is_not_drawn_even_before_the_registry_is_compacted()
     {
         var canvas = NewCanvas("canvas", 0);

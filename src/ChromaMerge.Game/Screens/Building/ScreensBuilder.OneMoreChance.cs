@@ -14,13 +14,14 @@ public static partial class ScreensBuilder
     public const string ContinueButtonName = "ContinueButton";
     public const string NoThanksButtonName = "NoThanksButton";
 
-    /// <summary>Over the HUD, under the game-over screen it leads to.</summary>
-    public const int OneMoreChanceSortingOrder = 12;
+    /// <summary>Over the HUD and its dimming popups, under the game-over screen it leads to.</summary>
+    public const int OneMoreChanceSortingOrder = HudPopupSortingOrder + 1;
 
     /// <summary>The HUD's last child, so it covers the HUD's buttons too: a dimming overlay and the banner.</summary>
     private static NoMoreMovesPopUp BuildNoMoreMovesPopup(SceneObject hud, ScreensSection screens)
     {
         var popup = Fill(hud, NoMoreMovesPopupName);
+        DrawOverTheBanner(popup);
         popup.SetActive(false);
         var overlay = Fill(popup, "Overlay");
         Solid(overlay, UiPalette.Overlay.WithAlpha(0.6f));

@@ -35,6 +35,7 @@ public static partial class ScreensBuilder
     private static TutorialPopup BuildTutorialPopup(SceneObject hud)
     {
         var root = Fill(hud, TutorialPopupName);
+        DrawOverTheBanner(root);
         root.SetActive(false);
         Solid(Fill(root, "Overlay"), UiPalette.Overlay);
         var card = Element(root, "Card", new Vector2(0f, 20f), new Vector2(470f, 560f));
@@ -49,7 +50,7 @@ public static partial class ScreensBuilder
         // Over the board: its keys are the card's while it shows.
         root.AddComponent<KeyTarget>(k =>
         {
-            k.order = HudSortingOrder + 1;
+            k.order = HudPopupSortingOrder;
             k.defaultButtons = [close];
             k.cancelButton = close;
         });

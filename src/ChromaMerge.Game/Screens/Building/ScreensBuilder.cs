@@ -51,6 +51,12 @@ public static partial class ScreensBuilder
     public const int PauseSortingOrder = 30;
     public const int HelpSortingOrder = 40;
 
+    /// <summary>
+    /// The HUD's popups that dim the game (no more moves, how to play): they stay the HUD's, shown and hidden with
+    /// it, but are drawn and pressed over the banner, so the banner dims with the rest.
+    /// </summary>
+    public const int HudPopupSortingOrder = 12;
+
     /// <summary>The game-over screen shows the final score at once.</summary>
     public const float FinalScoreIncrementDelay = 0f;
 
@@ -82,6 +88,13 @@ public static partial class ScreensBuilder
         manager.AddComponent<MenuKeys>();
         AddScreenScaler(world);
     }
+
+    private static void DrawOverTheBanner(SceneObject popup) =>
+        popup.AddComponent<ChromaMerge.Engine.UI.Canvas>(c =>
+        {
+            c.SortingOrder = HudPopupSortingOrder;
+            c.OverrideSorting = true;
+        });
 
     /// <summary>The one screen scaler of the run; a copy built by a later scene removes itself.</summary>
     private static void AddScreenScaler(World world) => world.CreateObject(ScreenScalerName).AddComponent<ScreenScaler>();
