@@ -56,13 +56,59 @@ public sealed class SharedTexels : IDisposable
         ArgumentNullException.ThrowIfNull(fonts);
         var layout = atlas.Layout;
         var (regular, bold) = fonts.Take();
+        return Compose(layout, atlas.Pixels.Rgba, layout.Width, layout.Height, FirstSkyline(layout, regular, bold, roomForLarger), regular, bold);
+    }
+
+    // The skyline texels composed from an atlas start with: as wide as Compose makes them, the atlas at the top left.
+    private static TexelSkyline FirstSkyline(AtlasLayout layout, List<GlyphSheet> regular, List<GlyphSheet> bold, bool roomForLarger)
+    {
         var widest = regular.Concat(bold).Select(sheet => sheet.Width).DefaultIfEmpty(1).Max();
         var width = Math.Max(layout.Width, roomForLarger ? 2 * (int)BitOperations.RoundUpToPowerOf2((uint)widest) : widest);
         var skyline = new TexelSkyline(width);
         // The atlas keeps the top left: its regions are laid out from there.
         if (layout.Width > 0 && layout.Height > 0)
             _ = skyline.Place(layout.Width, layout.Height, SheetGap);
-        return Compose(layout, atlas.Pixels.Rgba, layout.Width, layout.Height, skyline, regular, bold);
+        return skyline;
+    }
+
+    /// <summary>
+    /// What a later launch needs to make these texels again without composing them (<see cref="FromCache"/>): the
+    /// pixels themselves (not copied: they must not change until written) and every sheet's metrics. Call before the
+    /// texture places the sheets.
+    /// </summary>
+    internal CachedTexels ForCache(bool roomForLarger) =>
+        new(Layout, Width, Height, roomForLarger, [.. Regular.Select(s => s.Data())], [.. Bold.Select(s => s.Data())], Pixels);
+
+    /// <summary>
+    /// Texels as <see cref="Compose"/> made them, from what <see cref="ForCache"/> kept. Where everything goes is worked
+    /// out again as composing would, so texels whose sizes do not add up to what they claim are refused.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The sheets do not lie where the texels' size says.</exception>
+    internal static SharedTexels FromCache(CachedTexels cached)
+    {
+        ArgumentNullException.ThrowIfNull(cached);
+        List<GlyphSheet> regular = [], bold = [];
+        try
+        {
+            regular.AddRange(cached.Regular.Select(GlyphSheet.FromData));
+            bold.AddRange(cached.Bold.Select(GlyphSheet.FromData));
+            var layout = cached.Layout;
+            var skyline = FirstSkyline(layout, regular, bold, cached.RoomForLarger);
+            if (regular.Concat(bold).Any(sheet => sheet.Width > skyline.Width))
+                throw new InvalidDataException("A glyph sheet is wider than the texels.");
+            List<GlyphSheet> sheets = [.. regular, .. bold];
+            var places = Arrange(sheets, skyline);
+            var height = Math.Max(1, Math.Max(skyline.Height, layout.Height));
+            if (skyline.Width != cached.Width || height != cached.Height || cached.Pixels.Length != (long)cached.Width * cached.Height * 4)
+                throw new InvalidDataException($"The texels are {cached.Width}x{cached.Height}, but what they hold makes {skyline.Width}x{height}.");
+            return new SharedTexels(layout, cached.Pixels, cached.Width, cached.Height, skyline, regular, bold, places);
+        }
+        catch
+        {
+            foreach (var sheet in regular.Concat(bold))
+                sheet.Dispose();
+            throw;
+        }
     }
 
     /// <summary>These texels with more sheets packed below them; everything here keeps its texels. The sheets are taken from <paramref name="fonts"/>.</summary>
@@ -143,3 +189,7 @@ public sealed class SharedTexels : IDisposable
 
 /// <summary>Where the parts of uploaded texels are, kept instead of the texels themselves.</summary>
 internal sealed record SharedTexelsPlan(AtlasLayout Layout, int Width, int Height, TexelSkyline Skyline);
+
+/// <summary>Composed texels as the launch cache keeps them: the pixels, the atlas's layout and every glyph sheet's metrics.</summary>
+internal sealed record CachedTexels(AtlasLayout Layout, int Width, int Height, bool RoomForLarger, IReadOnlyList<GlyphSheetData> Regular,
+    IReadOnlyList<GlyphSheetData> Bold, byte[] Pixels);

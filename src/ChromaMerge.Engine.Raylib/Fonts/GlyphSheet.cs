@@ -16,6 +16,17 @@ internal sealed unsafe class GlyphSheet : IDisposable
     private Rectangle* _recs;
     private Image _image;
 
+    // A sheet read back from the launch cache: its texels are in the cached texture already, so it has no image.
+    private GlyphSheet(GlyphInfo* glyphs, Rectangle* recs, int count, int baseSize, int width, int height)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        Count = count;
+        BaseSize = baseSize;
+        Width = width;
+        Height = height;
+    }
+
     private GlyphSheet(GlyphInfo* glyphs, Rectangle* recs, int count, int baseSize, Image image)
     {
         _glyphs = glyphs;
@@ -108,6 +119,49 @@ internal sealed unsafe class GlyphSheet : IDisposable
         return new GlyphSheet(glyphs, recs, cps.Length, pixelSize, image);
     }
 
+    /// <summary>What drawing needs of this sheet besides its texels, with the rectangles where the sheet itself has them; call before <see cref="PlaceIn"/>.</summary>
+    public GlyphSheetData Data()
+    {
+        if (_glyphs == null || _recs == null)
+            throw new InvalidOperationException("The glyph sheet was freed.");
+        var glyphs = new GlyphMetrics[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            var g = _glyphs[i];
+            var r = _recs[i];
+            glyphs[i] = new GlyphMetrics(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
+        }
+
+        return new GlyphSheetData(BaseSize, Width, Height, glyphs);
+    }
+
+    /// <summary>A sheet whose texels are already in place elsewhere (the launch cache's texture), made from <see cref="Data"/>.</summary>
+    public static GlyphSheet FromData(GlyphSheetData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var count = data.Glyphs.Count;
+        if (count == 0 || data.Width < 1 || data.Height < 1)
+            throw new ArgumentException("A glyph sheet needs glyphs and a size.", nameof(data));
+        // Raylib's allocator, as the loader's own: the sheet frees them as it frees a rasterised one.
+        var glyphs = (GlyphInfo*)RaylibApi.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)RaylibApi.MemAlloc((uint)(count * sizeof(Rectangle)));
+        if (glyphs == null || recs == null)
+        {
+            RaylibApi.MemFree(glyphs);
+            RaylibApi.MemFree(recs);
+            throw new OutOfMemoryException("No memory for a glyph sheet's metrics.");
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var g = data.Glyphs[i];
+            glyphs[i] = new GlyphInfo { Value = g.Codepoint, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+            recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+        }
+
+        return new GlyphSheet(glyphs, recs, count, data.BaseSize, data.Width, data.Height);
+    }
+
     /// <summary>A font over <paramref name="texture"/>, where this sheet was copied with its top left at (<paramref name="offsetX"/>, <paramref name="offsetY"/>); call once.</summary>
     public Font PlaceIn(Texture2D texture, int offsetX, int offsetY)
     {
@@ -153,3 +207,9 @@ internal sealed unsafe class GlyphSheet : IDisposable
         _image = default;
     }
 }
+
+/// <summary>One glyph's metrics and its rectangle in its sheet.</summary>
+internal readonly record struct GlyphMetrics(int Codepoint, int OffsetX, int OffsetY, int AdvanceX, float X, float Y, float Width, float Height);
+
+/// <summary>A glyph sheet without its texels: its size in pixels, its glyphs part's size and every glyph.</summary>
+internal sealed record GlyphSheetData(int BaseSize, int Width, int Height, IReadOnlyList<GlyphMetrics> Glyphs);

@@ -40,6 +40,8 @@ public sealed class RaylibHost : IDisposable
     private int _compactedUploads;
     private bool _shown;
     private WindowPlacement? _opened;
+    private LaunchTexels? _cacheWrite;
+    private Task? _cacheWriting;
 
     private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale, ILog log)
     {
@@ -100,16 +102,12 @@ public sealed class RaylibHost : IDisposable
         // the opening screens, composed into the shared texture's texels at 1:1 as most windows are (a high-density
         // window makes them again at its own scale), and the window's icon, which is set after the first frame. The
         // sound device opens beside the window too. The large text sizes are rasterised once the window is open and
-        // join after the first frame.
-        var likelyArt = Task.Run(() => ArtSet.Build(1));
-        var likelyFonts = Task.Run(() => FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(1), log, oneWorkerPerFace: true));
-        var likelyTexels = Task.WhenAll(likelyArt, likelyFonts).ContinueWith(
-            _ => SharedTexels.Compose(likelyArt.GetAwaiter().GetResult(), likelyFonts.GetAwaiter().GetResult(), SharedTexture.LaterFontPixelSizes(1).Count > 0),
-            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        // join after the first frame. Texels composed at an earlier launch of this build are read from the cache instead.
+        var likelyTexels = Task.Run(() => LaunchTexels.Make(1, options.Cache, log, oneWorkerPerFace: true));
         var icon = Task.Run(ArtSet.DrawWindowIcon);
         var audio = options.EnableAudio ? Task.Run(() => RaylibAudioBackend.TryOpen(log)) : null;
         SharedTexture? shared = null;
-        SharedTexels? texels = null;
+        LaunchTexels? texels = null;
         Func<FontSheets>? laterFonts = null;
         try
         {
@@ -129,13 +127,20 @@ public sealed class RaylibHost : IDisposable
             texels = likelyTexels.GetAwaiter().GetResult();
             if (artScale != 1)
             {
-                texels.Dispose();
-                texels = SharedTexels.Compose(ArtSet.Build(artScale), FontSheets.Rasterise(SharedTexture.FirstPictureFontPixelSizes(artScale), log),
-                    SharedTexture.LaterFontPixelSizes(artScale).Count > 0);
+                texels.Texels.Dispose();
+                texels = null;
+                texels = LaunchTexels.Make(artScale, options.Cache, log);
             }
 
-            shared = SharedTexture.Create(texels, log, laterFonts);
-            var host = new RaylibHost(options, shared, new GpuTextures(), artScale, log) { _rest = new WindowRest(options.Title), _icon = icon };
+            var made = texels;
+            texels = null;
+            shared = SharedTexture.Create(made.Texels, log, laterFonts);
+            var host = new RaylibHost(options, shared, new GpuTextures(), artScale, log)
+            {
+                _rest = new WindowRest(options.Title),
+                _icon = icon,
+                _cacheWrite = made.ToWrite is null ? null : made,
+            };
             host._audio = AudioWithin(audio, AudioOpenLimit, log);
             host.ApplyFrameRate(options.FrameRateOverride ?? 60);
             return host;
@@ -148,7 +153,7 @@ public sealed class RaylibHost : IDisposable
             }
             else
             {
-                (texels ?? WaitQuietly(likelyTexels))?.Dispose();
+                (texels ?? WaitQuietly(likelyTexels))?.Texels.Dispose();
             }
 
             WaitQuietly(audio)?.Dispose();
@@ -368,6 +373,7 @@ public sealed class RaylibHost : IDisposable
         ApplyFrameRate(_options.FrameRateOverride ?? world.TargetFrameRate);
         UpdateLayout(world);
         world.RunFrame(Renderer);
+        WriteCacheAfterFirstFrame();
 
         AudioSystem.Of(world).Update();
         if (_waitsForLaterSheets && (_shared.HasLaterSheets || _shared.MayAddLaterSheets))
@@ -379,6 +385,29 @@ public sealed class RaylibHost : IDisposable
             SetIcon(icon);
         CompactAfterLaunch();
     }
+
+    // Texels composed at this launch go to the cache once the window shows them, on a worker: the first picture
+    // never waits for the disk.
+    private void WriteCacheAfterFirstFrame()
+    {
+        if (_cacheWrite is not { ToWrite: { } texels, Cache: { } cache, Key: { } key, Scale: var scale })
+            return;
+        _cacheWrite = null;
+        _cacheWriting = Task.Run(() =>
+        {
+            try
+            {
+                cache.TryWrite(scale, key, texels);
+            }
+            catch (Exception e)
+            {
+                _log.Warning($"The launch cache could not be written: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>How long closing the window waits for the launch cache's write still on its way; past it the write is dropped (its temp file goes at a later launch).</summary>
+    private static readonly TimeSpan CacheWriteAtClose = TimeSpan.FromSeconds(2);
 
     /// <summary>Frames from the launch's last texture upload to the heaps' compaction: the opening's first animations are over by then.</summary>
     internal const int FramesFromLaunchToCompaction = 90;
@@ -496,6 +525,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         _rest?.Dispose();
+        // A short run would otherwise end in the middle of writing the cache.
+        _cacheWriting?.Wait(CacheWriteAtClose);
         Renderer.Dispose();
         _gpu.Dispose();
         _audio?.Dispose();

@@ -1,3 +1,5 @@
+using ChromaMerge.Engine.Raylib.Drawing;
+
 namespace ChromaMerge.Engine.Raylib.Hosting;
 
 /// <summary>How the window opens.</summary>
@@ -5,6 +7,7 @@ namespace ChromaMerge.Engine.Raylib.Hosting;
 /// <param name="EnableAudio">Try to open the audio device; without one the engine's silent backend stays.</param>
 /// <param name="ClassName">The window's class on X11 (WM_CLASS), which docks group windows by; null leaves the title as the class.</param>
 /// <param name="InstanceName">The instance half of the class; null uses <paramref name="ClassName"/>.</param>
+/// <param name="Cache">Where the launch's composed art and glyph sheets are kept between launches; null makes them every time.</param>
 public sealed record RaylibHostOptions(
     string Title = RaylibHostOptions.DefaultTitle,
     int Width = PictureLayout.DesignWidth,
@@ -12,7 +15,8 @@ public sealed record RaylibHostOptions(
     int? FrameRateOverride = null,
     bool EnableAudio = true,
     string? ClassName = null,
-    string? InstanceName = null)
+    string? InstanceName = null,
+    TexelCache? Cache = null)
 {
     public const string DefaultTitle = "Chroma Merge";
 }

@@ -58,6 +58,42 @@ public static class AtomicFile
             DirectorySync.TrySync(directory);
     }
 
+    /// <summary>
+    /// As <see cref="WriteAllBytes"/>, with the contents written by <paramref name="write"/> straight into the temp file
+    /// (a large file needs no copy of itself in memory). Without <paramref name="syncToDisk"/> neither the file nor the
+    /// folder is flushed: for a file that can be made again, whose reader refuses one cut short.
+    /// </summary>
+    public static void WriteStreamed(string path, Action<Stream> write, bool syncToDisk = true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(write);
+        var fullPath = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
+        var name = Path.GetFileName(fullPath);
+        if (name.Length == 0)
+            throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
+        var tempPath = Path.Combine(directory, TempName(name));
+        try
+        {
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: syncToDisk);
+            }
+
+            File.Move(tempPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+
+        if (syncToDisk)
+            DirectorySync.TrySync(directory);
+    }
+
     /// <summary>Flushes <paramref name="directory"/>'s entries, so renames into it that have returned are on disk; best effort.</summary>
     public static void SyncFolder(string directory)
     {

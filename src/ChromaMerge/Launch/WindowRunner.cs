@@ -1,5 +1,6 @@
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Input;
+using ChromaMerge.Engine.Raylib.Drawing;
 using ChromaMerge.Engine.Raylib.Hosting;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Timing;
@@ -25,8 +26,9 @@ public static class WindowRunner
         try
         {
             // A fixed step's clock does not follow real time: holding its frames to 60 a second would only wait.
-            var size = new RaylibHostOptions(Title(AppInfo.FromEntryAssembly()), FrameRateOverride: options.FrameRate ?? (options.FixedStep is null ? null : 0),
-                ClassName: AppInfo.DefaultApplicationId, InstanceName: InstanceName);
+            var app = AppInfo.FromEntryAssembly();
+            var size = new RaylibHostOptions(Title(app), FrameRateOverride: options.FrameRate ?? (options.FixedStep is null ? null : 0),
+                ClassName: AppInfo.DefaultApplicationId, InstanceName: InstanceName, Cache: LaunchCache(app, log));
             if (options is { WindowWidth: { } width, WindowHeight: { } height })
                 size = size with { Width = width, Height = height };
             return new OpenedWindow(RaylibHost.Open(size, log), null, null);
@@ -40,6 +42,10 @@ public static class WindowRunner
             return new OpenedWindow(null, null, e);
         }
     }
+
+    // The art and glyph sheets of the first picture, kept where the desktop keeps caches: nothing of the player's.
+    private static TexelCache? LaunchCache(AppInfo app, ILog log) =>
+        TexelCache.DefaultFolder() is { } folder ? new TexelCache(folder, TexelCache.BuildOf(app.Version), log) : null;
 
     /// <summary>The instance half of the window's class: the command's name.</summary>
     public const string InstanceName = "chroma-merge";
