@@ -3,6 +3,7 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.UI;
+using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Records;
 using ChromaMerge.Game.Screens.Building;
 
@@ -21,8 +22,12 @@ public sealed class RecordsWindow : GUIWindow
     public const string PointNamePrefix = "Point_";
     public const string BarNamePrefix = "Bar_";
     public const int HistogramBins = 10;
+    public const string BestNoteName = "BestNote";
 
     public Text[] statValues = [];
+
+    /// <summary>Shown under the figures when the best comes from games the records do not hold.</summary>
+    public Text? bestNote;
 
     public Text? chartTitle;
     public Text? histogramTitle;
@@ -60,9 +65,20 @@ public sealed class RecordsWindow : GUIWindow
         var games = PlayRecords.Of(World).Games.Where(g => g.IsDaily == daily);
         Summary = RecordsSummary.Of(games);
         var s = Summary;
+        // The records began after the first games of many devices, and a game left unfinished is not recorded: the
+        // best the menu shows (kept since the first game) is the honest best. The prefs keep no count of finished
+        // games, so the games played stay the recorded ones; the note says where the best came from.
+        var stored = StoredBest(daily);
+        var best = Math.Max(s.Best, stored);
+        if (bestNote is not null)
+        {
+            bestNote.Object.SetActive(stored > s.Best);
+            bestNote.Value = s.Games == 0 ? "BEST is from games these records do not hold." : "BEST includes games these records do not hold.";
+        }
+
         string[] values =
         [
-            Count(s.Games), Count(s.Best), Number(s.Average), Number(s.Median),
+            Count(s.Games), Count(best), Number(s.Average), Number(s.Median),
             Count(s.TotalMerges), Count(s.LargestMerge), Duration(s.LongestSeconds), Duration(s.SecondsPlayed),
         ];
         for (var i = 0; i < values.Length && i < statValues.Length; i++)
@@ -78,6 +94,9 @@ public sealed class RecordsWindow : GUIWindow
         if (histogramArea is not null)
             DrawHistogram(histogramArea, s);
     }
+
+    private int StoredBest(bool daily) =>
+        Math.Max(0, World.Services.Preferences.GetInt(daily ? ScoreHandler.DailyHighScoreKey : ScoreHandler.HighScoreKey, 0));
 
     private void Tint(Button? tab, bool selected)
     {
@@ -123,9 +142,19 @@ public sealed class RecordsWindow : GUIWindow
         var right = points[best].X > 0f;
         UiKit.Label(plot, "BestScore", $"best {Count(scores[best])}", 13, bestColor,
             above + new Vector2(right ? -56f : 56f, 0f), new Vector2(90f, 18f), bold: true);
-        UiKit.Label(plot, "XFirst", scores.Count == 1 ? "1 game" : $"{scores.Count} games ago", 12, labelColor,
-            new Vector2(-size.X / 2f + 40f, -size.Y / 2f - 12f), new Vector2(100f, 16f));
-        UiKit.Label(plot, "XLast", "latest", 12, labelColor, new Vector2(size.X / 2f - 20f, -size.Y / 2f - 12f), new Vector2(60f, 16f));
+        // Counted back from the newest point, the last game: the first of three is two games before it.
+        var under = -size.Y / 2f - 12f;
+        if (scores.Count == 1)
+        {
+            UiKit.Label(plot, "XLast", "last game", 12, labelColor, new Vector2(points[0].X, under), new Vector2(100f, 16f));
+            return;
+        }
+
+        var earlier = scores.Count - 1;
+        UiKit.Label(plot, "XFirst", earlier == 1 ? "1 game earlier" : $"{earlier} games earlier", 12, labelColor,
+            new Vector2(-size.X / 2f + 52f, under), new Vector2(110f, 16f), alignment: TextAnchor.MiddleLeft);
+        UiKit.Label(plot, "XLast", "last game", 12, labelColor, new Vector2(size.X / 2f - 36f, under), new Vector2(80f, 16f),
+            alignment: TextAnchor.MiddleRight);
     }
 
     private void DrawHistogram(RectTransform area, RecordsSummary summary)
@@ -181,9 +210,10 @@ public sealed class RecordsWindow : GUIWindow
         }
     }
 
+    // The plot stands a little right of the panel's middle, to leave room for its axis labels; its words keep to the panel's.
     private void Empty(SceneObject plot, Vector2 size) =>
-        UiKit.Label(plot, "Empty", ShowsDaily ? "No daily challenge finished yet" : "No game finished yet", 16, labelColor,
-            Vector2.Zero, new Vector2(size.X, 24f));
+        UiKit.Label(plot, "Empty", ShowsDaily ? "No daily challenge recorded yet" : "No game recorded yet", 16, labelColor,
+            new Vector2(-(plot.Parent?.GetComponent<RectTransform>()?.AnchoredPosition.X ?? 0f), 0f), new Vector2(size.X, 24f));
 
     private static void Segment(SceneObject parent, string name, Vector2 from, Vector2 to, float thickness, Color color)
     {

@@ -46,6 +46,9 @@ public static partial class ScreensBuilder
         }
 
         window.statValues = [.. values];
+        window.bestNote = Label(panel, RecordsWindow.BestNoteName, string.Empty, 13, UiPalette.SoftText with { A = 0.85f },
+            new Vector2(0f, 128f), new Vector2(440f, 18f));
+        window.bestNote.Object.SetActive(false);
         window.chartTitle = Label(panel, "ChartTitle", string.Empty, 15, UiPalette.SoftText, new Vector2(0f, 100f), new Vector2(420f, 20f), bold: true);
         window.chartArea = Element(panel, RecordsWindow.ChartName, new Vector2(18f, 8f), new Vector2(400f, 150f)).GetComponent<RectTransform>();
         window.histogramTitle = Label(panel, "HistogramTitle", string.Empty, 15, UiPalette.SoftText, new Vector2(0f, -104f), new Vector2(420f, 20f), bold: true);
