@@ -25,8 +25,10 @@ public sealed class KeyFocus
     {
         ArgumentNullException.ThrowIfNull(keys);
         ArgumentNullException.ThrowIfNull(root);
-        if (Focused is not null && (!ReferenceEquals(_owner, root) || !Focused.Exists() || !Focused.IsInteractable()))
+        if (Focused is not null && (!ReferenceEquals(_owner, root) || !Focused.Exists()))
             Clear();
+        else if (Focused is not null && !Focused.IsInteractable())
+            MoveOn(root);
         var step = keys.Consume(Key.Tab) || keys.Consume(Key.Down) || keys.Consume(Key.Right) ? 1
             : keys.Consume(Key.Up) || keys.Consume(Key.Left) ? -1 : 0;
         if (step == 0)
@@ -38,8 +40,33 @@ public sealed class KeyFocus
             return;
         var at = Focused is null ? -1 : _buttons.IndexOf(Focused);
         var next = at < 0 ? (step > 0 ? 0 : _buttons.Count - 1) : (at + step + _buttons.Count) % _buttons.Count;
+        Give(_buttons[next], root);
+    }
+
+    // The focused button turned itself off in place (the last page's next arrow): the focus goes on to the
+    // interactable one after it, as Tab would, rather than nowhere. A window that is off as a whole keeps none.
+    private void MoveOn(SceneObject root)
+    {
+        _buttons.Clear();
+        root.GetComponentsInChildren(_buttons);
+        var at = _buttons.IndexOf(Focused!);
+        for (var i = 1; at >= 0 && i < _buttons.Count; i++)
+        {
+            var candidate = _buttons[(at + i) % _buttons.Count];
+            if (candidate.IsInteractable())
+            {
+                Give(candidate, root);
+                return;
+            }
+        }
+
         Clear();
-        Focused = _buttons[next];
+    }
+
+    private void Give(Button button, SceneObject root)
+    {
+        Clear();
+        Focused = button;
         _owner = root;
         Focused.IsFocused = true;
         ShowRing(Focused, true);

@@ -96,9 +96,21 @@ public sealed class KeyFocusTests
         var sides = ring.GetComponentsInChildren<Image>();
         Assert.Equal(4, sides.Count);
         Assert.All(sides, side => Assert.True(side.IsActiveAndEnabled && side.Color.A > 0.9f));
-        var ringSize = ring.GetComponent<RectTransform>()!.SizeDelta;
-        var buttonSize = focused.Object.GetComponent<RectTransform>()!.SizeDelta;
-        Assert.True(ringSize.X > buttonSize.X && ringSize.Y > buttonSize.Y, "the ring lies round the button");
+        // Round what the player sees of the button: a pill's body sits above its shadow, inside its rectangle.
+        var ringRect = ring.GetComponent<RectTransform>()!.ScreenRect;
+        var buttonRect = focused.Object.GetComponent<RectTransform>()!.ScreenRect;
+        var inset = focused.TargetGraphic is Image { Sprite: var art } face && ReferenceEquals(art, UiSprites.Button)
+            ? UiKit.ButtonBodyInset(focused.Object.GetComponent<RectTransform>()!.SizeDelta, face.PixelsPerUnitMultiplier)
+            : default;
+        var scale = buttonRect.Width / focused.Object.GetComponent<RectTransform>()!.SizeDelta.X;
+        var gaps = new[]
+        {
+            buttonRect.X + inset.Left * scale - ringRect.X, ringRect.XMax - (buttonRect.XMax - inset.Right * scale),
+            buttonRect.Y + inset.Bottom * scale - ringRect.Y, ringRect.YMax - (buttonRect.YMax - inset.Top * scale),
+        };
+        Assert.True(gaps.All(g => g > 0f), "the ring lies round the button");
+        Assert.Equal(gaps[2], gaps[3], 0.01f);
+        Assert.Equal(gaps[0], gaps[2], 0.01f);
         // Against every panel and backdrop a focused button can stand on.
         foreach (var panel in new[] { UiPalette.Card, UiPalette.PopupCard, UiPalette.CardInset, UiPalette.MenuBackdrop, UiPalette.Secondary })
             Assert.All(sides, side => Assert.True(Contrast(side.Color, panel) >= 3.0, $"contrast {Contrast(side.Color, panel):F2} against {panel}"));

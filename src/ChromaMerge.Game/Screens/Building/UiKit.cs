@@ -114,7 +114,7 @@ internal static class UiKit
     {
         var obj = Element(parent, name, position, size, anchor);
         var image = Sliced(obj, UiSprites.Button, color, borderScale);
-        var button = AddButton(obj, image, onClick);
+        var button = AddButton(obj, image, onClick, ButtonBodyInset(size, borderScale));
         // The art's body sits a little above the middle of the sprite (its shadow hangs below).
         Label(obj, "Label", label, fontSize, UiPalette.Text, new Vector2(0f, 3f / borderScale), size, bold: true, shadow: true);
         return button;
@@ -131,7 +131,8 @@ internal static class UiKit
         return handler;
     }
 
-    public static Button AddButton(SceneObject obj, Graphic target, Action onClick)
+    /// <param name="body">How far the button's visible body lies inside its rectangle; the focus ring goes round the body.</param>
+    public static Button AddButton(SceneObject obj, Graphic target, Action onClick, SpriteBorder body = default)
     {
         var button = obj.AddComponent<Button>(b =>
         {
@@ -144,10 +145,21 @@ internal static class UiKit
         });
         button.OnClick += onClick;
         // Shown by the keys' focus (see KeyFocus): a ring a little outside the button, drawn over it.
-        BuildFocusRing(obj);
+        BuildFocusRing(obj, body);
         obj.AddComponent<ButtonFeedback>();
         obj.AddComponent<ButtonSoundPlayer>();
         return button;
+    }
+
+    // The pill art's body inside a button of this size: its slice borders carry the margins, scaled by the border
+    // scale and shrunk with them when the button is smaller than its two borders.
+    public static SpriteBorder ButtonBodyInset(Vector2 size, float borderScale)
+    {
+        var art = UiSprites.Button.Border;
+        var body = UiSprites.ButtonBody;
+        var kx = Math.Min(1f, size.X * borderScale / (art.Left + art.Right));
+        var ky = Math.Min(1f, size.Y * borderScale / (art.Bottom + art.Top));
+        return new SpriteBorder(body.Left * kx / borderScale, body.Bottom * ky / borderScale, body.Right * kx / borderScale, body.Top * ky / borderScale);
     }
 
     /// <summary>Thickness of the focus ring's sides, and how far outside the button they stand.</summary>
@@ -156,11 +168,13 @@ internal static class UiKit
     public const float FocusRingGap = 5f;
 
     // Four plain bars round the button: clear at any size, and no art of their own.
-    private static void BuildFocusRing(SceneObject button)
+    private static void BuildFocusRing(SceneObject button, SpriteBorder body)
     {
         var size = button.GetComponent<RectTransform>()?.SizeDelta ?? Vector2.Zero;
+        size -= new Vector2(body.Left + body.Right, body.Bottom + body.Top);
+        var centre = new Vector2(body.Left - body.Right, body.Bottom - body.Top) / 2f;
         var outer = size + new Vector2(2f * (FocusRingGap + FocusRingWidth), 2f * (FocusRingGap + FocusRingWidth));
-        var ring = Element(button, KeyFocus.RingName, Vector2.Zero, outer);
+        var ring = Element(button, KeyFocus.RingName, centre, outer);
         var (x, y) = ((outer.X - FocusRingWidth) / 2f, (outer.Y - FocusRingWidth) / 2f);
         Solid(Element(ring, "Top", new Vector2(0f, y), new Vector2(outer.X, FocusRingWidth)), UiPalette.FocusRing, blocksPointer: false);
         Solid(Element(ring, "Bottom", new Vector2(0f, -y), new Vector2(outer.X, FocusRingWidth)), UiPalette.FocusRing, blocksPointer: false);

@@ -14,6 +14,9 @@ internal static class UiSprites
 
     public static Sprite Button { get; } = new("button", 128, 76, PixelsPerUnit, border: new SpriteBorder(30, 36, 30, 28));
 
+    /// <summary>How far the button art's body lies inside its sprite, in texels: its soft shadow hangs below it.</summary>
+    public static SpriteBorder ButtonBody { get; } = new(6, 12, 6, 4);
+
     public static Sprite Circle { get; } = new("circle", 64, 64, PixelsPerUnit);
 
     public static Sprite Ring { get; } = new("ring", 64, 64, PixelsPerUnit);
