@@ -21,7 +21,7 @@ public sealed partial class ConsentDialog
     public const string DeletingText = "Deleting your statistics\u2026";
     public const string DeletedText = "Your statistics were deleted.";
     public const string DeleteFailedText = "Could not reach the statistics service. Try again later.";
-    public const string NothingSentText = "This copy of the game sends no statistics.";
+    public const string NothingSentText = "Your answer is kept, but this copy sends no statistics.";
     public const string NothingLinkedText = "No statistics are linked to this install.";
     public const float DeleteTimeoutSeconds = 10f;
 
@@ -70,15 +70,23 @@ public sealed partial class ConsentDialog
         return (link, label);
     }
 
-    /// <summary>The first time the dialog asks, a footnote; opened again from Settings, the delete link.</summary>
+    /// <summary>
+    /// The first time the dialog asks, a footnote; opened again from Settings, the delete link. A copy without a
+    /// statistics service has nothing to delete: the line says so at once, as plain words, instead of offering it.
+    /// </summary>
     private void ShowStatisticsLine(bool fromSettings)
     {
         if (_footnote.Exists())
             _footnote.SetActive(!fromSettings);
         if (_deleteLink.Exists())
             _deleteLink.SetActive(fromSettings);
+        var service = NetworkStatsSender.existing is { HasService: true };
+        if (_deleteLink?.GetComponent<Button>() is { } button)
+            button.Interactable = service;
+        if (_deleteLabel is not null)
+            _deleteLabel.Color = service ? UiPalette.Gold : UiPalette.SoftText;
         if (!_deleting)
-            SetDeleteLine(DeleteStatisticsText);
+            SetDeleteLine(service ? DeleteStatisticsText : NothingSentText);
     }
 
     private IEnumerator<Wait> DeleteRoutine(string address)
