@@ -5,7 +5,6 @@ using ChromaMerge.Game.Board;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
-using ChromaMerge.Game.Tutorial;
 using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Access;
@@ -46,11 +45,12 @@ public sealed class LandingPreview : Component
     // cells under the blocks change.
     protected override void OnTick()
     {
-        var input = InputHandler.instance;
-        var held = input.Exists() && input.isDragging && !input.HeldByKeys && input.tetrimoToMove is { isBeingDragged: true } s && s.Exists() ? s : null;
+        var move = MoveState.Of(World);
+        var held = move.Phase == MovePhase.HeldByPointer && move.Shape is { } s && s.Exists() ? s : null;
         if (held is null || !AccessSettings.IsOn(World, AccessOption.LandingPreview))
         {
-            if (_shape is not null && !(input.Exists() && input.HeldByKeys))
+            // The keys show and hide their own forecast, cell by cell.
+            if (_shape is not null && move.Phase != MovePhase.HeldByKeys)
                 Hide();
             return;
         }
@@ -63,7 +63,7 @@ public sealed class LandingPreview : Component
     {
         ArgumentNullException.ThrowIfNull(shape);
         var grid = Grid.instance;
-        if (TutorialManager.IsRunning || !grid.Exists())
+        if (!MoveRules.Of(World).ShowsLanding || !grid.Exists())
         {
             Hide();
             return;

@@ -46,11 +46,11 @@ public sealed partial class Bomb : Component
     /// <summary>Where the bomb stood in its first frame: its place to slide back to.</summary>
     public Vector3 originalPos;
 
-    /// <summary>True while the player holds the bomb.</summary>
-    public bool hasToFollowMouse;
+    /// <summary>True while the player holds the bomb with the pointer (a view of the world's <see cref="MoveState"/>).</summary>
+    public bool hasToFollowMouse => MoveState.Of(World).PointerHolds(this);
 
     /// <summary>Where the keys hold the bomb; null while it waits or follows the pointer.</summary>
-    public Vector3? heldAt;
+    public Vector3? heldAt => MoveState.Of(World).KeysHold(this);
 
     /// <summary>The blocks the bomb would remove now.</summary>
     public TetrimoPiece[] piecesToDestroy = [];
@@ -69,19 +69,20 @@ public sealed partial class Bomb : Component
 
     protected override void OnFirstFrame() => originalPos = Transform.Position;
 
+    // Put back or cleared away with a new match: whatever it held in the move ends with it.
+    protected override void OnDestroy() => MoveState.Of(World).BombGone(this);
+
     protected override void OnTick()
     {
         if (exploded)
             return;
+        var move = MoveState.Of(World);
         var pointer = World.Pointer;
         // A press that began on a screen or a dialog over the bomb is theirs.
-        if (pointer.Down && !pointer.PressStartedOverUi && IsClickingMe())
-        {
-            hasToFollowMouse = true;
+        if (pointer.Down && !pointer.PressStartedOverUi && IsClickingMe() && move.HoldBomb(this, byKeys: false))
             StopRoutine(_slideBack);
-        }
 
-        if (heldAt is { } keys)
+        if (move.KeysHold(this) is { } keys)
         {
             Transform.Position = new Vector3(keys.X, keys.Y, Transform.Position.Z);
             bombArea?.Show();
@@ -90,22 +91,18 @@ public sealed partial class Bomb : Component
             return;
         }
 
-        if (hasToFollowMouse)
+        if (move.PointerHolds(this))
         {
             FollowMouse();
             bombArea?.Show();
             piecesToDestroy = GetPiecesToDestroy();
             ColorTetrimoPieces(piecesToDestroy);
+            if (pointer.Up)
+                Release();
         }
         else
         {
             bombArea?.Hide();
-        }
-
-        if (pointer.Up)
-        {
-            hasToFollowMouse = false;
-            Release();
         }
     }
 
@@ -114,17 +111,18 @@ public sealed partial class Bomb : Component
     {
         if (exploded)
             return;
-        hasToFollowMouse = false;
+        var move = MoveState.Of(World);
+        if (move.KeysHold(this) is null && !move.HoldBomb(this, byKeys: true))
+            return;
         StopRoutine(_slideBack);
-        heldAt = at;
+        move.Aim(at);
     }
 
     /// <summary>The keys let go of the bomb where it is held: the same release as the pointer's.</summary>
     public void Drop()
     {
-        if (heldAt is null)
+        if (MoveState.Of(World).KeysHold(this) is null)
             return;
-        heldAt = null;
         Release();
     }
 
@@ -137,6 +135,7 @@ public sealed partial class Bomb : Component
         }
         else
         {
+            MoveState.Of(World).PutBombDown(this);
             piecesToDestroy = [];
             MoveToOriginalPos();
         }
@@ -234,6 +233,7 @@ public sealed partial class Bomb : Component
     public void Explode()
     {
         exploded = true;
+        MoveState.Of(World).SetBombOff(this);
         StopRoutine(_slideBack);
         var animation = bombAnimation;
         if (animation.Exists())
@@ -257,6 +257,8 @@ public sealed partial class Bomb : Component
                 piece.DestroySelf(false);
         }
 
+        // The shapes it hid come back with the listeners: from here on they may be taken.
+        MoveState.Of(World).BombBlast(this);
         onBombExploded?.Invoke();
     }
 

@@ -5,7 +5,6 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Screens.Sound;
-using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Board;
 
@@ -31,8 +30,8 @@ public sealed partial class Grid
         foreach (var set in toMerge)
         {
             PlayMergeSound();
-            // The tutorial's merges are a demonstration: they score nothing.
-            if (!TutorialManager.IsRunning)
+            // The lesson's merges are a demonstration: they score nothing.
+            if (MoveRules.Of(World).Scores)
             {
                 AddToScore(set.Count);
                 if (MatchController.instance.Exists())

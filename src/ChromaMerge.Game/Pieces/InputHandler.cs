@@ -7,7 +7,6 @@ using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens.Sound;
-using ChromaMerge.Game.Tutorial;
 using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Pieces;
@@ -30,8 +29,11 @@ public sealed class InputHandler : Component
         set => WorldInstance<InputHandler>.Current = value;
     }
 
-    /// <summary>True from an accepted press until the release routine has finished the move.</summary>
-    public bool isDragging;
+    /// <summary>The move's state in this handler's world: who holds what, and whether a release is being completed.</summary>
+    public MoveState Move => MoveState.Of(World);
+
+    /// <summary>True from an accepted press until the release routine has finished the move (a view of <see cref="Move"/>).</summary>
+    public bool isDragging => Move.IsShapeMove;
 
     /// <summary>The shape of the latest press; kept after the move.</summary>
     public Tetrimo? tetrimoToMove;
@@ -40,14 +42,15 @@ public sealed class InputHandler : Component
 
     public AudioClip? onNoDropSound;
 
-    // True from an accepted press until its own release. Only that release may complete the move: the release
-    // of a press ignored while a move completes must leave that move alone.
-    private bool _holdsAcceptedPress;
+    /// <summary>True while the keyboard (or a gamepad), not the pointer, holds the shape (a view of <see cref="Move"/>).</summary>
+    public bool HeldByKeys => Move.Phase == MovePhase.HeldByKeys;
 
-    /// <summary>True while the keyboard (or a gamepad), not the pointer, holds the shape.</summary>
-    public bool HeldByKeys { get; private set; }
-
-    protected override void OnCreate() => instance = this;
+    // A handler made afresh (a scene built again) starts with no move: one left half-way would refuse every press.
+    protected override void OnCreate()
+    {
+        instance = this;
+        Move.Reset();
+    }
 
     protected override void OnDestroy()
     {
@@ -58,74 +61,66 @@ public sealed class InputHandler : Component
     protected override void OnTick()
     {
         var pointer = World.Pointer;
-        // A hold of the keys is theirs to end: the pointer neither takes nor drops that shape.
-        if (pointer.Down && !HeldByKeys)
+        // A hold of the keys is theirs to end: the pointer neither takes nor drops that shape (the move refuses both).
+        if (pointer.Down)
             OnMouseButtonDown();
-        if (pointer.Up && !HeldByKeys)
+        if (pointer.Up)
             StartRoutine(OnMouseButtonUp());
-        // Only while the finger holds the shape: a mouse keeps moving after the release and would drag the
-        // container of the gliding blocks along with it.
-        if (isDragging && _holdsAcceptedPress)
+        // Only while the shape is held: a mouse keeps moving after the release and would drag the container of
+        // the gliding blocks along with it.
+        if (Move.Phase is MovePhase.HeldByPointer or MovePhase.HeldByKeys)
             OnDrag();
     }
 
     /// <summary>
     /// Press handling: ignored while a move runs, after game over, and when the press began on the user
-    /// interface; otherwise takes hold of the shape under the pointer, unless that shape is hidden.
+    /// interface; otherwise takes hold of the shape under the pointer, if the rules let it be taken.
     /// </summary>
     public void OnMouseButtonDown()
     {
-        if (isDragging || IsGameOver() || World.Pointer.PressStartedOverUi)
+        if (IsGameOver() || World.Pointer.PressStartedOverUi)
             return;
-        TakeHold(GetClickedTetrimo());
+        TakeHold(GetClickedTetrimo(), byKeys: false);
     }
 
     /// <summary>
     /// The keys' press: takes hold of <paramref name="shape"/> under the same rules as a pointer press. The shape
-    /// then follows where <see cref="Tetrimo.heldAt"/> puts it until <see cref="ReleaseHeldByKeys"/>.
+    /// then follows where the keys aim it (<see cref="MoveState.Aim"/>) until <see cref="ReleaseHeldByKeys"/>.
     /// </summary>
-    public bool TakeHoldByKeys(Tetrimo? shape)
-    {
-        if (isDragging || IsGameOver())
-            return false;
-        TakeHold(shape);
-        HeldByKeys = isDragging;
-        return HeldByKeys;
-    }
+    public bool TakeHoldByKeys(Tetrimo? shape) => !IsGameOver() && TakeHold(shape, byKeys: true);
 
     /// <summary>The keys' release: the same release test and placement as the pointer's.</summary>
     public void ReleaseHeldByKeys()
     {
-        if (!HeldByKeys)
-            return;
-        HeldByKeys = false;
-        StartRoutine(OnMouseButtonUp());
+        var shape = Move.Phase == MovePhase.HeldByKeys ? Move.Shape : null;
+        // Tested and placed exactly where the keys aim, even while it still grows towards it.
+        if (shape.Exists())
+            shape.SnapToHeldAt();
+        if (Move.ReleaseByKeys())
+            StartRoutine(CompleteMove());
     }
 
     /// <summary>The keys put the held shape back on its spawn point, with no release test.</summary>
     public void CancelHeldByKeys()
     {
-        if (!HeldByKeys)
-            return;
-        var shape = tetrimoToMove;
-        HeldByKeys = false;
-        _holdsAcceptedPress = false;
-        isDragging = false;
-        if (!shape.Exists())
+        var shape = Move.Phase == MovePhase.HeldByKeys ? Move.Shape : null;
+        if (shape.Exists())
+            shape.SnapToHeldAt();
+        if (!Move.CancelByKeys() || !shape.Exists())
             return;
         shape.StopDrag();
         shape.ReturnToSpawnPoint(Tetrimo.ReturnDuration);
     }
 
-    private void TakeHold(Tetrimo? shape)
+    private bool TakeHold(Tetrimo? shape, bool byKeys)
     {
+        var move = Move;
+        if (!move.Accepts(byKeys ? MoveEvent.TakeByKeys : MoveEvent.TakeByPointer))
+            return false;
         tetrimoToMove = shape;
-        // A hidden shape (a bomb is out) can be reached through its spawn point, but must neither move nor be placed.
-        isDragging = tetrimoToMove.Exists() && tetrimoToMove.Object.ActiveInHierarchy;
-        // The interactive tutorial lets only its current step's shape be picked.
-        if (TutorialManager.IsRunning && !ReferenceEquals(tetrimoToMove, TutorialManager.instance!.GetCurrentStepClickableTetrimo()))
-            isDragging = false;
-        _holdsAcceptedPress = isDragging;
+        if (!MoveRules.Of(World).MayTake(shape))
+            return false;
+        return byKeys ? move.TakeByKeys(shape!) : move.TakeByPointer(shape!);
     }
 
     /// <summary>The pick-up call for the held shape, every frame while it is held.</summary>
@@ -162,28 +157,32 @@ public sealed class InputHandler : Component
     {
         StopAllRoutines();
         tetrimoToMove = null;
-        isDragging = false;
-        _holdsAcceptedPress = false;
-        HeldByKeys = false;
+        Move.Reset();
     }
 
-    /// <summary>The release routine: an invalid drop sends the shape back, a valid one completes the move.</summary>
+    /// <summary>The pointer's release routine: an invalid drop sends the shape back, a valid one completes the move.</summary>
     public IEnumerator<Wait> OnMouseButtonUp()
     {
-        var closesAcceptedPress = _holdsAcceptedPress;
-        _holdsAcceptedPress = false;
-        if (!closesAcceptedPress)
+        // A release whose press was ignored or refused leaves the move in progress, if any, alone.
+        if (!Move.ReleaseByPointer())
         {
-            // Its press was ignored or refused: the move in progress, if any, is not this release's to touch.
             yield return Wait.NextFrame;
             yield break;
         }
 
-        var shape = tetrimoToMove;
-        // Whatever a step throws, the move ends here and the next press is accepted: a fault never freezes play.
-        if (isDragging && shape.Exists())
+        var completion = CompleteMove();
+        while (completion.MoveNext())
+            yield return completion.Current;
+    }
+
+    // The release of either hold, once the move is completing: whatever a step throws, the move ends here and the
+    // next press is accepted, so a fault never freezes play.
+    private IEnumerator<Wait> CompleteMove()
+    {
+        var shape = Move.Shape;
+        if (shape.Exists())
             yield return Wait.Try(CompleteRelease(shape), e => LogStepFailure("completing the move", e));
-        isDragging = false;
+        Move.Complete();
         yield return Wait.NextFrame;
     }
 
@@ -203,17 +202,18 @@ public sealed class InputHandler : Component
         preferences.BeginBatch();
         try
         {
-            // The tutorial's moves are not undone, nor a daily challenge's (it has no undo).
-            if (!TutorialManager.IsRunning && VeltraGameManager.instance is not { slot.IsDaily: true })
+            var rules = MoveRules.Of(World);
+            // The lesson's moves are not undone, nor a daily challenge's (it has no undo).
+            if (rules.KeepsUndo && VeltraGameManager.instance is not { slot.IsDaily: true })
                 TakeUndoSnapshot();
             PlaySound(onDropSound);
             var placed = shape.tetrimoPieces;
             // A fault part-way leaves the blocks already handed over on their cells; the rest go with the container.
             yield return Wait.Try(shape.PlaceOverGrid(), e => LogStepFailure("placing the shape", e));
-            // The tutorial links and merges its drops itself, and saves nothing.
-            if (TutorialManager.IsRunning)
+            // The lesson links and merges its drops itself, and saves nothing.
+            if (!rules.FinishesAndSaves)
             {
-                TutorialManager.instance!.OnTetrimoPlaced(placed);
+                rules.Placed(placed);
                 yield break;
             }
 

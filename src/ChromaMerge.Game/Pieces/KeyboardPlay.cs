@@ -7,7 +7,6 @@ using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Sound;
-using ChromaMerge.Game.Tutorial;
 using ChromaMerge.Game.Util;
 
 namespace ChromaMerge.Game.Pieces;
@@ -45,7 +44,7 @@ public sealed class KeyboardPlay : Component
         var input = InputHandler.instance;
         var manager = VeltraGameManager.instance;
         // The lesson plays on the board whatever state it was opened from (the menu, a finished game).
-        if (!input.Exists() || !manager.Exists() || (manager.gameState != VeltraGameManager.GameState.game && !TutorialManager.IsRunning))
+        if (!input.Exists() || !manager.Exists() || (manager.gameState != VeltraGameManager.GameState.game && !MoveRules.Of(World).PlaysInAnyGameState))
             return;
         if (BombHeld() is { } bomb)
         {
@@ -60,13 +59,14 @@ public sealed class KeyboardPlay : Component
             return;
         }
 
-        if (input.HeldByKeys && input.tetrimoToMove is { } held && held.Exists())
+        var move = MoveState.Of(World);
+        if (move.Phase == MovePhase.HeldByKeys && move.Shape is { } held && held.Exists())
         {
             MoveHeld(keys, input, held);
             return;
         }
 
-        if (Pick(keys) is { } index)
+        if (Pick(World, keys) is { } index)
             TakeShape(input, index);
         else if (keys.Consume(Key.B))
             TakeBomb();
@@ -89,7 +89,7 @@ public sealed class KeyboardPlay : Component
     }
 
     // 1-3 name a spawn point; Tab takes the next offered shape after the one held (the first one when none is).
-    private static int? Pick(Keyboard keys, int after = -1)
+    private static int? Pick(World world, Keyboard keys, int after = -1)
     {
         if (keys.Consume(Key.One))
             return 0;
@@ -103,11 +103,12 @@ public sealed class KeyboardPlay : Component
         if (!spawner.Exists())
             return null;
         var points = spawner.tetrimoSpawnPoints;
-        // The lesson lets only its step's shape be taken: Tab goes straight to it.
-        if (TutorialManager.IsRunning)
+        // Where only one shape may be taken (the lesson's step), Tab goes straight to it.
+        var rules = MoveRules.Of(world);
+        if (rules.IsLesson)
         {
-            var step = TutorialManager.instance!.GetCurrentStepClickableTetrimo();
-            var at = Array.FindIndex(points, p => step is not null && ReferenceEquals(p.assignedTetrimo, step));
+            var only = rules.OnlyShape;
+            var at = Array.FindIndex(points, p => only is not null && ReferenceEquals(p.assignedTetrimo, only));
             return at >= 0 ? at : null;
         }
 
@@ -149,7 +150,7 @@ public sealed class KeyboardPlay : Component
         }
 
         // Tab or another number swaps the held shape for that one.
-        if (Pick(keys, IndexOf(held)) is { } index && index != IndexOf(held))
+        if (Pick(World, keys, IndexOf(held)) is { } index && index != IndexOf(held))
         {
             Unlight();
             ShowRefused(held, false);
@@ -197,7 +198,7 @@ public sealed class KeyboardPlay : Component
             return;
         var position = shape.Transform.Position;
         var scale = shape.Transform.LocalScale;
-        shape.heldAt = PlacementChooser.PutAnchorOver(shape, _cursor);
+        MoveState.Of(World).Aim(PlacementChooser.PutAnchorOver(shape, _cursor));
         // The keys move the shape by cells, so where it lands is always shown: worked out where it is aimed.
         if (LandingPreview.instance.Exists())
             LandingPreview.instance.Show(shape);
@@ -270,8 +271,8 @@ public sealed class KeyboardPlay : Component
         return grid.gridPieces[Math.Min(grid.gridPieces.Count - 1, rows / 2 * columns + columns / 2)];
     }
 
-    private static Bomb? BombHeld() =>
-        MatchController.instance is { spawnedBomb: { } bomb } && bomb.Exists() && bomb.heldAt is not null && !bomb.exploded ? bomb : null;
+    private Bomb? BombHeld() =>
+        MoveState.Of(World) is { Phase: MovePhase.BombHeldByKeys, Bomb: { } bomb } && bomb.Exists() && !bomb.exploded ? bomb : null;
 
     private void TakeBomb()
     {

@@ -21,8 +21,11 @@ public sealed partial class Tetrimo
     /// <summary>Seconds an invalid release takes to fly back to the spawn point.</summary>
     public const float ReturnDuration = 0.1f;
 
-    /// <summary>Where the keys hold the shape (its position at full size); null while the pointer leads it.</summary>
-    public Vector3? heldAt;
+    /// <summary>Where the keys hold the shape (its position at full size); null while the pointer leads it or nothing holds it.</summary>
+    public Vector3? heldAt => MoveState.Of(World).KeysHold(this);
+
+    /// <summary>True from a pick-up until the hold ends (a view of the world's <see cref="MoveState"/>).</summary>
+    public bool isBeingDragged => MoveState.Of(World).Holds(this);
 
     /// <summary>The routine of the latest pick-up.</summary>
     public Routine? OnDragRoutine;
@@ -58,9 +61,9 @@ public sealed partial class Tetrimo
     {
         if (isMarkedToDestroy)
             World.Log.Warning(MarkedToDestrLine);
-        if (isBeingDragged || !this.Exists() || !Object.ActiveInHierarchy)
+        // The pick-up runs once a hold: while it runs it follows the hold, and it ends when the hold does.
+        if (OnDragRoutine is { IsRunning: true } || !this.Exists() || !Object.ActiveInHierarchy || !isBeingDragged)
             return;
-        isBeingDragged = true;
         if (_returnRoutine is not null)
         {
             StopRoutine(_returnRoutine);
@@ -73,15 +76,14 @@ public sealed partial class Tetrimo
     }
 
     /// <summary>
-    /// Ends the hold; the drag routine notices at its next step. The raised sorting order drops at once, so
-    /// the state kept for undo at this release holds the shape as it waits, not as it was held.
+    /// The shape's side of a hold that ended (the move's state ends the hold itself; the drag routine notices
+    /// at its next step). The raised sorting order drops at once, so the state kept for undo at this release
+    /// holds the shape as it waits, not as it was held.
     /// </summary>
     public void StopDrag()
     {
-        isBeingDragged = false;
         LowerSortingOrder();
         SnapToHeldAt();
-        heldAt = null;
     }
 
     /// <summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Game.Board;
-using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Pieces;
 
@@ -18,7 +17,7 @@ public sealed partial class Tetrimo
 
     /// <summary>
     /// The release test: every block within <see cref="MaxDistanceToNearestCell"/> of its nearest cell, all
-    /// those cells free (and, during the interactive tutorial, allowed by its step), and no two blocks on the
+    /// those cells free (and allowed by the move's rules: the lesson's step names its cells), and no two blocks on the
     /// same cell. Updates every block's nearest cell.
     /// </summary>
     public bool CanBeReleasedOverGrid()
@@ -49,11 +48,11 @@ public sealed partial class Tetrimo
         }
 
         var result = close;
-        var tutorial = TutorialManager.IsRunning ? TutorialManager.instance : null;
+        // The lesson lets only its step's cells take the shape.
+        var rules = MoveRules.Of(World);
         foreach (var cell in _nearestCells)
         {
-            // During the interactive tutorial only the step's cells take the shape.
-            if (cell is null || cell.IsFilled() || (tutorial is not null && !tutorial.CanGridPieceBeFilledAtCurrentStep(cell)))
+            if (cell is null || cell.IsFilled() || !rules.MayFill(cell))
             {
                 result = false;
                 break;

@@ -27,9 +27,6 @@ public sealed partial class Tetrimo : Component
     /// <summary>The spawn point the shape waits at and returns to.</summary>
     public TetrimoSpawnPoint? assignedSpawnPoint;
 
-    /// <summary>True from a pick-up until the drag stops.</summary>
-    public bool isBeingDragged;
-
     /// <summary>False in the enable call, true in the destruction call; a shape so marked never fits.</summary>
     public bool isMarkedToDestroy;
 

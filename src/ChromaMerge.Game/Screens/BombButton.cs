@@ -4,7 +4,6 @@ using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Board;
 using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Pieces;
-using ChromaMerge.Game.Tutorial;
 using static ChromaMerge.Game.Util.Util;
 
 namespace ChromaMerge.Game.Screens;
@@ -46,9 +45,8 @@ public sealed class BombButton : Component
     public void OnClick()
     {
         var controller = MatchController.instance;
-        // The interactive tutorial's board is a lesson: a blast would break it.
-        // Nor is there anything to blast once the game is over.
-        if (!controller.Exists() || controller.currentMatch is null || TutorialManager.IsRunning
+        // The lesson's board would break under a blast; nor is there anything to blast once the game is over.
+        if (!controller.Exists() || controller.currentMatch is null || !MoveRules.Of(World).AllowsBomb
             || VeltraGameManager.instance is not { gameState: VeltraGameManager.GameState.game })
             return;
         if (Grid.instance.Exists() && Grid.instance.IsClear())
@@ -67,7 +65,7 @@ public sealed class BombButton : Component
         }
 
         // A move still being completed may offer a new set that the bomb would not hide; the press waits for none.
-        if (controller.currentMatch.bombsCount < 1 || (InputHandler.instance.Exists() && InputHandler.instance.isDragging))
+        if (controller.currentMatch.bombsCount < 1 || MoveState.Of(World).IsShapeMove)
             return;
         controller.SpawnBomb();
     }

@@ -87,6 +87,11 @@ public sealed partial class TutorialManager : Component
     /// <summary>True while the interactive tutorial runs; false when no manager exists.</summary>
     public static bool IsRunning => instance.Exists() && instance.isTutorialBeingShown;
 
+    private MoveRules? _moveRules;
+
+    /// <summary>What a move may do while this lesson runs, read from its current step.</summary>
+    public MoveRules MoveRules => _moveRules ??= MoveRules.ForLesson(this);
+
     /// <summary>Remembers that the tutorial has been shown, then opens the popup tutorial.</summary>
     public void ShowTutorial()
     {

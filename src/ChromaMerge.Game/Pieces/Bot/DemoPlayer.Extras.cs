@@ -9,7 +9,6 @@ using ChromaMerge.Game.GameFlow;
 using ChromaMerge.Game.Screens;
 using ChromaMerge.Game.Screens.Building;
 using ChromaMerge.Game.Screens.Buttons;
-using ChromaMerge.Game.Tutorial;
 
 namespace ChromaMerge.Game.Pieces.Bot;
 
@@ -94,7 +93,7 @@ public sealed partial class DemoPlayer
     }
 
     private static bool CanUndo(World world) =>
-        !TutorialManager.IsRunning && !string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) && UndoButton.CanTakeBackNow()
+        MoveRules.Of(world).AllowsUndo && !string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) && UndoButton.CanTakeBackNow()
         && AdNetworksManager.instance is { } ads && ads.RewardedVideoLoaded("")
         && FindPressableButton(world, ScreensBuilder.UndoButtonName) is not null;
 
@@ -102,7 +101,7 @@ public sealed partial class DemoPlayer
     private static bool CanBomb(World world)
     {
         var controller = MatchController.instance;
-        return !TutorialManager.IsRunning && controller.Exists() && controller.currentMatch is { bombsCount: > 0 } && !controller.spawnedBomb.Exists()
+        return MoveRules.Of(world).AllowsBomb && controller.Exists() && controller.currentMatch is { bombsCount: > 0 } && !controller.spawnedBomb.Exists()
             && Grid.instance.Exists() && !Grid.instance.IsClear()
             && FindPressableButton(world, ScreensBuilder.BombButtonName) is not null;
     }

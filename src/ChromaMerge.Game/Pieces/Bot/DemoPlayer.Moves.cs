@@ -52,7 +52,7 @@ public sealed partial class DemoPlayer
     private void Drag(World world)
     {
         var handler = InputHandler.instance;
-        if (_stageFrames == 1 && (!handler.Exists() || !handler.isDragging || !ReferenceEquals(handler.tetrimoToMove, _plan.Shape)))
+        if (_stageFrames == 1 && (!handler.Exists() || !handler.Move.IsShapeMove || !ReferenceEquals(handler.Move.Shape, _plan.Shape)))
         {
             // The press did not take hold of the planned shape: let go and look again.
             world.Log.Warning($"Demo player: the press did not pick up '{_plan.Shape}'.");
@@ -85,7 +85,7 @@ public sealed partial class DemoPlayer
     private void AwaitCompletion(World world)
     {
         var handler = InputHandler.instance;
-        if (handler.Exists() && handler.isDragging && _stageFrames <= MaxCompletionFrames)
+        if (handler.Exists() && handler.Move.IsShapeMove && _stageFrames <= MaxCompletionFrames)
             return;
         if (_stageFrames > MaxCompletionFrames)
             world.Log.Warning($"Demo player: a move did not complete within {MaxCompletionFrames} frames.");
@@ -112,7 +112,7 @@ public sealed partial class DemoPlayer
     {
         var handler = InputHandler.instance;
         var spawner = TetrimoSpawner.instance;
-        if (!handler.Exists() || handler.isDragging || !spawner.Exists())
+        if (!handler.Exists() || handler.Move.IsShapeMove || !spawner.Exists())
             return false;
         var any = false;
         var slots = spawner.spawnedTetrimos;

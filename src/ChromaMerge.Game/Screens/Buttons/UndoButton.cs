@@ -35,8 +35,8 @@ public sealed class UndoButton : Component, IClickHandler
     protected override void OnTick()
     {
         _button ??= GetComponent<Button>();
-        var usable = TutorialManager.IsRunning
-            ? TutorialManager.instance!.canClickUndo
+        var usable = MoveRules.Of(World).Lesson is { } lesson
+            ? lesson.canClickUndo
             : !string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) && CanTakeBackNow();
         if (usable == _shownUsable || _button is null)
             return;
@@ -60,7 +60,7 @@ public sealed class UndoButton : Component, IClickHandler
 
     public void OnClick()
     {
-        if (TutorialManager.IsRunning)
+        if (MoveRules.Of(World).IsLesson)
             UndoBehaviourOnTutorial();
         else
             NormalUndoBehaviour();
