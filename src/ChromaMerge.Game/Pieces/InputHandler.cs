@@ -78,7 +78,8 @@ public sealed class InputHandler : Component
     /// </summary>
     public void OnMouseButtonDown()
     {
-        if (IsGameOver() || World.Pointer.PressStartedOverUi)
+        // Asked before looking under the pointer: a press the move refuses hits nothing.
+        if (IsGameOver() || World.Pointer.PressStartedOverUi || !Move.Accepts(MoveEvent.TakeByPointer))
             return;
         TakeHold(GetClickedTetrimo(), byKeys: false);
     }
