@@ -73,7 +73,7 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         if (_entries.TryGetValue(target.Texture.Id, out var entry) && entry.IsTarget)
             return entry.Target;
-        var rt = RaylibApi.LoadRenderTexture(target.Width, target.Height);
+        var rt = ColorTarget.Load(target.Width, target.Height);
         if (rt.Id == 0)
             throw new InvalidOperationException($"{target} could not get a GPU render texture.");
         RaylibApi.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);

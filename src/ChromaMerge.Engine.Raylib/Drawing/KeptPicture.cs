@@ -72,7 +72,7 @@ internal sealed unsafe class KeptPicture : IDisposable
         if (_target.Id == 0 || _target.Texture.Width < area.Width || _target.Texture.Height < area.Height)
         {
             Release();
-            _target = RaylibApi.LoadRenderTexture(area.Width, area.Height);
+            _target = ColorTarget.Load(area.Width, area.Height);
             if (_target.Id == 0)
                 return false;
         }
