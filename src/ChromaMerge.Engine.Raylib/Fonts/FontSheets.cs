@@ -63,11 +63,12 @@ public sealed class FontSheets : IDisposable
     private static List<GlyphSheet> LoadSheets(IReadOnlyList<string> candidates, int[] pixelSizes, int workers, ILog log)
     {
         var path = SystemFonts.FirstExisting(candidates);
-        if (path is null)
+        // Read once for all its sizes: each read is a large block of its own for the collector.
+        if (path is null || GlyphSheet.TryReadFont(path, log) is not { } file)
             return [];
         var sheets = new GlyphSheet?[pixelSizes.Length];
         Parallel.For(0, pixelSizes.Length, new ParallelOptions { MaxDegreeOfParallelism = workers },
-            i => sheets[i] = GlyphSheet.TryLoad(path, pixelSizes[i], GlyphSet.Codepoints, log));
+            i => sheets[i] = GlyphSheet.TryLoad(path, file, pixelSizes[i], GlyphSet.Codepoints, log));
         return [.. sheets.OfType<GlyphSheet>()];
     }
 }

@@ -69,20 +69,23 @@ internal sealed unsafe class GlyphSheet : IDisposable
     /// <summary>System fonts are a few megabytes; a file far larger (or not a file) is not one to load.</summary>
     public const int MaxFontBytes = 64 * 1024 * 1024;
 
-    /// <summary>Rasterises <paramref name="path"/> at <paramref name="pixelSize"/>; null (with a warning) when it cannot.</summary>
-    public static GlyphSheet? TryLoad(string path, int pixelSize, IReadOnlyList<int> codepoints, ILog log)
+    /// <summary>The font file's bytes, or null (with a warning) when it cannot be read.</summary>
+    public static byte[]? TryReadFont(string path, ILog log)
     {
-        byte[] file;
         try
         {
-            file = RegularFile.ReadAllBytes(path, MaxFontBytes);
+            return RegularFile.ReadAllBytes(path, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Font '{path}' cannot be read: {e.Message}");
             return null;
         }
+    }
 
+    /// <summary>Rasterises the font <paramref name="file"/> read from <paramref name="path"/> at <paramref name="pixelSize"/>; null (with a warning) when it cannot.</summary>
+    public static GlyphSheet? TryLoad(string path, byte[] file, int pixelSize, IReadOnlyList<int> codepoints, ILog log)
+    {
         var cps = new int[codepoints.Count];
         for (var i = 0; i < cps.Length; i++)
             cps[i] = codepoints[i];
