@@ -32,17 +32,33 @@ public sealed class TexelCache
     private static readonly TimeSpan LeftoverAge = TimeSpan.FromHours(1);
 
     private readonly ILog _log;
+    private readonly Lazy<string> _build;
 
     /// <param name="folder">Where the file lives; made when first written.</param>
     /// <param name="build">What identifies the build that draws the art (its version and its code's identity).</param>
     public TexelCache(string folder, string build, ILog log)
+        : this(folder, new Lazy<string>(build), log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(build);
+    }
+
+    private TexelCache(string folder, Lazy<string> build, ILog log)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        ArgumentException.ThrowIfNullOrWhiteSpace(build);
         ArgumentNullException.ThrowIfNull(log);
         Folder = Path.GetFullPath(folder);
-        Build = build;
+        _build = build;
         _log = log;
+    }
+
+    /// <summary>
+    /// The cache of this build of version <paramref name="version"/> (see <see cref="BuildOf"/>), which is worked out on
+    /// first use: on the launch's worker, not before the window opens.
+    /// </summary>
+    public static TexelCache ForVersion(string folder, string version, ILog log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(version);
+        return new TexelCache(folder, new Lazy<string>(() => BuildOf(version)), log);
     }
 
     public string Folder { get; }
@@ -55,7 +71,7 @@ public sealed class TexelCache
     public static string BuildOf(string version) =>
         $"{version}+{typeof(TexelCache).Assembly.ManifestModule.ModuleVersionId:N}+{typeof(PixelRect).Assembly.ManifestModule.ModuleVersionId:N}";
 
-    public string Build { get; }
+    public string Build => _build.Value;
 
     /// <summary>
     /// The folder for caches on this desktop: <c>$XDG_CACHE_HOME/chroma-merge</c> (else <c>~/.cache/chroma-merge</c>) on

@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibAudioBackend? _audio;
     private WindowRest? _rest;
     private Task<PixelCanvas>? _icon;
+    private bool _iconDrawn;
     private World? _world;
     private int _appliedFrameRate = -1;
     private bool _disposed;
@@ -100,11 +101,10 @@ public sealed class RaylibHost : IDisposable
         RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         // What the first frame draws from is made on workers while the window opens: the art and the glyph sheets of
         // the opening screens, composed into the shared texture's texels at 1:1 as most windows are (a high-density
-        // window makes them again at its own scale), and the window's icon, which is set after the first frame. The
-        // sound device opens beside the window too. The large text sizes are rasterised once the window is open and
-        // join after the first frame. Texels composed at an earlier launch of this build are read from the cache instead.
+        // window makes them again at its own scale); texels composed at an earlier launch of this build are read from
+        // the cache instead. The sound device opens beside the window too. The large text sizes are rasterised once the
+        // window is open and join after the first frame; the window's icon is drawn after it.
         var likelyTexels = Task.Run(() => LaunchTexels.Make(1, options.Cache, log, oneWorkerPerFace: true));
-        var icon = Task.Run(ArtSet.DrawWindowIcon);
         var audio = options.EnableAudio ? Task.Run(() => RaylibAudioBackend.TryOpen(log)) : null;
         SharedTexture? shared = null;
         LaunchTexels? texels = null;
@@ -138,7 +138,6 @@ public sealed class RaylibHost : IDisposable
             var host = new RaylibHost(options, shared, new GpuTextures(), artScale, log)
             {
                 _rest = new WindowRest(options.Title),
-                _icon = icon,
                 _cacheWrite = made.ToWrite is null ? null : made,
             };
             host._audio = AudioWithin(audio, AudioOpenLimit, log);
@@ -381,8 +380,16 @@ public sealed class RaylibHost : IDisposable
             _shared.StartLaterSheets(now: true);
             _shared.AddLaterSheets();
         }
-        if (_icon is { IsCompleted: true } icon)
+        // Drawn once the window shows its first picture, so it takes nothing from the launch.
+        if (!_iconDrawn)
+        {
+            _iconDrawn = true;
+            _icon = Task.Run(ArtSet.DrawWindowIcon);
+        }
+        else if (_icon is { IsCompleted: true } icon)
+        {
             SetIcon(icon);
+        }
         CompactAfterLaunch();
     }
 

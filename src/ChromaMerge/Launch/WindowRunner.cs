@@ -45,7 +45,7 @@ public static class WindowRunner
 
     // The art and glyph sheets of the first picture, kept where the desktop keeps caches: nothing of the player's.
     private static TexelCache? LaunchCache(AppInfo app, ILog log) =>
-        TexelCache.DefaultFolder() is { } folder ? new TexelCache(folder, TexelCache.BuildOf(app.Version), log) : null;
+        TexelCache.DefaultFolder() is { } folder ? TexelCache.ForVersion(folder, app.Version, log) : null;
 
     /// <summary>The instance half of the window's class: the command's name.</summary>
     public const string InstanceName = "chroma-merge";

@@ -325,6 +325,7 @@ public sealed class TexelCacheTests : IDisposable
         if (SystemFonts.FirstExisting(SystemFonts.Regular) is { } regular)
             Assert.Contains($"{regular}:{new FileInfo(regular).Length}:", key, StringComparison.Ordinal);
         Assert.StartsWith("1.0.0+", TexelCache.BuildOf("1.0.0"), StringComparison.Ordinal);
+        Assert.Equal(TexelCache.BuildOf("1.0.0"), TexelCache.ForVersion(_folder, "1.0.0", _log).Build);
     }
 
     [Fact]
