@@ -19,14 +19,18 @@ namespace ChromaMerge.Benchmarks;
 /// game's help card's close button; the same two with a gamepad connected (a stand-in, <c>--pad-window</c>: the
 /// window then rests in frame-long looks instead of one wait); and the board frame
 /// against an empty Raylib frame (the <c>--board-frame</c> loop in a child). Goals: resting below 2% of one
-/// core, first frame within 1.5× of the bare window's, board frame within 1.5× of the empty frame. With
+/// core, first frame within 1.2× of the bare window's, board frame within 1.5× of the empty frame. With
 /// <c>CHROMAMERGE_BENCH_APP=/usr/bin/chroma-merge</c> the game measured is the installed one.
 /// </summary>
 public static class QuietWindowBenchmarks
 {
     public const string Switch = "--quiet-window";
 
-    /// <summary>Only the launches, more of them (<c>--first-frame</c>): for working on the launch.</summary>
+    /// <summary>
+    /// Only the launches, more of them (<c>--first-frame</c>): for working on the launch. With
+    /// <see cref="BeforeVariable"/> naming another build's ChromaMerge.dll, that build is launched in the same
+    /// alternation, for before and after figures under the same load.
+    /// </summary>
     public const string FirstFrameSwitch = "--first-frame";
 
     private const string GameTitle = "Chroma Merge";
@@ -85,8 +89,24 @@ public static class QuietWindowBenchmarks
         var data = Path.Combine(Path.GetTempPath(), "chromamerge-quiet-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (bareLaunch, gameLaunch) = Launch(probe, AppDll(), typeof(QuietWindowBenchmarks).Assembly.Location, data, launches);
-            Console.WriteLine($"First frame benchmark ({launches} launches each, alternated)");
+            var load = LoadAverage();
+            var bench = typeof(QuietWindowBenchmarks).Assembly.Location;
+            if (Environment.GetEnvironmentVariable(BeforeVariable) is { Length: > 0 } before)
+            {
+                if (!File.Exists(before))
+                    throw new FileNotFoundException($"{BeforeVariable} names '{before}', which does not exist.");
+                var (bare, earlier, game) = LaunchThree(probe, before, AppDll(), bench, data, launches);
+                Console.WriteLine($"First frame benchmark ({launches} launches each, alternated; load average before {load}, after {LoadAverage()})");
+                Console.WriteLine(FirstFrameLines(bare, game));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+                      launch to first frame, earlier game median {BenchKit.Median(earlier) * 1000,7:F0} ms   (runs: {Runs(earlier)}; {before})
+                      first frame earlier/bare            {BenchKit.Median(earlier) / BenchKit.Median(bare):F2}x   game/earlier {BenchKit.Median(game) / BenchKit.Median(earlier):F2}x
+                    """));
+                return 0;
+            }
+
+            var (bareLaunch, gameLaunch) = Launch(probe, AppDll(), bench, data, launches);
+            Console.WriteLine($"First frame benchmark ({launches} launches each, alternated; load average before {load}, after {LoadAverage()})");
             Console.WriteLine(FirstFrameLines(bareLaunch, gameLaunch));
             return 0;
         }
@@ -96,10 +116,58 @@ public static class QuietWindowBenchmarks
         }
     }
 
+    /// <summary>Another build of the game to launch beside the bare window and this one (<c>--first-frame</c>), for before and after figures in one run.</summary>
+    public const string BeforeVariable = "CHROMAMERGE_BENCH_BEFORE";
+
+    private static (double[] Bare, double[] Before, double[] Game) LaunchThree(X11Probe probe, string before, string app, string bench, string data,
+        int launches)
+    {
+        var bare = new double[launches];
+        var earlier = new double[launches];
+        var game = new double[launches];
+        WarmUp(probe, [before, app], bench, data);
+        for (var i = 0; i < launches; i++)
+        {
+            bare[i] = TimeToFirstFrame(probe, [bench, BareWindow.Switch], BareWindow.Title, out _);
+            FreshDataFolder(data);
+            earlier[i] = TimeToFirstFrame(probe, [before, "--data-dir", data], GameTitle, out _);
+            FreshDataFolder(data);
+            game[i] = TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
+        }
+
+        return (bare, earlier, game);
+    }
+
+    // One launch of each, not counted: what a player's launch finds made by an earlier one (the game's launch cache,
+    // the GL driver's shader cache, the files in the page cache) is there for the first counted launch too.
+    private static void WarmUp(X11Probe probe, string[] apps, string bench, string data)
+    {
+        TimeToFirstFrame(probe, [bench, BareWindow.Switch], BareWindow.Title, out _);
+        foreach (var app in apps)
+        {
+            FreshDataFolder(data);
+            // The launch cache is written just after the first frame; the game finishes the write before it ends.
+            TimeToFirstFrame(probe, [app, "--data-dir", data], GameTitle, out _);
+        }
+    }
+
+    internal static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
     internal static (double[] Bare, double[] Game) Launch(X11Probe probe, string app, string bench, string data, int launches)
     {
         var bare = new double[launches];
         var game = new double[launches];
+        WarmUp(probe, [app], bench, data);
         for (var i = 0; i < launches; i++)
         {
             // Alternated, so drift in the machine hits both alike; a fresh data folder each time, so
@@ -120,7 +188,7 @@ public static class QuietWindowBenchmarks
         return string.Create(CultureInfo.InvariantCulture, $"""
               launch to first frame, bare window  median {bareFirst * 1000,7:F0} ms   (runs: {Runs(bareLaunch)})
               launch to first frame, game         median {gameFirst * 1000,7:F0} ms   (runs: {Runs(gameLaunch)})
-              first frame game/bare               {ratio:F2}x   (goal <= 1.50x: {Met(ratio <= 1.5)})
+              first frame game/bare               {ratio:F2}x   (goal <= 1.20x: {Met(ratio <= 1.2)})
             """);
     }
 
