@@ -96,13 +96,13 @@ public sealed partial class AdsWindowTests : IDisposable
             # A whole game comes first: each wait is bounded, the game may take several.
             shown=1
             for attempt in 1 2 3 4 5; do
-              "$dotnet" "$helper" wait-colour "$win" {{Px(CloseButton.X)}} {{Px(CloseButton.Y)}} {{Hex(close)}} {{Tolerance}} 2>/dev/null && { shown=0; break; }
+              "$dotnet" "$helper" wait-colour "$win" {{Px(CloseButton.X)}} {{Px(CloseButton.Y)}} {{ScriptText.Hex(close)}} {{Tolerance}} 2>/dev/null && { shown=0; break; }
             done
             [ "$shown" = 0 ] || { kill $pid; wait $pid; exit 91; }
             xdotool mousemove --window "$win" {{Px(CloseButton.X)}} {{Px(CloseButton.Y)}} mousedown 1
             sleep 0.2
             xdotool mouseup 1
-            "$dotnet" "$helper" wait-colour "$win" {{Px(overCard.X)}} {{Px(overCard.Y)}} {{Hex(cardColour)}} {{Tolerance}} || { kill $pid; wait $pid; exit 92; }
+            "$dotnet" "$helper" wait-colour "$win" {{Px(overCard.X)}} {{Px(overCard.Y)}} {{ScriptText.Hex(cardColour)}} {{Tolerance}} || { kill $pid; wait $pid; exit 92; }
             "$dotnet" "$helper" close-window "$win"
             wait "$pid"
             """;
@@ -118,11 +118,6 @@ public sealed partial class AdsWindowTests : IDisposable
 
     private static bool Near((byte R, byte G, byte B, byte A) p, Color c, int tolerance) =>
         Math.Abs(p.R - c.R * 255f) <= tolerance && Math.Abs(p.G - c.G * 255f) <= tolerance && Math.Abs(p.B - c.B * 255f) <= tolerance;
-
-    private static string Hex((byte R, byte G, byte B, byte A) p) => $"{p.R:X2}{p.G:X2}{p.B:X2}";
-
-    private static string Hex(Color c) =>
-        $"{(int)MathF.Round(c.R * 255f):X2}{(int)MathF.Round(c.G * 255f):X2}{(int)MathF.Round(c.B * 255f):X2}";
 
     private static string Px(float value) => ClickingRun.Pixel(value);
 

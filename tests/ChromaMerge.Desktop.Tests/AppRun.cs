@@ -38,6 +38,24 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
                 info.Environment[name] = value;
         }
 
+        // A window run waits for its turn: on a display the tests share, windows overlap and the pointer and keys are one.
+        if (commandLine is not VirtualDisplay.WindowCommand)
+            return Run(info);
+        VirtualDisplay.WindowTurns.Wait();
+        try
+        {
+            return Run(info);
+        }
+        finally
+        {
+            if (VirtualDisplay.HasDisplay)
+                ReleaseSharedDisplayInput();
+            VirtualDisplay.WindowTurns.Release();
+        }
+    }
+
+    private static AppRun Run(ProcessStartInfo info)
+    {
         var output = new StringBuilder();
         var error = new StringBuilder();
         using var process = new Process { StartInfo = info };
@@ -51,24 +69,23 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            ReleaseSharedDisplayInput();
             return new AppRun(-1, Snapshot(output), Snapshot(error) + $"(killed: still running after {HangLimit.TotalMinutes} minutes)\n");
         }
 
         process.WaitForExit();
-        ReleaseSharedDisplayInput();
         return new AppRun(process.ExitCode, Snapshot(output), Snapshot(error));
     }
 
-    // On a display the tests share (DISPLAY set), a run that ended with a button down, killed mid-drag say, would leave
-    // it held for the next test: every button goes up after each run. A private display goes with its run.
+    // On a display the tests share (DISPLAY set), a run that ended with a button or key down, killed mid-drag say, would
+    // leave it held for the next test: every button and every key the tests press goes up after each run. A private
+    // display goes with its run.
     private static void ReleaseSharedDisplayInput()
     {
-        if (!VirtualDisplay.HasDisplay || VirtualDisplay.XdoToolIfInstalled is not { } xdotool)
+        if (VirtualDisplay.XdoToolIfInstalled is not { } xdotool)
             return;
         try
         {
-            using var release = Process.Start(new ProcessStartInfo(xdotool, ["mouseup", "1", "mouseup", "2", "mouseup", "3"])
+            using var release = Process.Start(new ProcessStartInfo(xdotool, ["mouseup", "1", "mouseup", "2", "mouseup", "3", "keyup", .. PressedKeys])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -89,6 +106,9 @@ internal sealed record AppRun(int ExitCode, string StandardOutput, string Standa
         command.AddRange(args);
         return Execute(window ? VirtualDisplay.Wrap(command) : command, workFolder);
     }
+
+    // Every key a window test presses with xdotool.
+    private static readonly string[] PressedKeys = ["Return", "Escape", "Tab", "space", "Left", "Right", "Up", "Down", "1", "2", "3", "shift", "ctrl"];
 
     private const string DataFolderVariable = "CHROMAMERGE_DATA_DIR";
 

@@ -1,2 +1,3 @@
-// Each window test starts its own virtual display; xvfb-run picks display numbers racily, so one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each window run has a private display of its own (or, on a display the tests
+// share, waits for its turn there), and every run has its own temp folder.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

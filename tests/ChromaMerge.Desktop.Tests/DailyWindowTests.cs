@@ -14,7 +14,6 @@ public class DailyWindowTests
 {
     private const int Width = 540;
     private const int Height = 960;
-    private const int PanelTolerance = 14;
 
     [SkippableFact]
     public void A_daily_shared_from_its_card_puts_its_short_result_on_the_clipboard_and_saves_a_1080_square_card()
@@ -23,43 +22,23 @@ public class DailyWindowTests
         Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
         Skip.If(VirtualDisplay.XClip is null, "xclip is needed to read the clipboard (apt-get install xclip).");
         using var temp = new TempFolder();
-        var data = SceneDataLoader.Load(AppBuild.SceneData);
-        var (from, to, _) = LastMoveSave.Write(temp.Combine("data"), data, daily: true);
+        var window = new LastMoveWindow(temp, daily: true);
         var day = DailyDay.Of(DateTime.UtcNow);
-        var pictures = temp.Combine("pictures");
-        Directory.CreateDirectory(pictures);
-        var clipboard = temp.Combine("clipboard.txt");
-        var places = new ScreenPlaces(data, Width, Height);
-        var picture = new BoardPicture(data, Width, Height);
-        var start = picture.WorldToPicture(from);
-        var drop = picture.WorldToPicture(to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
-        var card = places.At("over.card", 0.06f, 0.5f);
 
         // Today's daily, one move from its end, comes back with --daily; the last move ends it (no continue offer
         // in a daily), and Share on its card copies the result.
-        var script = $"""
-            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
-            sleep 0.5
-            {MouseScript.Drag(start, drop)}
-            "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
-            sleep 0.5
-            {MouseScript.Click(places.At("over.share"))}
-            sleep 1.5
-            timeout 10 xclip -o -selection clipboard > "{clipboard}" || exit 93
-            echo "shared"
-            """;
-        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], extraArgs: "--daily", after: script,
-            environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], extraArgs: "--daily",
+            after: window.ToGameOverCard() + "\n" + window.ThenShare(), environment: window.ShareEnvironment);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("shared", run.StandardOutput);
         Assert.DoesNotContain("[Error]", run.StandardError);
-        var text = File.ReadAllText(clipboard);
+        var text = File.ReadAllText(window.Clipboard);
         Assert.Matches($"^Chroma Merge daily {DailyDay.Iso(day)}: \\d+ points\nStreak 1 [\u25CB\u25CF]{{6}}\u25CF$", text);
-        var file = Assert.Single(Directory.GetFiles(pictures, "*.png"));
+        var file = Assert.Single(Directory.GetFiles(window.Pictures, "*.png"));
         var png = PngImage.Load(file);
         Assert.Equal((ScoreCard.Size, ScoreCard.Size), (png.Width, png.Height));
-        var games = RecordsFile.Read(Path.Combine(temp.Combine("data"), RecordsFile.FileName)).Games;
+        var games = RecordsFile.Read(Path.Combine(window.DataFolder, RecordsFile.FileName)).Games;
         Assert.Equal(day, Assert.Single(games).Day);
     }
 
@@ -129,9 +108,4 @@ public class DailyWindowTests
     }
 
     private static bool IsWhite((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 230 && p.B > 230;
-
-    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
-
-    private static string Hex(Color c) =>
-        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Game.Content;
 
 namespace ChromaMerge.Desktop.Tests;
@@ -14,6 +16,9 @@ public class DragAndDropWindowTests
 
     private const int ShapeSpawnPoint = 2;
 
+    /// <summary>A block is brighter than this in some channel; the empty spawn plate is darker in all three.</summary>
+    private const int BlockLevel = 150;
+
     [SkippableFact]
     public void A_shape_dragged_from_its_spawn_point_with_real_mouse_events_lands_on_the_board()
     {
@@ -28,11 +33,16 @@ public class DragAndDropWindowTests
         var from = picture.WorldToPicture(data.Spawner.SpawnPoints[ShapeSpawnPoint]);
         var centre = data.Layout.BoardContainerPosition;
         var to = picture.WorldToPicture(centre - new Vector3(0f, DropBelowCentre, 0f));
-        // Press Play as the window tests do, give the first set time to slide in, then drag in steps a few
-        // frames apart: press on the spawn point, move over the board, rest, let go.
+        // Press Play as the window tests do, wait for the board to show uncovered and the shape to come to its spawn
+        // point, then drag in steps a few frames apart: press on the spawn point, move over the board, rest, let go;
+        // and wait for the shape to leave its spawn point before the picture is taken.
+        var corner = picture.CellCentre(0, 0);
         var drag = $"""
-            sleep 1.5
+            "$dotnet" "$helper" wait-cell "$win" {ClickingRun.Pixel(corner.X)} {ClickingRun.Pixel(corner.Y)} {ScriptText.Hex(data.Board.CellColor)} || exit 92
+            "$dotnet" "$helper" wait-level "$win" {ClickingRun.Pixel(from.X)} {ClickingRun.Pixel(from.Y)} above {BlockLevel} || exit 93
+            sleep 0.5
             {MouseScript.Drag(from, to)}
+            "$dotnet" "$helper" wait-level "$win" {ClickingRun.Pixel(from.X)} {ClickingRun.Pixel(from.Y)} below {BlockLevel} || exit 94
             echo "dropped"
             """;
 
@@ -58,7 +68,7 @@ public class DragAndDropWindowTests
         Assert.InRange(filled.Count, 1, 9);
         Assert.True(IsOneGroup(filled), $"the filled cells are not one shape: {string.Join(" ", filled)}");
         var plate = png[(int)MathF.Round(from.X), (int)MathF.Round(from.Y)];
-        Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < 150, $"a block still shows on the spawn point it came from: {plate}");
+        Assert.True(Math.Max(plate.R, Math.Max(plate.G, plate.B)) < BlockLevel, $"a block still shows on the spawn point it came from: {plate}");
     }
 
     private static bool IsOneGroup(HashSet<(int Row, int Column)> cells)

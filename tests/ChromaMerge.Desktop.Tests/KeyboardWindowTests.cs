@@ -37,27 +37,29 @@ public class KeyboardWindowTests
             dotnet="$1"; app="$2"; data="$3"; helper="$4"; title="$5"; over="$6"; again="$7"; log="$8"
             "$dotnet" "$app" --data-dir "$data" --seed 3 2>"$log" &
             pid=$!
+            # Held across frames: a press and release within one frame is lost, and a busy machine makes frames long.
+            key() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; }
             win=$("$dotnet" "$helper" wait-window "$title" "$pid") || exit 90
             tries=0
             until grep -q "Splash screen closed" "$log" || [ "$tries" -ge 600 ]; do sleep 0.05; tries=$((tries + 1)); done
             sleep 0.5
             xdotool windowfocus --sync "$win"
-            xdotool key Return
+            key Return
             sleep 1.5
             rounds=0
             until grep -q "GAME OVER" "$log" || [ "$rounds" -ge 150 ]; do
-              for k in 1 2 3; do xdotool key "$k"; sleep 0.1; xdotool key Return; sleep 0.5; done
+              for k in 1 2 3; do key "$k"; key Return; sleep 0.4; done
               rounds=$((rounds + 1))
             done
-            "$dotnet" "$helper" wait-colour "$win" {{P(offer)}} {{Hex(places.Tint("offer.card"))}} {{PanelTolerance}} || exit 94
+            "$dotnet" "$helper" wait-colour "$win" {{ScriptText.Point(offer)}} {{ScriptText.Hex(places.Tint("offer.card"))}} {{PanelTolerance}} || exit 94
             sleep 0.5
-            xdotool key Escape
-            "$dotnet" "$helper" wait-colour "$win" {{P(card)}} {{Hex(places.Tint("over.card"))}} {{PanelTolerance}} || exit 92
+            key Escape
+            "$dotnet" "$helper" wait-colour "$win" {{ScriptText.Point(card)}} {{ScriptText.Hex(places.Tint("over.card"))}} {{PanelTolerance}} || exit 92
             sleep 1
             "$dotnet" "$helper" capture "$win" {{Width}} {{Height}} "$over"
-            xdotool key Return
+            key Return
             sleep 1.5
-            xdotool key Return
+            key Return
             sleep 2.5
             "$dotnet" "$helper" capture "$win" {{Width}} {{Height}} "$again"
             "$dotnet" "$helper" close-window "$win"
@@ -100,9 +102,4 @@ public class KeyboardWindowTests
 
     private static bool Near((byte R, byte G, byte B, byte A) p, Color c, int tolerance) =>
         Math.Abs(p.R - c.R * 255f) <= tolerance && Math.Abs(p.G - c.G * 255f) <= tolerance && Math.Abs(p.B - c.B * 255f) <= tolerance;
-
-    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
-
-    private static string Hex(Color c) =>
-        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
 }

@@ -39,17 +39,17 @@ public class OneMoreChanceWindowTests
         var video = data.Ads.HouseAds.RewardedVideoSeconds;
 
         var script = $"""
-            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
+            "$dotnet" "$helper" wait-drawn "$win" {ScriptText.Point(start)} || exit 91
             sleep 0.5
             {MouseScript.Drag(start, drop)}
-            "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("offer.card"))} {PanelTolerance} || exit 92
+            "$dotnet" "$helper" wait-colour "$win" {ScriptText.Point(card)} {ScriptText.Hex(places.Tint("offer.card"))} {PanelTolerance} || exit 92
             sleep 0.5
             {MouseScript.Click(places.At("offer.continue"))}
             sleep {S(video + 1.5f)}
             {MouseScript.Click(VideoCloseButton)}
             sleep 1.5
             # The pointer comes over the pair first, so the press is not taken where the close button was.
-            xdotool mousemove --window "$win" {P(pair)}
+            xdotool mousemove --window "$win" {ScriptText.Point(pair)}
             sleep 0.3
             {MouseScript.Drag(pair, pairDrop)}
             sleep 1.5
@@ -102,10 +102,5 @@ public class OneMoreChanceWindowTests
 
     private static Color Colour(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException(hex);
 
-    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
-
     private static string S(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture);
-
-    private static string Hex(Color c) =>
-        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
 }

@@ -44,10 +44,10 @@ public class ScoreReportWindowTests
 
         // No thanks opens the game-over card, which sends the report; the quit follows as soon as it is out.
         var script = $"""
-            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
+            "$dotnet" "$helper" wait-drawn "$win" {ScriptText.Point(start)} || exit 91
             sleep 0.5
             {MouseScript.Drag(start, drop)}
-            "$dotnet" "$helper" wait-colour "$win" {P(card)} {hex} 14 || exit 92
+            "$dotnet" "$helper" wait-colour "$win" {ScriptText.Point(card)} {hex} 14 || exit 92
             sleep 0.5
             {MouseScript.Click(places.At("offer.decline"))}
             sleep 0.5
@@ -61,8 +61,6 @@ public class ScoreReportWindowTests
         Assert.True(System.Text.RegularExpressions.Regex.IsMatch(run.StandardError, @"Waiting up to 2 s for [12] request\(s\) still on their way"), run.ToString());
         Assert.True(run.StandardError.Contains(GameLauncher.RequestsFinishedLine, StringComparison.Ordinal), run.ToString());
     }
-
-    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
 
     [SkippableFact]
     public void The_demo_player_reports_nothing_and_makes_no_install_id_on_a_folder_whose_consent_says_yes()

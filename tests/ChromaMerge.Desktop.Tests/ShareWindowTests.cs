@@ -1,8 +1,4 @@
-using System.Globalization;
-using System.Numerics;
 using ChromaMerge.Engine.Rendering;
-using ChromaMerge.Game.Content;
-using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Sharing;
 
 namespace ChromaMerge.Desktop.Tests;
@@ -10,12 +6,6 @@ namespace ChromaMerge.Desktop.Tests;
 /// <summary>Sharing from the game-over card in a real window: the last move and the press on share with the real mouse.</summary>
 public class ShareWindowTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-
-    /// <summary>Levels per channel a drawn panel may differ from its tint.</summary>
-    private const int PanelTolerance = 14;
-
     /// <summary>Levels per channel a block's face may differ from its colour (the art's shading).</summary>
     private const int BlockTolerance = 48;
 
@@ -26,50 +16,24 @@ public class ShareWindowTests
         Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
         Skip.If(VirtualDisplay.XClip is null, "xclip is needed to read the clipboard (apt-get install xclip).");
         using var temp = new TempFolder();
-        var data = SceneDataLoader.Load(AppBuild.SceneData);
-        var (from, to, _) = LastMoveSave.Write(temp.Combine("data"), data);
-        var pictures = temp.Combine("pictures");
-        Directory.CreateDirectory(pictures);
-        var clipboard = temp.Combine("clipboard.txt");
-        var places = new ScreenPlaces(data, Width, Height);
-        var picture = new BoardPicture(data, Width, Height);
-        var start = picture.WorldToPicture(from);
-        // A held shape hangs above the pointer; the single block's centre sits this far above it.
-        var drop = picture.WorldToPicture(to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
-        var offer = places.At("offer.card", 0.06f, 0.5f);
-        var card = places.At("over.card", 0.06f, 0.5f);
-        var share = places.At("over.share");
+        var window = new LastMoveWindow(temp);
+        var data = window.Data;
 
         // Resume the saved game, drag the single block onto the last free cell, decline the continue offer, wait
         // for the game-over card, press share, then read the clipboard while the window that owns it is still open.
-        var script = $"""
-            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
-            sleep 0.5
-            {MouseScript.Drag(start, drop)}
-            "$dotnet" "$helper" wait-colour "$win" {P(offer)} {Hex(places.Tint("offer.card"))} {PanelTolerance} || exit 94
-            sleep 0.5
-            {MouseScript.Click(places.At("offer.decline"))}
-            "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
-            sleep 0.5
-            {MouseScript.Click(share)}
-            sleep 1.5
-            timeout 10 xclip -o -selection clipboard > "{clipboard}" || exit 93
-            echo "shared"
-            """;
-
-        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], after: script,
-            environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures });
+        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], after: window.ToGameOverCard() + "\n" + window.ThenShare(),
+            environment: window.ShareEnvironment);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("shared", run.StandardOutput);
         Assert.DoesNotContain("[Error]", run.StandardError);
         var link = "https://" + data.Sharing.ShareRedirectLink;
-        var text = File.ReadAllText(clipboard);
+        var text = File.ReadAllText(window.Clipboard);
         Assert.StartsWith(link, text);
         Assert.Matches(@"^\d+$", text[link.Length..]);
         Assert.Contains($"Share: copied to the clipboard: {text}", run.StandardError);
 
-        var file = Assert.Single(Directory.GetFiles(pictures, "*.png"));
+        var file = Assert.Single(Directory.GetFiles(window.Pictures, "*.png"));
         Assert.Contains($"Share: picture saved to {file}", run.StandardError);
         var png = PngImage.Load(file);
         Assert.Equal((ScoreCard.Size, ScoreCard.Size), (png.Width, png.Height));
@@ -103,9 +67,4 @@ public class ShareWindowTests
 
         return counts;
     }
-
-    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
-
-    private static string Hex(Color c) =>
-        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
 }

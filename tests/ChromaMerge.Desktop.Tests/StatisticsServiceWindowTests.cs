@@ -1,12 +1,8 @@
 extern alias StatsService;
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using ChromaMerge.Engine.Rendering;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
-using ChromaMerge.Game.Content;
-using ChromaMerge.Game.Pieces;
 using ChromaMerge.Game.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
@@ -23,10 +19,6 @@ namespace ChromaMerge.Desktop.Tests;
 /// </summary>
 public class StatisticsServiceWindowTests
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private const int PanelTolerance = 14;
-
     [SkippableFact]
     public async Task A_consenting_players_last_game_is_stored_by_the_service_and_the_card_shows_its_rank()
     {
@@ -52,30 +44,14 @@ public class StatisticsServiceWindowTests
                 (await client.GetAsync($"games/progress?game_id=com.chromamerge.game&gaid=00000000-0000-4000-8000-{i:D12}&score={i}&is_new_record=False")).EnsureSuccessStatusCode();
         }
 
-        var data = SceneDataLoader.Load(AppBuild.SceneData);
-        var folder = temp.Combine("data");
         const int finalScore = 10;
-        var (from, to, _) = LastMoveSave.Write(folder, data, finalScore);
+        var window = new LastMoveWindow(temp, finalScore);
+        var folder = window.DataFolder;
         File.WriteAllBytes(Path.Combine(folder, ConsentStore.FileName), ConsentStore.Format(new ConsentAnswers(Ads: false, Analytics: true)));
         // No interstitial over the card: the picture must show the card itself.
         ClickingRun.SwitchAdsOff(folder);
-        var places = new ScreenPlaces(data, Width, Height);
-        var picture = new BoardPicture(data, Width, Height);
-        var start = picture.WorldToPicture(from);
-        var drop = picture.WorldToPicture(to - new Vector3(0f, Tetrimo.LiftAboveFinger, 0f));
-        var offer = places.At("offer.card", 0.06f, 0.5f);
-        var card = places.At("over.card", 0.06f, 0.5f);
 
-        var script = $"""
-            "$dotnet" "$helper" wait-drawn "$win" {P(start)} || exit 91
-            sleep 0.5
-            {MouseScript.Drag(start, drop)}
-            "$dotnet" "$helper" wait-colour "$win" {P(offer)} {Hex(places.Tint("offer.card"))} {PanelTolerance} || exit 94
-            sleep 0.5
-            {MouseScript.Click(places.At("offer.decline"))}
-            "$dotnet" "$helper" wait-colour "$win" {P(card)} {Hex(places.Tint("over.card"))} {PanelTolerance} || exit 92
-            sleep 2.5
-            """;
+        var script = window.ToGameOverCard() + "\nsleep 2.5";
         var shot = temp.Combine("shot.png");
         var run = ClickingRun.Execute(temp, shot, frames: 1500, clicks: [], after: script, consentAnswered: false,
             environment: new Dictionary<string, string?> { [Game.ConsentAnalytics.StatisticsServiceAddress.EnvironmentVariable] = root });
@@ -126,9 +102,4 @@ public class StatisticsServiceWindowTests
     }
 
     private static string Line(int percent) => string.Format(CultureInfo.InvariantCulture, Game.Screens.GameOverRank.Format, percent);
-
-    private static string P(Vector2 at) => $"{ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)}";
-
-    private static string Hex(Color c) =>
-        ((int)MathF.Round(c.R * 255f) << 16 | (int)MathF.Round(c.G * 255f) << 8 | (int)MathF.Round(c.B * 255f)).ToString("X6", CultureInfo.InvariantCulture);
 }

@@ -143,7 +143,8 @@ public class TutorialWindowTests
             pid=$!
             win=$("$dotnet" "$helper" wait-window "$title" "$pid") || { kill "$pid"; wait "$pid"; exit 90; }
             shot() { "$dotnet" "$helper" capture "$win" 540 960 "$1" || { kill "$pid"; wait "$pid"; exit 92; }; }
-            key() { xdotool key "$1"; sleep 0.3; }
+            # Held across frames: a press and release within one frame is lost, and a busy machine makes frames long.
+            key() { xdotool keydown "$1"; sleep 0.2; xdotool keyup "$1"; sleep 0.1; }
             place() { key Tab; key Return; sleep 1.5; }
             """);
         script.AppendLine();

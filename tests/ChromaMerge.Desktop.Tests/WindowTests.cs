@@ -106,12 +106,22 @@ public class WindowTests
         using var temp = new TempFolder();
         // No frame limit: once the menu is drawn the window rests in its event wait, which the signal must end. A
         // command the shell sends to the background starts with Ctrl+C's signals ignored (and a suite run under nohup
-        // ignores hang-ups); `env` gives them back, as a game started in a terminal has them.
+        // ignores hang-ups); `env` gives them back, as a game started in a terminal has them. The signal goes once the
+        // app has spent no CPU time for half a second (bounded by a count): it is resting, however slowly a busy
+        // machine brought it there.
         const string script =
             """
             env --default-signal=INT,QUIT,TERM,HUP "$1" "$2" --data-dir "$3" --seed 1 &
             app=$!
-            win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" wait-drawn "$win" 270 480 && sleep 1
+            ticks() { awk '{ print $14 + $15 }' "/proc/$app/stat" 2>/dev/null; }
+            if win=$("$1" "$4" wait-window "$5" "$app") && "$1" "$4" wait-drawn "$win" 270 480; then
+              n=0; still=0; last=$(ticks)
+              until [ "$still" -ge 2 ] || [ "$n" -ge 240 ]; do
+                sleep 0.25; now=$(ticks); n=$((n + 1))
+                if [ -n "$now" ] && [ "$((now - last))" -le 1 ]; then still=$((still + 1)); else still=0; fi
+                last=$now
+              done
+            fi
             kill -"$6" "$app"
             wait "$app"
             echo "exit $?"

@@ -78,6 +78,47 @@ internal static unsafe partial class X11Windows
         return 4;
     });
 
+    /// <summary>
+    /// Waits (bounded) until the window's pixel at (<paramref name="x"/>, <paramref name="y"/>) is brighter than
+    /// <paramref name="level"/> in some channel (<paramref name="above"/>), or darker in all three: a block has come
+    /// to that place, or gone from it.
+    /// </summary>
+    public static int WaitLevel(nuint window, int x, int y, bool above, int level) => WithDisplay(display =>
+    {
+        ulong pixel = 0;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            pixel = ReadPixel(display, window, x, y);
+            var brightest = Math.Max((int)((pixel >> 16) & 0xFF), Math.Max((int)((pixel >> 8) & 0xFF), (int)(pixel & 0xFF)));
+            if (pixel != 0 && (above ? brightest >= level : brightest < level))
+                return 0;
+            Thread.Sleep(AttemptPauseMilliseconds * 2);
+        }
+
+        Console.Error.WriteLine($"helper: window {window} showed {pixel:X6} at ({x}, {y}), not {(above ? "above" : "below")} {level}, after {Attempts} attempts");
+        return 4;
+    });
+
+    /// <summary>
+    /// Waits (bounded) until the window shows an empty board cell of tint <paramref name="rgb"/> (0xRRGGBB) at
+    /// (<paramref name="x"/>, <paramref name="y"/>): the board is on screen and nothing covers it there.
+    /// </summary>
+    public static int WaitCell(nuint window, int x, int y, int rgb) => WithDisplay(display =>
+    {
+        var cell = new CellColour(new ChromaMerge.Engine.Rendering.Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f));
+        ulong pixel = 0;
+        for (var attempt = 0; attempt < Attempts; attempt++)
+        {
+            pixel = ReadPixel(display, window, x, y);
+            if (pixel != 0 && cell.Matches(((byte)(pixel >> 16), (byte)(pixel >> 8), (byte)pixel, 255)))
+                return 0;
+            Thread.Sleep(AttemptPauseMilliseconds * 2);
+        }
+
+        Console.Error.WriteLine($"helper: window {window} showed {pixel:X6} at ({x}, {y}), no board cell of {rgb:X6}, after {Attempts} attempts");
+        return 4;
+    });
+
     private static bool Near(ulong pixel, int rgb, int shift, int tolerance) =>
         Math.Abs((int)((pixel >> shift) & 0xFF) - ((rgb >> shift) & 0xFF)) <= tolerance;
 
