@@ -42,6 +42,28 @@ public class ExitStatusTests
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    // The script is read before the first frame; one the game cannot play stops it like a bad command line.
+    [SkippableTheory]
+    [InlineData("", "missing.txt", "--input")]
+    [InlineData("12 click here\n", "steps.txt", "line 1")]
+    [InlineData(null, "folder", "--input")]
+    public void An_input_script_that_cannot_be_played_exits_2_naming_it(string? text, string name, string named)
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
+        using var temp = new TempFolder();
+        var script = temp.Combine(name);
+        if (text is null)
+            Directory.CreateDirectory(script);
+        else if (text.Length > 0)
+            File.WriteAllText(script, text);
+
+        var run = Run([AppBuild.DotNet, AppBuild.Dll, "--frames", "5", "--data-dir", temp.Combine("data"), "--input", script], temp.Path, window: true);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(named, run.StandardError);
+        Assert.DoesNotContain("Stopped after", run.StandardError);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {

@@ -5,7 +5,7 @@ using ChromaMerge.Game.Pieces.Bot;
 
 namespace ChromaMerge.Desktop.Tests;
 
-/// <summary>The pause screen, the menu and the settings in a real window, pressed with the real mouse.</summary>
+/// <summary>The pause screen, the menu and the settings in a real window, pressed by a script of clicks at given frames.</summary>
 public partial class MenuFlowWindowTests
 {
     private const int Width = 540;
@@ -23,7 +23,6 @@ public partial class MenuFlowWindowTests
     public void A_resumed_game_paused_left_for_the_menu_with_the_sound_switched_off_in_settings_plays_on_from_Play()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to press the buttons (apt-get install xdotool).");
         using var temp = new TempFolder();
         var step = ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture);
         // The demo player starts a game and places a few shapes; every move saves it.
@@ -31,11 +30,12 @@ public partial class MenuFlowWindowTests
         Assert.True(setup.ExitCode == 0, setup.ToString());
 
         var shot = temp.Combine("shot.png");
-        var run = ClickingRun.Execute(temp, shot, 900,
+        var clicks = ScriptedRun.Clicks(
         [
             Places.Value.At("hud.pause"), Places.Value.At("pause.menu"), Places.Value.At("menu.settings"),
             Places.Value.At("settings.sound"), Places.Value.At("settings.close"), Places.Value.At("menu.play"),
-        ]);
+        ], ScriptedRun.FirstPress);
+        var run = ScriptedRun.Execute(temp, shot, clicks, ScriptedRun.After(clicks, settle: 90));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[Error]", run.StandardError);

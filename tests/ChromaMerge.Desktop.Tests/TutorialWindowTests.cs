@@ -5,7 +5,10 @@ using ChromaMerge.Game.Content;
 
 namespace ChromaMerge.Desktop.Tests;
 
-/// <summary>The interactive tutorial walked to its end in a real window with real mouse events, one screenshot per step.</summary>
+/// <summary>
+/// The interactive tutorial walked to its end in a real window, with presses and keys played at given frames on a fixed
+/// step (the same frames every run), one screenshot per step.
+/// </summary>
 public class TutorialWindowTests
 {
     private const int Width = 540;
@@ -13,6 +16,9 @@ public class TutorialWindowTests
     /// <summary>Pictures taken of a step in which the hand moves.</summary>
     private const int Takes = 3;
     private const int Height = 960;
+
+    /// <summary>A frame by which the lesson's first card shows, the splash gone (the scripts count on from here).</summary>
+    private static long LessonShown => ScriptedRun.FirstPress;
 
     /// <summary>What a board cell shows in a screenshot.</summary>
     private enum Look
@@ -47,7 +53,6 @@ public class TutorialWindowTests
     public void The_lesson_walked_with_the_real_mouse_shows_each_step_on_the_board_and_ends_in_a_game()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to move the mouse (apt-get install xdotool).");
         using var temp = new TempFolder();
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var board = new BoardPicture(data, Width, Height);
@@ -55,41 +60,30 @@ public class TutorialWindowTests
         string Shot(int i, int take = 0) => temp.Combine($"{Steps[i].Name}-{take}.png");
         // While the hand shows a move, the see-through shape it carries covers the cells it is to land on at the
         // end of each glide: three pictures a little apart, of which those cells show clear in at least one.
-        string Shots(int i) => string.Join("; sleep 0.45; ", Enumerable.Range(0, Takes).Select(t => $"shot '{Shot(i, t)}'"));
+        var tap = new Vector2(Width / 2f, Height / 2f);
+        var script = new InputLines(LessonShown);
+        void Shots(int i)
+        {
+            for (var t = 0; t < Takes; t++)
+                script.Shot(Shot(i, t)).WaitSeconds(0.45);
+        }
 
-        var script = new StringBuilder(
-            """
-            dotnet="$1"; app="$2"; data="$3"; helper="$4"; title="$5"
-            "$dotnet" "$app" --data-dir "$data" --seed 1 --tutorial &
-            pid=$!
-            win=$("$dotnet" "$helper" wait-window "$title" "$pid") || { kill "$pid"; wait "$pid"; exit 90; }
-            shot() { "$dotnet" "$helper" capture "$win" 540 960 "$1" || { kill "$pid"; wait "$pid"; exit 92; }; }
-            drag() {
-              xdotool mousemove --window "$win" "$1" "$2" mousedown 1; shift 2; sleep 0.3
-              while [ "$#" -ge 2 ]; do xdotool mousemove --window "$win" "$1" "$2"; sleep 0.08; shift 2; done
-              sleep 0.4; xdotool mouseup 1
-            }
-            tap() { xdotool mousemove --window "$win" 270 480 mousedown 1; sleep 0.2; xdotool mouseup 1; }
-            """);
-        script.AppendLine();
-        // The splash, then the lesson's first step: wait for the card over the board's top rows.
-        script.AppendLine(CultureInfo.InvariantCulture, $"\"$dotnet\" \"$helper\" wait-colour \"$win\" 60 260 {CardShade} 30 || {{ kill \"$pid\"; wait \"$pid\"; exit 91; }}");
-        script.AppendLine(CultureInfo.InvariantCulture, $"sleep 1; {Shots(0)}");
-        script.AppendLine(CultureInfo.InvariantCulture, $"drag {Path(data, gestures[0])}; sleep 1.5; shot '{Shot(1)}'");
-        script.AppendLine(CultureInfo.InvariantCulture, $"tap; sleep 1.5; {Shots(2)}");
-        script.AppendLine(CultureInfo.InvariantCulture, $"drag {Path(data, gestures[1])}; sleep 1.5; shot '{Shot(3)}'");
+        // The splash, then the lesson's first step with its card over the board's top rows.
+        script.WaitSeconds(1);
+        Shots(0);
+        script.Drag(Path(data, gestures[0])).WaitSeconds(1.5).Shot(Shot(1));
+        script.Click(tap).WaitSeconds(1.5);
+        Shots(2);
+        script.Drag(Path(data, gestures[1])).WaitSeconds(1.5).Shot(Shot(3));
         // The first merge empties the pink cells; the next step follows at once.
-        script.AppendLine(CultureInfo.InvariantCulture, $"tap; {WaitEmpty(board, 4, 1)}; sleep 1; {Shots(4)}");
-        script.AppendLine(CultureInfo.InvariantCulture, $"drag {Path(data, gestures[4])}; sleep 1.5; shot '{Shot(5)}'");
+        script.Click(tap).WaitSeconds(2.5);
+        Shots(4);
+        script.Drag(Path(data, gestures[4])).WaitSeconds(1.5).Shot(Shot(5));
         // The second merge empties the blue cells; the closing message follows half a second later.
-        script.AppendLine(CultureInfo.InvariantCulture, $"tap; {WaitEmpty(board, 5, 5)}; sleep 1.5; shot '{Shot(6)}'");
-        script.AppendLine(CultureInfo.InvariantCulture, $"tap; sleep 2; shot '{Shot(7)}'");
-        script.AppendLine("\"$dotnet\" \"$helper\" close-window \"$win\"; wait \"$pid\"");
+        script.Click(tap).WaitSeconds(3).Shot(Shot(6));
+        script.Click(tap).WaitSeconds(2).Shot(Shot(7));
 
-        ClickingRun.AnswerConsent(temp.Combine("data"));
-        var command = VirtualDisplay.Wrap(["sh", "-c", script.ToString(), "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"),
-            AppBuild.TestAssembly, AppBuild.WindowTitle]);
-        var run = AppRun.Execute(command, temp.Path);
+        var run = ScriptedRun.Execute(temp, temp.Combine("end.png"), script.Lines, script.Frame, ["--tutorial"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[Error]", run.StandardError);
@@ -127,7 +121,6 @@ public class TutorialWindowTests
     public void The_lesson_is_followed_to_its_end_with_keys_alone()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to press keys (apt-get install xdotool).");
         using var temp = new TempFolder();
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var board = new BoardPicture(data, Width, Height);
@@ -136,33 +129,17 @@ public class TutorialWindowTests
         string Shot(int i) => temp.Combine($"keys-{Steps[i].Name}.png");
 
         // Tab takes the step's shape onto its lit cells, Enter drops it and goes on past each message. The pointer never moves.
-        var script = new StringBuilder(
-            """
-            dotnet="$1"; app="$2"; data="$3"; helper="$4"; title="$5"
-            "$dotnet" "$app" --data-dir "$data" --seed 1 --tutorial &
-            pid=$!
-            win=$("$dotnet" "$helper" wait-window "$title" "$pid") || { kill "$pid"; wait "$pid"; exit 90; }
-            shot() { "$dotnet" "$helper" capture "$win" 540 960 "$1" || { kill "$pid"; wait "$pid"; exit 92; }; }
-            # Held across frames: a press and release within one frame is lost, and a busy machine makes frames long.
-            key() { xdotool keydown "$1"; sleep 0.2; xdotool keyup "$1"; sleep 0.1; }
-            place() { key Tab; key Return; sleep 1.5; }
-            """);
-        script.AppendLine();
-        script.AppendLine(CultureInfo.InvariantCulture, $"\"$dotnet\" \"$helper\" wait-colour \"$win\" 60 260 {CardShade} 30 || {{ kill \"$pid\"; wait \"$pid\"; exit 91; }}");
-        script.AppendLine("sleep 1; xdotool windowfocus --sync \"$win\"");
-        script.AppendLine(CultureInfo.InvariantCulture, $"place; shot '{Shot(1)}'");
-        script.AppendLine("key Return; sleep 1.2");
-        script.AppendLine(CultureInfo.InvariantCulture, $"place; shot '{Shot(3)}'");
-        script.AppendLine(CultureInfo.InvariantCulture, $"key Return; {WaitEmpty(board, 4, 1)}; sleep 1");
-        script.AppendLine(CultureInfo.InvariantCulture, $"place; shot '{Shot(5)}'");
-        script.AppendLine(CultureInfo.InvariantCulture, $"key Return; {WaitEmpty(board, 5, 5)}; sleep 1.5; shot '{Shot(6)}'");
-        script.AppendLine(CultureInfo.InvariantCulture, $"key Return; sleep 2; shot '{Shot(7)}'");
-        script.AppendLine("\"$dotnet\" \"$helper\" close-window \"$win\"; wait \"$pid\"");
+        var script = new InputLines(LessonShown).WaitSeconds(1);
+        void Place() => script.Key("Tab").WaitSeconds(0.3).Key("Enter").WaitSeconds(1.8);
+        Place();
+        script.Shot(Shot(1)).Key("Enter").WaitSeconds(1.5);
+        Place();
+        script.Shot(Shot(3)).Key("Enter").WaitSeconds(2.5);
+        Place();
+        script.Shot(Shot(5)).Key("Enter").WaitSeconds(3).Shot(Shot(6));
+        script.Key("Enter").WaitSeconds(2).Shot(Shot(7));
 
-        ClickingRun.AnswerConsent(temp.Combine("data"));
-        var command = VirtualDisplay.Wrap(["sh", "-c", script.ToString(), "sh", AppBuild.DotNet, AppBuild.Dll, temp.Combine("data"),
-            AppBuild.TestAssembly, AppBuild.WindowTitle]);
-        var run = AppRun.Execute(command, temp.Path);
+        var run = ScriptedRun.Execute(temp, temp.Combine("end.png"), script.Lines, script.Frame, ["--tutorial"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[Error]", run.StandardError);
@@ -184,18 +161,6 @@ public class TutorialWindowTests
             Assert.True(ShowsCard(png) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
         }
     }
-
-    /// <summary>The middle of an empty cell, as the window shows it (rrggbb).</summary>
-    private const string EmptyCellShade = "313C5E";
-
-    private static string WaitEmpty(BoardPicture board, int row, int column)
-    {
-        var at = board.CellCentre(row, column);
-        return $"\"$dotnet\" \"$helper\" wait-colour \"$win\" {ClickingRun.Pixel(at.X)} {ClickingRun.Pixel(at.Y)} {EmptyCellShade} 20 || {{ kill \"$pid\"; wait \"$pid\"; exit 93; }}";
-    }
-
-    /// <summary>The message card's fill over the board, as the window shows it (rrggbb).</summary>
-    private const string CardShade = "12152E";
 
     private static bool ShowsCard((byte R, byte G, byte B, byte A) p) => p.R < 40 && p.G < 45 && p.B is > 30 and < 80;
 
@@ -254,17 +219,10 @@ public class TutorialWindowTests
     }
 
     /// <summary>The gesture as window points a few frames apart: the press, the way over, the release point.</summary>
-    private static string Path(SceneData data, TutorialGesture gesture, int steps = 10)
+    private static List<Vector2> Path(SceneData data, TutorialGesture gesture, int steps = 10)
     {
         var from = WindowPoint(data, gesture.Start);
         var to = WindowPoint(data, gesture.End);
-        var points = new List<string>();
-        for (var i = 0; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, to, (float)i / steps);
-            points.AddRange([ClickingRun.Pixel(p.X), ClickingRun.Pixel(p.Y)]);
-        }
-
-        return string.Join(' ', points);
+        return [.. Enumerable.Range(0, steps + 1).Select(i => Vector2.Lerp(from, to, (float)i / steps))];
     }
 }

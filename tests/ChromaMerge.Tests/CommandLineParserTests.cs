@@ -20,6 +20,7 @@ public class CommandLineParserTests
         { "--frames 1 --nonsense --version", new LaunchOptions { ShowVersion = true } },
         { "--fixed-step 0.02 --frame-rate 60", new LaunchOptions { FixedStep = 0.02, FrameRate = 60 } },
         { "--frame-rate=0", new LaunchOptions { FrameRate = 0 } },
+        { "--fixed-step 0.02 --frames 9 --input steps.txt", new LaunchOptions { FixedStep = 0.02, Frames = 9, InputPath = "steps.txt" } },
     };
 
     [Theory]
@@ -65,6 +66,9 @@ public class CommandLineParserTests
     [InlineData("--headless --frame-rate 30", "--frame-rate paces the window")]
     [InlineData("--daily=yes", "--daily takes no value")]
     [InlineData("--daily --tutorial", "--tutorial and --daily both choose")]
+    [InlineData("--headless --input steps.txt", "--input plays into the window")]
+    [InlineData("--autoplay --input steps.txt", "--input and --autoplay both drive the pointer")]
+    [InlineData("--input", "--input needs a value")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -76,7 +80,7 @@ public class CommandLineParserTests
     [Fact]
     public void The_usage_text_documents_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--daily", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--daily", "--input FILE", "--version", "--help" })
             Assert.Contains(option, CommandLineParser.Usage);
     }
 

@@ -24,4 +24,10 @@ public sealed record HostRun(
     /// screenshot is taken). A script that drove the window and saw what it waited for ends the run this way.
     /// </summary>
     public CancellationToken FinishEarly { get; init; }
+
+    /// <summary>
+    /// Asked before each frame with its number (from 1): a path where that frame's picture goes as a PNG, or null.
+    /// A run driven by a script takes its pictures this way, on the frames the script names.
+    /// </summary>
+    public Func<long, string?>? CaptureAt { get; init; }
 }

@@ -302,11 +302,14 @@ public sealed class RaylibHost : IDisposable
     // The last frame of a run with a screenshot is captured as it is drawn.
     private void CountedFrame(World world, HostRun run, RunLoop loop, bool last)
     {
-        if (last && run.ScreenshotPath is { } path)
-            Renderer.CapturePath = path;
+        var asked = last && run.ScreenshotPath is { } path ? path : run.CaptureAt?.Invoke(loop.Frames + 1);
+        if (asked is not null)
+            Renderer.CapturePath = asked;
         run.FixedStepClock?.Advance(run.FixedStep);
         RunFrame(world);
         loop.Frames++;
+        if (asked is not null && !last && Renderer.CaptureError is { } error)
+            loop.ScreenshotError ??= error;
         if (last && run.ScreenshotPath is not null)
         {
             loop.ScreenshotError = Renderer.CaptureError;

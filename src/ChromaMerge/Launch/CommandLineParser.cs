@@ -55,6 +55,11 @@ public static class CommandLineParser
                                  screen's Interactive tutorial does; a normal game follows it.
           --daily                Go straight into today's daily challenge (the same shapes for every
                                  player on a UTC day); with --autoplay the demo player plays it.
+          --input FILE           Play the presses and keys listed in FILE at the frames it gives, instead
+                                 of the mouse and keyboard (one a line: FRAME click|press|move|release X Y,
+                                 window pixels from the top left, FRAME key NAME, or FRAME shot FILE
+                                 for a PNG of that frame); for repeatable
+                                 window runs, with --fixed-step exactly so. Not with --headless or --autoplay.
           --version              Print the game's name and version and exit.
           -h, --help             Show this text and exit.
 
@@ -129,7 +134,7 @@ public static class CommandLineParser
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size" or "--frame-rate"))
+            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size" or "--frame-rate" or "--input"))
                 return Fail($"unknown option '{name}'");
 
             string value;
@@ -162,6 +167,10 @@ public static class CommandLineParser
                 return Fail("--screenshot needs --frames N to know which frame to save");
         }
 
+        if (options.InputPath is not null && options.Headless)
+            return Fail("--input plays into the window; it cannot be used with --headless");
+        if (options.InputPath is not null && options.Autoplay)
+            return Fail("--input and --autoplay both drive the pointer; give one of them");
         if (options.FrameRate is not null && options.Headless)
             return Fail("--frame-rate paces the window; it cannot be used with --headless");
         if (options.Games is not null && !options.Autoplay)
@@ -211,6 +220,11 @@ public static class CommandLineParser
                 if (!TryParseSize(value, out var width, out var height))
                     return $"--window-size expects WxH from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{value}'";
                 options = options with { WindowWidth = width, WindowHeight = height };
+                return null;
+            case "--input":
+                if (string.IsNullOrWhiteSpace(value))
+                    return "--input needs a file path";
+                options = options with { InputPath = value };
                 return null;
             case "--fixed-step":
                 if (!double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var step)

@@ -1,4 +1,5 @@
 using System.Runtime.ExceptionServices;
+using System.Text;
 using ChromaMerge.Engine.Raylib.Hosting;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
@@ -136,7 +137,7 @@ public static class GameLauncher
                 error.Throw();
             }
 
-            return WindowRunner.Run(host, setup.Game!, options, clock, stop, finish, setup.Placement);
+            return WindowRunner.Run(host, setup.Game!, options, clock, stop, finish, setup.Placement, setup.Input);
         });
     }
 
@@ -153,6 +154,9 @@ public static class GameLauncher
         public string? InUse { get; init; }
 
         public WindowRunner.PreparedGame? Game { get; init; }
+
+        /// <summary>What <c>--input</c> plays instead of the mouse and keyboard.</summary>
+        public InputScript? Input { get; init; }
 
         public ExceptionDispatchInfo? GameError { get; init; }
 
@@ -187,6 +191,16 @@ public static class GameLauncher
         catch (SceneDataException e)
         {
             return new Setup(null, null, null, $"bad scene data: {e.Message}");
+        }
+
+        InputScript? input = null;
+        try
+        {
+            input = options.InputPath is { } inputPath ? InputScript.Read(inputPath) : null;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return new Setup(null, null, null, $"--input {options.InputPath}: {e.Message}");
         }
 
         try
@@ -225,7 +239,7 @@ public static class GameLauncher
         // Writes cut short by a crash or a kill leave their temp files behind; an hour old, no write owns them.
         AtomicFile.DeleteLeftovers(folder.Path, new SystemClock().UtcNow - LeftoverAge);
         var services = log is null ? null : LaunchServices.Build(folder, log, options.Seed, clock);
-        return new Setup(data, folder, services, null) { Lock = folderLock };
+        return new Setup(data, folder, services, null) { Lock = folderLock, Input = input };
     }
 
     private static int RefuseInUse(string message)

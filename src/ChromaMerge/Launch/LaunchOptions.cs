@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Frames per second the window holds (0: as fast as frames go); null is 60, or uncapped on a fixed step.</summary>
     public int? FrameRate { get; init; }
 
+    /// <summary>A file of pointer presses and keys played at given frames instead of the mouse and keyboard; null reads the devices.</summary>
+    public string? InputPath { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }

@@ -104,7 +104,7 @@ public static class WindowRunner
     /// <summary>Runs the prepared game in <paramref name="host"/> and closes it at the end.</summary>
     /// <param name="placement">Where the window was left last time; null opens it at its default place.</param>
     internal static int Run(RaylibHost host, PreparedGame game, LaunchOptions options, ManualClock? fixedStepClock, CancellationToken stop,
-        CancellationToken finish = default, WindowPlacement? placement = null)
+        CancellationToken finish = default, WindowPlacement? placement = null, InputScript? input = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(game);
@@ -114,11 +114,14 @@ public static class WindowRunner
             var services = world.Services;
             host.Show(placement);
             game.Mouse.Source = host.Pointer;
+            if (input is not null)
+                (game.Mouse.Source, world.KeySource) = input.Sources(() => host.Layout);
             host.Attach(world);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
                 // The demo player presses through the pointer's polls, which a resting window would not make.
-                MayRest: !options.Autoplay) { FinishEarly = finish });
+                // So does a script, which counts frames.
+                MayRest: !options.Autoplay && input is null) { FinishEarly = finish, CaptureAt = input is null ? null : input.ShotAt });
             if (host.CurrentPlacement() is { } left)
                 WindowPlacementFile.Write(services.Data, left, services.Log);
             if (result.Rests > 0)
