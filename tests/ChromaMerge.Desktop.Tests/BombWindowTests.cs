@@ -5,10 +5,9 @@ using ChromaMerge.Game.GameFlow;
 
 namespace ChromaMerge.Desktop.Tests;
 
-/// <summary>The bomb pressed, dragged and let go with the real mouse in the app's window.</summary>
+/// <summary>The bomb pressed, dragged and let go in the app's window, by a script of pointer steps on a fixed step.</summary>
 public class BombWindowTests
 {
-    private const int ScreenshotFrame = 1200;
     private const float DropBelowCentre = 2f;
     private const int ShapeSpawnPoint = 2;
     private const int BombSpawnPoint = 1;
@@ -20,7 +19,6 @@ public class BombWindowTests
     public void Blocks_under_the_held_bomb_show_black_and_are_gone_after_it_is_let_go_and_the_game_is_relaunched()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to move the mouse (apt-get install xdotool).");
         using var temp = new TempFolder();
         var data = SceneDataLoader.Load(AppBuild.SceneData);
         var picture = new BoardPicture(data, 540, 960);
@@ -31,19 +29,14 @@ public class BombWindowTests
         var bombFrom = picture.WorldToPicture(data.Spawner.SpawnPoints[BombSpawnPoint]);
         var bombButton = places.At("hud.bomb");
 
-        // First launch: Play, drop a shape of three blocks, put a bomb out and hold it over them to the end.
+        // First launch: Play, drop a shape of three blocks, put a bomb out and hold it over them to the end: the run
+        // ends with the button down.
         var held = temp.Combine("held.png");
-        var first = ClickingRun.Execute(temp, held, ScreenshotFrame, LaunchClicks.Find(data, 540, 960), after: $"""
-            sleep 1.5
-            {MouseScript.Drag(shapeFrom, target, release: true)}
-            sleep 1.5
-            {MouseScript.Click(bombButton)}
-            sleep 0.8
-            {MouseScript.Drag(bombFrom, target, release: false)}
-            echo "held"
-            """);
+        var hold = new InputLines(ScriptedRun.FirstPress).Clicks(LaunchClicks.Find(data, 540, 960)).WaitSeconds(1.5)
+            .Drag(shapeFrom, target).WaitSeconds(1.5).Click(bombButton).WaitSeconds(0.8).Drag(bombFrom, target, release: false);
+        var first = ScriptedRun.Execute(temp, held, hold.Lines, hold.Frame + 1);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.Contains("held", first.StandardOutput);
+        Assert.True(ScriptedRun.PlayedAll(first), first.ToString());
         var png = PngImage.Load(held);
         var blackened = new List<(int Row, int Column)>();
         var others = new List<string>();
@@ -62,15 +55,11 @@ public class BombWindowTests
 
         // Second launch resumes the board; the bomb let go over the same blocks blows them away.
         var after = temp.Combine("after.png");
-        var second = ClickingRun.Execute(temp, after, ScreenshotFrame, [], after: $"""
-            sleep 2
-            {MouseScript.Click(bombButton)}
-            sleep 0.8
-            {MouseScript.Drag(bombFrom, target, release: true)}
-            echo "released"
-            """, settleSeconds: BombAnimation.FuseSeconds + 2.5);
+        var blast = new InputLines(ScriptedRun.FirstPress).WaitSeconds(2).Click(bombButton).WaitSeconds(0.8).Drag(bombFrom, target)
+            .WaitSeconds(BombAnimation.FuseSeconds + 2.5);
+        var second = ScriptedRun.Execute(temp, after, blast.Lines, blast.Frame);
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.Contains("released", second.StandardOutput);
+        Assert.True(ScriptedRun.PlayedAll(second), second.ToString());
         png = PngImage.Load(after);
         var left = Cells(picture).Where(c => !cell.Matches(Pixel(png, picture.CellCentre(c.Row, c.Column)))).ToList();
         Assert.True(left.Count == 0, $"cells still filled after the blast: {string.Join(" ", left)}");

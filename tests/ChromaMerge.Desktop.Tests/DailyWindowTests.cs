@@ -22,12 +22,14 @@ public class DailyWindowTests
         Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
         Skip.If(VirtualDisplay.XClip is null, "xclip is needed to read the clipboard (apt-get install xclip).");
         using var temp = new TempFolder();
-        var window = new LastMoveWindow(temp, daily: true);
-        var day = DailyDay.Of(DateTime.UtcNow);
+        // The game's calendar is set, so the day the save is written on is the day the game plays, even across midnight.
+        var now = new DateTime(2026, 3, 14, 23, 0, 0, DateTimeKind.Utc);
+        var window = new LastMoveWindow(temp, daily: true, utcNow: now);
+        var day = DailyDay.Of(now);
 
-        // Today's daily, one move from its end, comes back with --daily; the last move ends it (no continue offer
+        // The day's daily, one move from its end, comes back with --daily; the last move ends it (no continue offer
         // in a daily), and Share on its card copies the result.
-        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], extraArgs: "--daily",
+        var run = ClickingRun.Execute(temp, temp.Combine("shot.png"), frames: 1500, clicks: [], extraArgs: "--daily --utc-start 2026-03-14T23:00:00Z",
             after: window.ToGameOverCard() + "\n" + window.ThenShare(), environment: window.ShareEnvironment);
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -46,7 +48,6 @@ public class DailyWindowTests
     public void The_records_screen_after_three_seeded_games_shows_a_chart_with_three_points()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to click (apt-get install xdotool).");
         using var temp = new TempFolder();
         var dataFolder = temp.Combine("data");
         var seeded = AppRun.App(["--headless", "--autoplay", "--games", "3", "--seed", "4", "--data-dir", dataFolder], temp.Path, window: false);
@@ -57,7 +58,8 @@ public class DailyWindowTests
         var places = new ScreenPlaces(data, Width, Height);
         var shot = temp.Combine("records.png");
 
-        var run = ClickingRun.Execute(temp, shot, frames: 400, clicks: [places.At("menu.records")]);
+        var clicks = ScriptedRun.Clicks([places.At("menu.records")], ScriptedRun.FirstPress);
+        var run = ScriptedRun.Execute(temp, shot, clicks, ScriptedRun.After(clicks, settle: 120));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var png = PngImage.Load(shot);

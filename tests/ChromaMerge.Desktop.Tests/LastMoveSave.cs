@@ -27,12 +27,13 @@ internal static class LastMoveSave
     /// Writes the save; returns the world points of the single block's spawn point and of the free cell, and how
     /// far above the pointer the pairs hang when held.
     /// </summary>
-    /// <param name="daily">Writes today's daily challenge (by the real clock) instead of a normal game.</param>
-    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data, int score = 0, bool daily = false)
+    /// <param name="daily">Writes the daily challenge of <paramref name="utcNow"/>'s day instead of a normal game.</param>
+    /// <param name="utcNow">The game's calendar while it writes; null is the real clock's time.</param>
+    public static (Vector3 From, Vector3 To, float PairLift) Write(string dataFolder, SceneData data, int score = 0, bool daily = false, DateTime? utcNow = null)
     {
         using var host = new HeadlessWorld(dataFolder);
-        if (daily)
-            host.Services.ManualClock!.UtcNow = DateTime.UtcNow;
+        if (daily || utcNow is not null)
+            host.Services.ManualClock!.UtcNow = utcNow ?? DateTime.UtcNow;
         ChromaMergeGame.Install(host.World, data);
         host.World.Scenes.LoadNow(GameScene.Name);
         host.Step();

@@ -20,13 +20,14 @@ internal sealed class LastMoveWindow
 
     private readonly TempFolder _temp;
 
-    /// <param name="daily">Today's daily challenge (no continue offer) instead of a normal game.</param>
-    public LastMoveWindow(TempFolder temp, int score = 0, bool daily = false)
+    /// <param name="daily">The daily challenge (no continue offer) instead of a normal game.</param>
+    /// <param name="utcNow">The calendar the save is written on (a daily's day); null is the real clock's.</param>
+    public LastMoveWindow(TempFolder temp, int score = 0, bool daily = false, DateTime? utcNow = null)
     {
         _temp = temp;
         Daily = daily;
         Data = SceneDataLoader.Load(AppBuild.SceneData);
-        var (from, to, _) = LastMoveSave.Write(DataFolder, Data, score, daily);
+        var (from, to, _) = LastMoveSave.Write(DataFolder, Data, score, daily, utcNow);
         Places = new ScreenPlaces(Data, Width, Height);
         var picture = new BoardPicture(Data, Width, Height);
         Start = picture.WorldToPicture(from);

@@ -18,11 +18,17 @@ public partial class ScreenFlowWindowTests
 
     private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 140 && p.B < 130;
 
-    /// <summary>Runs the app for <paramref name="frames"/> frames, clicking each window point once it is drawn.</summary>
+    /// <summary>
+    /// Runs the app for <paramref name="frames"/> frames; with clicks, on a fixed step with each window point clicked
+    /// in turn once the menu shows, and saved a moment after the last.
+    /// </summary>
     private static PngImage Run(TempFolder temp, int frames, IReadOnlyList<Vector2> clicks, params string[] extra)
     {
         var shot = temp.Combine("shot.png");
-        var run = ClickingRun.Execute(temp, shot, frames, clicks, string.Join(' ', extra));
+        var script = new InputLines(ScriptedRun.FirstPress).Clicks(clicks).WaitSeconds(1.5);
+        var run = clicks.Count == 0
+            ? ClickingRun.Execute(temp, shot, frames, clicks, string.Join(' ', extra))
+            : ScriptedRun.Execute(temp, shot, script.Lines, script.Frame, extra);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{run}");
@@ -87,7 +93,6 @@ public partial class ScreenFlowWindowTests
     public void A_click_on_Play_hides_the_menu_and_shows_the_board_under_the_HUD_score_and_best()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
-        Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to press Play (apt-get install xdotool).");
         using var temp = new TempFolder();
 
         // Play, then the close button of the how-to-play card that a first game opens over the board.

@@ -36,6 +36,11 @@ internal static class ScriptedRun
         return AppRun.Execute(VirtualDisplay.Wrap(command), temp.Path, environment);
     }
 
+    /// <summary>Whether the run got through every step of its script before its last frame.</summary>
+    public static bool PlayedAll(AppRun run) =>
+        System.Text.RegularExpressions.Regex.Match(run.StandardError, @"Input: (\d+) of (\d+) steps played\.") is { Success: true } m
+        && m.Groups[1].Value == m.Groups[2].Value;
+
     /// <summary>Clicks on <paramref name="points"/> in turn from <paramref name="first"/>, <see cref="Gap"/> frames apart.</summary>
     public static List<string> Clicks(IEnumerable<Vector2> points, long first)
     {
@@ -81,13 +86,29 @@ internal sealed class InputLines
     /// <summary>A press and release at <paramref name="at"/>; the frame moves past the release.</summary>
     public InputLines Click(Vector2 at) => Add($"click {ScriptText.Point(at)}").Wait(InputScriptClickFrames + 1);
 
-    /// <summary>A press on the first point, a move to each next one <paramref name="framesApart"/> frames apart, a rest and the release.</summary>
-    public InputLines Drag(IReadOnlyList<Vector2> points, long framesApart = 5, long holdFirst = 18, long restLast = 24)
+    /// <summary>
+    /// A press on the first point, a move to each next one <paramref name="framesApart"/> frames apart, a rest, and the
+    /// release unless <paramref name="release"/> is false (the button is still down when the script ends).
+    /// </summary>
+    public InputLines Drag(IReadOnlyList<Vector2> points, long framesApart = 5, long holdFirst = 18, long restLast = 24, bool release = true)
     {
         Add($"press {ScriptText.Point(points[0])}").Wait(holdFirst);
         foreach (var p in points.Skip(1))
             Add($"move {ScriptText.Point(p)}").Wait(framesApart);
-        return Wait(restLast).Add($"release {ScriptText.Point(points[^1])}").Wait(1);
+        Wait(restLast);
+        return release ? Add($"release {ScriptText.Point(points[^1])}").Wait(1) : this;
+    }
+
+    /// <summary>The drag a person makes from <paramref name="from"/> to <paramref name="to"/>: eight steps a few frames apart.</summary>
+    public InputLines Drag(Vector2 from, Vector2 to, bool release = true) =>
+        Drag([.. Enumerable.Range(0, 9).Select(i => Vector2.Lerp(from, to, i / 8f))], framesApart: 6, holdFirst: 18, restLast: 30, release: release);
+
+    /// <summary>Clicks on each of <paramref name="points"/>, <see cref="ScriptedRun.Gap"/> frames apart.</summary>
+    public InputLines Clicks(IEnumerable<Vector2> points)
+    {
+        foreach (var p in points)
+            Click(p).Wait(ScriptedRun.Gap - InputScriptClickFrames - 1);
+        return this;
     }
 
     public InputLines Key(string name) => Add($"key {name}").Wait(1);

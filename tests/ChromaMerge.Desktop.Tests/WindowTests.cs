@@ -16,9 +16,9 @@ public class WindowTests
         using var temp = new TempFolder();
         var shot = temp.Combine("shot.png");
         var data = SceneDataLoader.Load(AppBuild.SceneData);
-        var clicks = LaunchClicks.Find(data, 540, 960);
-        Assert.True(clicks.Count == 0 || VirtualDisplay.XdoTool is not null, "xdotool is needed to press the start screen's buttons (apt-get install xdotool).");
-        var run = ClickingRun.Execute(temp, shot, ScreenshotFrame, clicks);
+        // The start screen's buttons pressed by a script on a fixed step, the picture saved once the menu has gone.
+        var script = new InputLines(ScriptedRun.FirstPress).Clicks(LaunchClicks.Find(data, 540, 960)).WaitSeconds(1.5);
+        var run = ScriptedRun.Execute(temp, shot, script.Lines, Math.Max(script.Frame, ScreenshotFrame));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{run}");

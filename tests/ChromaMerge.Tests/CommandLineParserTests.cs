@@ -20,6 +20,8 @@ public class CommandLineParserTests
         { "--frames 1 --nonsense --version", new LaunchOptions { ShowVersion = true } },
         { "--fixed-step 0.02 --frame-rate 60", new LaunchOptions { FixedStep = 0.02, FrameRate = 60 } },
         { "--frame-rate=0", new LaunchOptions { FrameRate = 0 } },
+        { "--utc-start 2027-01-04T23:59:30Z", new LaunchOptions { UtcStart = new DateTime(2027, 1, 4, 23, 59, 30, DateTimeKind.Utc) } },
+        { "--daily --utc-start=2026-03-14", new LaunchOptions { Daily = true, UtcStart = new DateTime(2026, 3, 14, 0, 0, 0, DateTimeKind.Utc) } },
         { "--fixed-step 0.02 --frames 9 --input steps.txt", new LaunchOptions { FixedStep = 0.02, Frames = 9, InputPath = "steps.txt" } },
     };
 
@@ -69,6 +71,9 @@ public class CommandLineParserTests
     [InlineData("--headless --input steps.txt", "--input plays into the window")]
     [InlineData("--autoplay --input steps.txt", "--input and --autoplay both drive the pointer")]
     [InlineData("--input", "--input needs a value")]
+    [InlineData("--utc-start 2027-01-04T12:00:00", "--utc-start expects a UTC time")]
+    [InlineData("--utc-start 2027-02-30", "--utc-start expects a UTC time")]
+    [InlineData("--utc-start yesterday", "--utc-start expects a UTC time")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -80,7 +85,7 @@ public class CommandLineParserTests
     [Fact]
     public void The_usage_text_documents_every_option_the_parser_accepts()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--daily", "--input FILE", "--version", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--seed N", "--headless", "--fixed-step SECONDS", "--frames N", "--screenshot FILE", "--frame-rate N", "--tutorial", "--daily", "--input FILE", "--utc-start TIME", "--version", "--help" })
             Assert.Contains(option, CommandLineParser.Usage);
     }
 

@@ -22,8 +22,10 @@ public class InputScriptTests
             12 key enter
             14 key Tab
             """);
-        var (pointer, keys) = script.Sources(() => Window);
+        var playback = script.Play(() => Window);
+        var (pointer, keys) = (playback.Pointer, playback.Keys);
 
+        Assert.Equal(0, playback.Played());
         var frames = new List<(PointerSample Pointer, KeySample Keys)>();
         for (var i = 0; i < 15; i++)
             frames.Add((pointer.Poll(), keys.Poll()));
@@ -38,6 +40,7 @@ public class InputScriptTests
         Assert.Equal(KeySample.None.With(Key.Tab), frames[13].Keys);
         Assert.Equal(5, frames.Count(f => f.Pointer.Held));
         Assert.Equal(2, frames.Count(f => f.Keys != KeySample.None));
+        Assert.Equal(script.Count, playback.Played());
     }
 
     [Fact]

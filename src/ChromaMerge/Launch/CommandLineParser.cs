@@ -60,6 +60,9 @@ public static class CommandLineParser
                                  window pixels from the top left, FRAME key NAME, or FRAME shot FILE
                                  for a PNG of that frame); for repeatable
                                  window runs, with --fixed-step exactly so. Not with --headless or --autoplay.
+          --utc-start TIME       Start the game's calendar at TIME (UTC, as 2027-01-04T12:00:00Z) instead of
+                                 the machine's time; it runs on from there. The daily challenge, the
+                                 records and the streak then follow that calendar. For repeatable runs.
           --version              Print the game's name and version and exit.
           -h, --help             Show this text and exit.
 
@@ -134,7 +137,7 @@ public static class CommandLineParser
                 continue;
             }
 
-            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size" or "--frame-rate" or "--input"))
+            if (name is not ("--data-dir" or "--seed" or "--fixed-step" or "--frames" or "--screenshot" or "--games" or "--window-size" or "--frame-rate" or "--input" or "--utc-start"))
                 return Fail($"unknown option '{name}'");
 
             string value;
@@ -220,6 +223,12 @@ public static class CommandLineParser
                 if (!TryParseSize(value, out var width, out var height))
                     return $"--window-size expects WxH from {MinWindowWidth}x{MinWindowHeight} to {MaxWindowSide}x{MaxWindowSide}, not '{value}'";
                 options = options with { WindowWidth = width, WindowHeight = height };
+                return null;
+            case "--utc-start":
+                if (!DateTime.TryParseExact(value, ["yyyy-MM-dd'T'HH:mm:ss'Z'", "yyyy-MM-dd'T'HH:mm'Z'", "yyyy-MM-dd"], CultureInfo.InvariantCulture,
+                        DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var start))
+                    return $"--utc-start expects a UTC time such as 2027-01-04T12:00:00Z, not '{value}'";
+                options = options with { UtcStart = start };
                 return null;
             case "--input":
                 if (string.IsNullOrWhiteSpace(value))

@@ -238,7 +238,7 @@ public static class GameLauncher
 
         // Writes cut short by a crash or a kill leave their temp files behind; an hour old, no write owns them.
         AtomicFile.DeleteLeftovers(folder.Path, new SystemClock().UtcNow - LeftoverAge);
-        var services = log is null ? null : LaunchServices.Build(folder, log, options.Seed, clock);
+        var services = log is null ? null : LaunchServices.Build(folder, log, options.Seed, clock, options.UtcStart);
         return new Setup(data, folder, services, null) { Lock = folderLock, Input = input };
     }
 
@@ -260,7 +260,7 @@ public static class GameLauncher
     }
 
     private static ManualClock? FixedStepClock(LaunchOptions options) =>
-        options.FixedStep is null ? null : LaunchServices.FixedStepClock();
+        options.FixedStep is null ? null : LaunchServices.FixedStepClock(options.UtcStart);
 
     private static int RunGame(EngineServices services, Func<int> run)
     {

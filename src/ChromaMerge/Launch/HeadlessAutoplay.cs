@@ -20,7 +20,7 @@ public static class HeadlessAutoplay
         var frameTime = options.FixedStep is { } step ? (float)step : AutoplaySettings.DefaultFrameTime;
         var extras = options.Extras ? DemoPlayerExtras.Often(seed) : null;
         AutoplayRunner.Run(data, new AutoplaySettings(options.Games, seed, frameTime, dataFolder, Extras: extras, Daily: options.Daily,
-            StartUtc: options.Daily ? new SystemClock().UtcNow : null), output, new SystemClock(), stop);
+            StartUtc: options.Daily ? options.UtcStart ?? new SystemClock().UtcNow : null), output, new SystemClock(), stop);
         return ExitCodes.Ok;
     }
 }

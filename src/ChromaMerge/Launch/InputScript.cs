@@ -112,12 +112,15 @@ public sealed class InputScript
     }
 
     /// <summary>The script's pointer and keys, with window points placed through <paramref name="layout"/>.</summary>
-    public (IPointerSource Pointer, IKeySource Keys) Sources(Func<PictureLayout> layout)
+    public Playback Play(Func<PictureLayout> layout)
     {
         ArgumentNullException.ThrowIfNull(layout);
         var player = new Player(_steps, layout);
-        return (player, new PlayerKeys(player));
+        return new Playback(player, new PlayerKeys(player), () => player.Played);
     }
+
+    /// <summary>One playing of the script: its sources, and how many of its steps have come so far.</summary>
+    public sealed record Playback(IPointerSource Pointer, IKeySource Keys, Func<int> Played);
 
     private static FormatException Bad(int line, string why) => new($"line {line}: {why}");
 
@@ -128,6 +131,8 @@ public sealed class InputScript
         private readonly ScriptedKeys _keys = new();
         private long _frame;
         private int _next;
+
+        public int Played => _next;
 
         public PointerSample Poll()
         {

@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>A file of pointer presses and keys played at given frames instead of the mouse and keyboard; null reads the devices.</summary>
     public string? InputPath { get; init; }
 
+    /// <summary>The game's calendar starts here instead of at the machine's UTC time (its daily challenge is that day's).</summary>
+    public DateTime? UtcStart { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public bool ShowVersion { get; init; }

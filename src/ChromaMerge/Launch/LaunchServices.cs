@@ -8,15 +8,16 @@ namespace ChromaMerge.Launch;
 public static class LaunchServices
 {
     /// <param name="fixedStepClock">When not null, both clocks of the world; it starts at the real UTC time, so dates stay true.</param>
-    public static EngineServices Build(DataFolder data, ILog log, int? seed, ManualClock? fixedStepClock)
+    /// <param name="utcStart">When not null (and no fixed step), the calendar starts at this time and runs on in real time.</param>
+    public static EngineServices Build(DataFolder data, ILog log, int? seed, ManualClock? fixedStepClock, DateTime? utcStart = null)
     {
         var desktop = EngineServices.Desktop(data, log);
-        if (seed is null && fixedStepClock is null)
+        if (seed is null && fixedStepClock is null && utcStart is null)
             return desktop;
         return new EngineServices
         {
             Monotonic = (IMonotonicClock?)fixedStepClock ?? desktop.Monotonic,
-            Utc = (IUtcClock?)fixedStepClock ?? desktop.Utc,
+            Utc = (IUtcClock?)fixedStepClock ?? (utcStart is { } start ? new ShiftedUtcClock(start) : desktop.Utc),
             Random = seed is { } s ? new SeededRandom(s) : desktop.Random,
             Log = desktop.Log,
             Urls = desktop.Urls,
@@ -31,6 +32,14 @@ public static class LaunchServices
         };
     }
 
-    /// <summary>A clock for <c>--fixed-step</c> runs that starts at the machine's UTC time.</summary>
-    public static ManualClock FixedStepClock() => new(new SystemClock().UtcNow);
+    /// <summary>A clock for <c>--fixed-step</c> runs that starts at <paramref name="utcStart"/>, else at the machine's UTC time.</summary>
+    public static ManualClock FixedStepClock(DateTime? utcStart = null) => new(utcStart ?? new SystemClock().UtcNow);
+
+    /// <summary>The calendar from a given start, running on in real time: <c>--utc-start</c> without a fixed step.</summary>
+    private sealed class ShiftedUtcClock(DateTime start) : IUtcClock
+    {
+        private readonly SystemClock _elapsed = new();
+
+        public DateTime UtcNow => start.AddSeconds(_elapsed.Seconds);
+    }
 }

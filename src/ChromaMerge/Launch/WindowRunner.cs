@@ -114,8 +114,9 @@ public static class WindowRunner
             var services = world.Services;
             host.Show(placement);
             game.Mouse.Source = host.Pointer;
-            if (input is not null)
-                (game.Mouse.Source, world.KeySource) = input.Sources(() => host.Layout);
+            var playback = input?.Play(() => host.Layout);
+            if (playback is not null)
+                (game.Mouse.Source, world.KeySource) = (playback.Pointer, playback.Keys);
             host.Attach(world);
             var screenshot = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null;
             var result = host.Run(world, new HostRun(options.Frames, screenshot, fixedStepClock, options.FixedStep ?? 0, stop,
@@ -124,6 +125,8 @@ public static class WindowRunner
                 MayRest: !options.Autoplay && input is null) { FinishEarly = finish, CaptureAt = input is null ? null : input.ShotAt });
             if (host.CurrentPlacement() is { } left)
                 WindowPlacementFile.Write(services.Data, left, services.Log);
+            if (playback is not null)
+                services.Log.Info($"Input: {playback.Played()} of {input!.Count} steps played.");
             if (result.Rests > 0)
                 services.Log.Info($"Rests: {result.Rests} (the window drew nothing while nothing moved); {result.UndrawnFrames} frames after a deadline left undrawn, the picture unchanged.");
             services.Log.Info($"Stopped after {result.Frames} frames: {Describe(result.Reason)}.");
