@@ -34,17 +34,45 @@ internal static class VirtualDisplay
     /// <summary>
     /// Turns for window runs: one at a time on a display the tests share; on private displays a few at once, as many
     /// as the machine draws without starving the real-time runs of frames (a press held across too few frames is
-    /// lost). <see cref="WindowsVariable"/> sets another number.
+    /// lost): a third of the cores, fewer on a machine already busy at the start, at least two.
+    /// <see cref="WindowsVariable"/> sets another number.
     /// </summary>
     public static SemaphoreSlim WindowTurns { get; } = new(WindowsAtOnce, WindowsAtOnce);
 
     /// <summary>How many window runs may go at once on private displays.</summary>
     public const string WindowsVariable = "CHROMAMERGE_TEST_WINDOWS";
 
-    private static int WindowsAtOnce =>
-        HasDisplay ? 1
-        : int.TryParse(Environment.GetEnvironmentVariable(WindowsVariable), out var asked) && asked > 0 ? asked
-        : Math.Max(2, Environment.ProcessorCount / 3);
+    private static int WindowsAtOnce
+    {
+        get
+        {
+            if (HasDisplay)
+                return 1;
+            if (int.TryParse(Environment.GetEnvironmentVariable(WindowsVariable), out var asked) && asked > 0)
+                return asked;
+            var cores = Environment.ProcessorCount;
+            var idle = cores - LoadAverage();
+            return Math.Clamp((int)(idle / 2), 2, Math.Max(2, cores / 3));
+        }
+    }
+
+    // The last minute's load average, or 0 where the system does not say.
+    private static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var load) ? load : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
 
     private static readonly string? Xdotool = FindOnPath("xdotool");
     private static readonly string? Xclip = FindOnPath("xclip");
