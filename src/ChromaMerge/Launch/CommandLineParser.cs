@@ -69,8 +69,8 @@ public static class CommandLineParser
         Exit status: 0 when the game ends normally (the window closed, the frame limit reached);
         1 when it cannot run (no display, the screenshot could not be written, the run ended before
         the screenshot's frame, an unexpected error);
-        2 for a bad command line, a data folder that cannot be made or is not a folder, or a bad scene
-        data file. A data folder that exists but cannot be written is not an error: the game runs and
+        2 for a bad command line (an --input file that cannot be played included), a data folder that
+        cannot be made or is not a folder, or a bad scene data file. A data folder that exists but cannot be written is not an error: the game runs and
         says in its window that nothing can be saved.
 
         """;
