@@ -9,10 +9,11 @@ using ChromaMerge.Game.Util;
 namespace ChromaMerge.Game.Sharing;
 
 /// <summary>
-/// Takes the pictures of the finished board: the board alone for the game-over preview, and the board
-/// framed by the sticker layout for sharing. It owns what it makes: a picture is released when the next
-/// one replaces it, and the pictures and its cameras' targets go with the manager. Each picture is read back
-/// once, into the pixels of the one it replaces, so a game over allocates no picture-sized buffer after the first.
+/// Takes the pictures of the finished board: the board alone for the game-over preview (and the score card made
+/// from it), and, only when <see cref="share"/> asks for one, the board framed by the sticker layout. It owns what
+/// it makes: a picture is released when the next one replaces it, and the pictures and its cameras' targets go with
+/// the manager. Each picture is read back once, into the pixels of the one it replaces, so a game over allocates no
+/// picture-sized buffer after the first.
 /// </summary>
 public sealed class ScreenshotShareManager : Component
 {
@@ -34,7 +35,7 @@ public sealed class ScreenshotShareManager : Component
     /// <summary>The last board picture.</summary>
     public Texture? mainScreenshot;
 
-    /// <summary>The last sticker picture: the board picture framed by the sticker layout.</summary>
+    /// <summary>The sticker picture of the last board picture, once a share has asked for it; null until then.</summary>
     public Texture? shareStickerScreenshot;
 
     /// <summary>Whether sharing sends the sticker picture or a capture of the whole screen.</summary>
@@ -65,11 +66,14 @@ public sealed class ScreenshotShareManager : Component
         shareSticker?.screenshotCamera?.TargetTexture?.Release();
     }
 
-    /// <summary>A fresh board picture, then a fresh sticker picture from it.</summary>
+    /// <summary>
+    /// A fresh board picture and the score card from it. The Share button sends the card, so no sticker is made
+    /// here; the one of an earlier board goes, and <see cref="share"/> makes a new one if it is asked for.
+    /// </summary>
     public IEnumerator<Wait> init()
     {
         yield return Wait.For(InitializeMainScreenshot());
-        yield return Wait.For(InitializeShareStickerScreenshot());
+        Release(ref shareStickerScreenshot);
         _cardPixels = null;
         _cardJob = StartScoreCard();
     }
@@ -173,13 +177,16 @@ public sealed class ScreenshotShareManager : Component
 
     /// <summary>
     /// Hands a picture and <paramref name="shareMessage"/> to the share package: the sticker picture of the last
-    /// <see cref="init"/>, or with <see cref="useSticker"/> off a capture taken at the end of this frame.
+    /// board picture (made now, the first time it is asked for), or with <see cref="useSticker"/> off a capture
+    /// taken at the end of this frame.
     /// </summary>
     public IEnumerator<Wait> share(string shareMessage)
     {
         ArgumentNullException.ThrowIfNull(shareMessage);
         if (useSticker)
         {
+            if (shareStickerScreenshot is null && mainScreenshot is { IsReleased: false })
+                yield return Wait.For(InitializeShareStickerScreenshot());
             NativeShare.Of(World).ShareTexture(shareStickerScreenshot, shareMessage);
             yield break;
         }

@@ -44,7 +44,17 @@ public sealed class GameOverScreenTests : IDisposable
         Assert.Equal(Color32.FromColor(_game.Data.Camera.BackgroundColor), picture.GetPixel(10, 10));
         Assert.False(Shots.screenshotCamera!.Object.ActiveSelf);
         Assert.False(Shots.shareSticker!.Object.ActiveSelf);
+        // The Share button sends the score card: the sticker is made only when a share asks for it.
+        Assert.Null(Shots.shareStickerScreenshot);
+        MakeSticker();
         Assert.NotNull(Shots.shareStickerScreenshot);
+        Assert.False(Shots.shareSticker!.Object.ActiveSelf);
+    }
+
+    private void MakeSticker()
+    {
+        var routine = Shots.StartRoutine(Shots.InitializeShareStickerScreenshot());
+        Assert.True(_game.Host.RunUntil(() => !routine.IsRunning, 10));
     }
 
     [Fact]
@@ -53,8 +63,9 @@ public sealed class GameOverScreenTests : IDisposable
         EndGame();
         Assert.True(_game.Host.RunUntil(() => Preview.Enabled, 10));
         var first = Shots.mainScreenshot!;
-        var firstSticker = Shots.shareStickerScreenshot!;
         var live = LiveTextures;
+        MakeSticker();
+        var firstSticker = Shots.shareStickerScreenshot!;
 
         GUIManager.HideGameOverGUI();
         GUIManager.ShowGameOverGUI();
@@ -73,6 +84,7 @@ public sealed class GameOverScreenTests : IDisposable
         EndGame();
         Assert.True(_game.Host.RunUntil(() => Preview.Enabled, 10));
         var boardPixels = Shots.mainScreenshot!.Pixels!;
+        MakeSticker();
         var stickerPixels = Shots.shareStickerScreenshot!.Pixels!;
 
         // Headless targets hold the camera's background, so a new colour stands for a changed board.
@@ -83,6 +95,8 @@ public sealed class GameOverScreenTests : IDisposable
         Assert.True(_game.Host.RunUntil(() => Preview.Enabled, 10));
 
         Assert.Same(boardPixels, Shots.mainScreenshot!.Pixels);
+        Assert.Null(Shots.shareStickerScreenshot);
+        MakeSticker();
         Assert.Same(stickerPixels, Shots.shareStickerScreenshot!.Pixels);
         Assert.All(boardPixels, p => Assert.Equal(Color32.FromColor(changed), p));
         Assert.Same(Shots.mainScreenshot, Shots.shareSticker!.imagePlaceholder!.Sprite!.Texture);
@@ -97,6 +111,8 @@ public sealed class GameOverScreenTests : IDisposable
         StartFromMenu(_game);
         EndGame();
         Assert.True(_game.Host.RunUntil(() => Preview.Enabled, 10));
+        Assert.Equal(baseline + 1, LiveTextures);
+        MakeSticker();
         Assert.Equal(baseline + 2, LiveTextures);
 
         Click(_game, ScreensKit.GameOver, ScreensBuilder.PlayButtonName);

@@ -245,6 +245,26 @@ public sealed class ShareTests : IDisposable
     }
 
     [Fact]
+    public async Task The_score_cards_share_makes_no_sticker_and_a_share_with_the_sticker_makes_it_from_this_boards_picture()
+    {
+        EndGame(11);
+        var manager = ScreenshotShareManager.instance!;
+        await ShareAndSave();
+        Assert.Null(manager.shareStickerScreenshot);
+
+        var routine = manager.StartRoutine(manager.share("a message"));
+        Assert.True(_game.Host.RunUntil(() => !routine.IsRunning, 10));
+
+        var sticker = manager.shareStickerScreenshot!;
+        Assert.NotNull(sticker);
+        Assert.Same(manager.mainScreenshot, manager.shareSticker!.imagePlaceholder!.Sprite!.Texture);
+        Assert.Equal("a message", Dialog.SharedText);
+        Assert.Equal(sticker.Pixels, Dialog.picture!.Texture!.Pixels);
+        await Dialog.Save!.Completion;
+        _game.Step();
+    }
+
+    [Fact]
     public void A_text_share_without_a_picture_shows_no_picture_and_saves_nothing()
     {
         Share.Share("plain words", url: "https://example.com/x", subject: "Tell a friend");
