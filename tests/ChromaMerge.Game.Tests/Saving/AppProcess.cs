@@ -11,7 +11,7 @@ internal sealed class AppProcess : IDisposable
 {
     private const string DataFolderVariable = "CHROMAMERGE_DATA_DIR";
 
-    private static readonly Lazy<string> AppDll = new(Locate);
+    private static readonly Lazy<string> AppDll = new(() => BuildOutput(Path.Combine("src", "ChromaMerge"), "ChromaMerge.dll"));
 
     private readonly Process _process;
     private readonly StringBuilder _output = new();
@@ -134,7 +134,7 @@ internal sealed class AppProcess : IDisposable
             _output.AppendLine(line);
     }
 
-    private static string DotNet
+    internal static string DotNet
     {
         get
         {
@@ -146,8 +146,8 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    // The app's build output for this test assembly's configuration and framework; the project reference builds it first.
-    private static string Locate()
+    // A program's build output for this test assembly's configuration and framework; a project reference builds it first.
+    internal static string BuildOutput(string projectFolder, string assembly)
     {
         var here = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         var framework = here.Name;
@@ -156,8 +156,8 @@ internal sealed class AppProcess : IDisposable
         {
             if (!File.Exists(Path.Combine(d.FullName, "ChromaMerge.slnx")))
                 continue;
-            var dll = Path.Combine(d.FullName, "src", "ChromaMerge", "bin", configuration, framework, "ChromaMerge.dll");
-            return File.Exists(dll) ? dll : throw new InvalidOperationException($"The app is not built at '{dll}'; build the solution first.");
+            var dll = Path.Combine(d.FullName, projectFolder, "bin", configuration, framework, assembly);
+            return File.Exists(dll) ? dll : throw new InvalidOperationException($"'{assembly}' is not built at '{dll}'; build the solution first.");
         }
 
         throw new InvalidOperationException($"No ChromaMerge.slnx above '{here.FullName}'.");

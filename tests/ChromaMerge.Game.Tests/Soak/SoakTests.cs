@@ -1,42 +1,29 @@
-using ChromaMerge.Game.Content;
-using ChromaMerge.Game.Pieces.Bot;
-using ChromaMerge.Game.Tests.Saving;
 using Xunit.Abstractions;
 
 namespace ChromaMerge.Game.Tests.Soak;
 
 /// <summary>
-/// Many games in one process (a thousand in about 40 s in a debug build), then a run where the demo player also uses
-/// bombs, undo and the continue offer: nothing a game creates may outlive it. Read as each game begins, every
-/// hundredth game.
+/// Many games in one world, then a run where the demo player also uses bombs, undo and the continue offer: nothing a
+/// game creates may outlive it. Read as each game begins, every hundredth game. Each run is a process of its own
+/// (<see cref="SoakRuns"/>), so the heap it reads is its own and the runs go on beside the other tests.
 /// </summary>
-[Collection(ProcessAlone.Name)]
-public sealed class SoakTests(ITestOutputHelper output)
+[Collection(Name)]
+public sealed class SoakTests(SoakRuns runs, ITestOutputHelper output) : IClassFixture<SoakRuns>
 {
+    public const string Name = "Soak";
+
     // Managed memory wanders with caches filled lazily (glyphs, pools) and the collector's own bookkeeping.
     private const long ManagedSlackBytes = 2 * 1024 * 1024;
 
-    // What the extras leave behind counts, not how long their videos and the game-over ads run.
-    private static SceneData ShortAds => HeadlessGame.ShippedData with
-    {
-        Ads = HeadlessGame.ShippedData.Ads with
-        {
-            HouseAds = HeadlessGame.ShippedData.Ads.HouseAds with { RewardedVideoSeconds = 1f, InterstitialCloseAfterSeconds = 1f },
-        },
-    };
-
     [Theory]
-    [InlineData(1000, false)]
-    [InlineData(200, true)]
+    [MemberData(nameof(SoakRuns.Cases), MemberType = typeof(SoakRuns))]
     public void Games_played_one_after_another_leave_no_objects_textures_routines_or_memory_behind(int games, bool extras)
     {
-        using var folder = new TempFolder();
-        var readings = extras
-            ? SoakRun.Play(ShortAds, games, seed: 11, folder.Path, readEvery: 100, DemoPlayerExtras.Often(11))
-            : SoakRun.Play(HeadlessGame.ShippedData, games, seed: 11, folder.Path, readEvery: 100);
+        var readings = runs.Readings(games, extras);
         foreach (var r in readings)
             output.WriteLine($"game {r.Game}: {r.Objects} objects, {r.Textures} textures, {r.Routines} routines, {r.ManagedBytes / 1024} KB managed");
 
+        Assert.True(readings.Count >= 2, $"{readings.Count} readings.");
         var (first, warm, last) = (readings[0], readings[1], readings[^1]);
         Assert.Equal(games, last.Game);
         // The extras start the ads at the first game's first press, and the ads keep what they make from then on.
@@ -49,3 +36,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(warm.Routines, last.Routines);
     }
 }
+
+/// <summary>Starts first, so its runs go on while the other collections run.</summary>
+[CollectionDefinition(SoakTests.Name)]
+[StartsFirst]
+public sealed class SoakCollection;
