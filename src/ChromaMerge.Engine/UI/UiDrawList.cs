@@ -14,6 +14,11 @@ public sealed class UiDrawList
     private UiDrawItem[] _items = new UiDrawItem[64];
     private int _count;
 
+    // Set while a walk only looks for the top-most raycast target under a point, instead of listing every item.
+    private bool _probing;
+    private Vector2 _probe;
+    private Graphic? _hit;
+
     public int Count => _count;
 
     public ReadOnlySpan<UiDrawItem> Items => new(_items, 0, _count);
@@ -42,6 +47,32 @@ public sealed class UiDrawList
     {
         ArgumentNullException.ThrowIfNull(world);
         Clear();
+        Walk(world);
+    }
+
+    /// <summary>
+    /// The graphic that <see cref="Collect"/> then <see cref="HitTest"/> would find at a screen point, or null,
+    /// without making the items: the pointer asks this every frame. Leaves the list empty.
+    /// </summary>
+    public Graphic? TopRaycastTarget(World world, Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Clear();
+        (_probing, _probe, _hit) = (true, screen, null);
+        try
+        {
+            Walk(world);
+            return _hit;
+        }
+        finally
+        {
+            (_probing, _hit) = (false, null);
+            _canvases.Clear();
+        }
+    }
+
+    private void Walk(World world)
+    {
         var registry = world.Registry<Canvas>();
         for (var i = 0; i < registry.Count; i++)
         {
@@ -144,8 +175,19 @@ public sealed class UiDrawList
 
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
+            if (components[i] is not Graphic graphic || !graphic.IsActiveAndEnabled)
+                continue;
+            if (!_probing)
+            {
                 Add(new UiDrawItem(graphic, canvas, m, rect, alpha, blocks && graphic.RaycastTarget, interactable));
+            }
+            else if (blocks && graphic.RaycastTarget)
+            {
+                // Later items lie over earlier ones: the last one under the point is the top-most.
+                UiLayout.Corners(m, rect, out var bottomLeft, out var topLeft, out _, out var bottomRight);
+                if (UiLayout.QuadContains(bottomLeft, bottomRight - bottomLeft, topLeft - bottomLeft, _probe))
+                    _hit = graphic;
+            }
         }
 
         var t = obj.Transform;

@@ -49,21 +49,14 @@ public sealed class UiEventSystem : IPointerSystem
     /// <summary>The top-most raycast-target graphic at a screen point right now, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        _targets.Collect(World);
-        var hit = _targets.HitTest(screen);
-        var graphic = hit < 0 ? null : _targets[hit].Graphic;
-        _targets.Clear();
-        return graphic;
+        return _targets.TopRaycastTarget(World, screen);
     }
 
     public bool IsOverUi(Vector2 screen) => Raycast(screen) is not null;
 
     void IPointerSystem.AfterPointerPoll(Pointer pointer)
     {
-        _targets.Collect(World);
-        var index = _targets.HitTest(pointer.ScreenPosition);
-        var hit = index < 0 ? null : _targets[index].Graphic;
-        _targets.Clear();
+        var hit = _targets.TopRaycastTarget(World, pointer.ScreenPosition);
 
         HitGraphic = hit;
         if (hit is not null)

@@ -210,6 +210,70 @@ public sealed class UiDrawListTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("overlapping")]
+    [InlineData("groups")]
+    [InlineData("nested canvases")]
+    [InlineData("turned and scaled")]
+    public void The_top_raycast_target_at_a_point_is_the_one_the_full_list_finds_there(string layout)
+    {
+        var low = NewCanvas("low", 0);
+        var back = Placed(NewImage("back", low.Object), 0.1f, 0.1f, 0.8f, 0.8f);
+        var front = Placed(NewImage("front", low.Object), 0.3f, 0.3f, 0.9f, 0.6f);
+        Placed(NewImage("corner", back), 0f, 0f, 0.5f, 0.5f);
+        var high = NewCanvas("high", 4);
+        Placed(NewImage("high-strip", high.Object), 0f, 0.45f, 1f, 0.55f);
+        switch (layout)
+        {
+            case "overlapping":
+                Placed(NewImage("see-through", low.Object), 0f, 0f, 0.6f, 0.6f).GetComponent<Image>()!.RaycastTarget = false;
+                break;
+            case "groups":
+                front.AddComponent<CanvasGroup>(g => g.BlocksRaycasts = false);
+                Placed(NewImage("under-front", front), 0.5f, 0f, 1f, 1f);
+                Placed(NewImage("own-group", front), 0f, 0f, 0.4f, 1f)
+                    .AddComponent<CanvasGroup>(g => g.IgnoreParentGroups = true);
+                break;
+            case "nested canvases":
+                var popup = Placed(NewImage("popup", back), 0.4f, 0.1f, 0.7f, 0.9f);
+                popup.AddComponent<Canvas>(c =>
+                {
+                    c.SortingOrder = 9;
+                    c.OverrideSorting = true;
+                });
+                Placed(NewImage("popup-child", popup), 0f, 0f, 1f, 0.5f);
+                var off = Placed(NewImage("off", front), 0f, 0f, 1f, 1f);
+                off.AddComponent<Canvas>(c => c.Enabled = false);
+                break;
+            default:
+                low.Object.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1080f, 1920f));
+                front.Transform.LocalRotation = 30f;
+                front.Transform.LocalScale = new Vector3(1.3f, 0.7f, 1f);
+                back.Transform.LocalRotation = -12f;
+                break;
+        }
+
+        var system = UiEventSystem.EnsureFor(World);
+        var (hits, misses) = (0, 0);
+        for (var x = -1; x <= 11; x++)
+        {
+            for (var y = -1; y <= 11; y++)
+            {
+                var point = new Vector2(x * World.ScreenWidth / 10f, y * World.ScreenHeight / 10f);
+                _list.Collect(World);
+                var index = _list.HitTest(point);
+                var expected = index < 0 ? null : _list[index].Graphic;
+
+                Assert.Same(expected, _list.TopRaycastTarget(World, point));
+                Assert.Same(expected, system.Raycast(point));
+                (hits, misses) = expected is null ? (hits, misses + 1) : (hits + 1, misses);
+            }
+        }
+
+        // Both answers come up, so the comparison means something.
+        Assert.True(hits > 10 && misses > 10, $"{hits} hits, {misses} misses.");
+    }
+
     [Fact]
     public void A_destroyed_canvas_is_not_drawn_even_before_the_registry_is_compacted()
     {
@@ -230,6 +294,14 @@ public sealed class UiDrawListTests : IDisposable
         var obj = World.CreateObject(name, parent);
         obj.AddComponent<RectTransform>();
         obj.AddComponent<Image>(i => i.Color = color ?? Color.White);
+        return obj;
+    }
+
+    private static SceneObject Placed(SceneObject obj, float minX, float minY, float maxX, float maxY)
+    {
+        var rt = obj.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(minX, minY);
+        rt.AnchorMax = new Vector2(maxX, maxY);
         return obj;
     }
 
