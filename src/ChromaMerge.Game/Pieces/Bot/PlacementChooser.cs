@@ -20,7 +20,7 @@ public static class PlacementChooser
     public const float HoleWeight = 6f;
     public const float MergeWeight = 12f;
 
-    private static readonly Vector2[] Directions = [BoardDirections.Up, BoardDirections.Down, BoardDirections.Left, BoardDirections.Right];
+    private const int Sides = 4;
 
     /// <summary>The best drop for the offered shapes, or null when none fits. Every shape is left exactly as it was.</summary>
     public static Placement? ChooseBest(IReadOnlyList<Tetrimo?> offered)
@@ -30,6 +30,7 @@ public static class PlacementChooser
         if (!grid.Exists())
             return null;
         Placement? best = null;
+        var search = new Search(grid);
         for (var s = 0; s < offered.Count; s++)
         {
             var shape = offered[s];
@@ -52,7 +53,7 @@ public static class PlacementChooser
                     var at = PutAnchorOver(shape, cells[i]);
                     if (!shape.ReleaseTestOnLattice())
                         continue;
-                    var score = Score(shape);
+                    var score = Score(shape, search);
                     if (best is null || score > best.Value.Score)
                         best = new Placement(shape, cells[i], at, score);
                 }
@@ -121,6 +122,13 @@ public static class PlacementChooser
     public static float Score(Tetrimo shape)
     {
         ArgumentNullException.ThrowIfNull(shape);
+        var grid = Grid.instance;
+        return grid.Exists() ? Score(shape, new Search(grid)) : 0f;
+    }
+
+    private static float Score(Tetrimo shape, Search search)
+    {
+        var grid = search.Grid;
         var same = 0;
         var support = 0;
         var holes = 0;
@@ -129,9 +137,9 @@ public static class PlacementChooser
             var cell = piece.lastNearestGridPiece;
             if (!cell.Exists())
                 continue;
-            foreach (var direction in Directions)
+            for (var side = 0; side < Sides; side++)
             {
-                var next = cell.GetAdiacentGridPieceByDirection(direction);
+                var next = Next(grid, cell, side);
                 if (next is null)
                 {
                     support++;
@@ -146,24 +154,24 @@ public static class PlacementChooser
                     if (Approx.Equal(next.placedTetrimoPiece!.color, piece.color))
                         same++;
                 }
-                else if (IsWalledIn(shape, next))
+                else if (IsWalledIn(grid, shape, next))
                 {
                     holes++;
                 }
             }
         }
 
-        return SameColourWeight * same + SupportWeight * support + MergeWeight * MergedBlocks(shape) - HoleWeight * holes;
+        return SameColourWeight * same + SupportWeight * support + MergeWeight * MergedBlocks(shape, search) - HoleWeight * holes;
     }
 
     /// <summary>Blocks in the groups that the drop would make large enough to merge, its own blocks included.</summary>
-    private static int MergedBlocks(Tetrimo shape)
+    private static int MergedBlocks(Tetrimo shape, Search search)
     {
-        var grid = Grid.instance;
-        if (!grid.Exists())
-            return 0;
-        var seen = new HashSet<GridPiece>();
-        var queue = new Queue<GridPiece>();
+        var grid = search.Grid;
+        var seen = search.Seen;
+        var queue = search.Queue;
+        seen.Clear();
+        queue.Clear();
         var merged = 0;
         foreach (var piece in shape.tetrimoPieces)
         {
@@ -175,9 +183,9 @@ public static class PlacementChooser
             while (queue.TryDequeue(out var cell))
             {
                 size++;
-                foreach (var direction in Directions)
+                for (var side = 0; side < Sides; side++)
                 {
-                    var next = cell.GetAdiacentGridPieceByDirection(direction);
+                    var next = Next(grid, cell, side);
                     if (next is not null && ColourAfterDrop(shape, next) is { } colour && Approx.Equal(colour, piece.color) && seen.Add(next))
                         queue.Enqueue(next);
                 }
@@ -202,11 +210,11 @@ public static class PlacementChooser
     }
 
     // A free cell with no free neighbour once the shape's cells are taken.
-    private static bool IsWalledIn(Tetrimo shape, GridPiece free)
+    private static bool IsWalledIn(Grid grid, Tetrimo shape, GridPiece free)
     {
-        foreach (var direction in Directions)
+        for (var side = 0; side < Sides; side++)
         {
-            var next = free.GetAdiacentGridPieceByDirection(direction);
+            var next = Next(grid, free, side);
             if (next is not null && !next.IsFilled() && !IsTarget(shape, next))
                 return false;
         }
@@ -223,5 +231,37 @@ public static class PlacementChooser
         }
 
         return false;
+    }
+
+    // The cell's neighbour up, down, left or right (sides 0 to 3), as GridPiece.GetAdiacentGridPieceByDirection finds
+    // it, without matching a direction vector for each of the search's many looks.
+    private static GridPiece? Next(Grid grid, GridPiece cell, int side)
+    {
+        int r = cell.indexInColumn, c = cell.indexInRow;
+        return side switch
+        {
+            0 => At(grid.columns, c, r - 1),
+            1 => At(grid.columns, c, r + 1),
+            2 => At(grid.rows, r, c - 1),
+            _ => At(grid.rows, r, c + 1),
+        };
+    }
+
+    private static GridPiece? At(GridPiecesSet[] sets, int set, int index)
+    {
+        if ((uint)set >= (uint)sets.Length)
+            return null;
+        var pieces = sets[set].gridPieces;
+        return (uint)index < (uint)pieces.Length ? pieces[index] : null;
+    }
+
+    // What one search reuses for every drop it scores: the board, and the group fill's sets.
+    private sealed class Search(Grid grid)
+    {
+        public Grid Grid { get; } = grid;
+
+        public HashSet<GridPiece> Seen { get; } = [];
+
+        public Queue<GridPiece> Queue { get; } = new();
     }
 }
