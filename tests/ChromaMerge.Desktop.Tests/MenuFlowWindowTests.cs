@@ -25,8 +25,9 @@ public partial class MenuFlowWindowTests
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
         var step = ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture);
-        // The demo player starts a game and places a few shapes; every move saves it.
-        var setup = ClickingRun.Execute(temp, temp.Combine("setup.png"), 420, [], $"--autoplay --fixed-step {step}");
+        // The demo player starts a game and places a few shapes; every move saves it. The folder is new, so it is the
+        // demo's own (a player's it would leave alone); the player's launch after it takes it over.
+        var setup = ClickingRun.Execute(temp, temp.Combine("setup.png"), 420, [], $"--autoplay --fixed-step {step}", consentAnswered: false);
         Assert.True(setup.ExitCode == 0, setup.ToString());
 
         var shot = temp.Combine("shot.png");

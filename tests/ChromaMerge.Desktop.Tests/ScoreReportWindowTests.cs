@@ -15,9 +15,6 @@ namespace ChromaMerge.Desktop.Tests;
 /// <summary>Score reports of window runs, sent to a statistics service listening on loopback.</summary>
 public class ScoreReportWindowTests
 {
-    /// <summary>Enough frames for the splash, the last move of the saved game, the continue offer and the game-over card.</summary>
-    private const int ToTheCard = 1500;
-
     private static Dictionary<string, string?> Service(LoopbackStatsServer server) =>
         new() { [StatisticsServiceAddress.EnvironmentVariable] = server.Root };
 
@@ -72,9 +69,11 @@ public class ScoreReportWindowTests
         LastMoveSave.Write(data, SceneDataLoader.Load(AppBuild.SceneData));
         File.WriteAllBytes(Path.Combine(data, ConsentStore.FileName), ConsentStore.Format(ConsentAnswers.All));
 
+        // The demo leaves the player's saved game alone and plays games of its own: the first one's game-over card
+        // comes before the second game, whose end stops the run.
         var run = AppRun.Execute(VirtualDisplay.Wrap([AppBuild.DotNet, AppBuild.Dll, "--autoplay", "--seed", "1",
             "--fixed-step", ((double)AutoplaySettings.DefaultFrameTime).ToString("R", CultureInfo.InvariantCulture),
-            "--frames", ToTheCard.ToString(CultureInfo.InvariantCulture), "--data-dir", data]), temp.Path, Service(server));
+            "--games", "2", "--frames", AutoplayFlow.FrameBackstop.ToString(CultureInfo.InvariantCulture), "--data-dir", data]), temp.Path, Service(server));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(run.StandardError.Contains(NetworkStatsSender.DemoReportLine, StringComparison.Ordinal), run.ToString());

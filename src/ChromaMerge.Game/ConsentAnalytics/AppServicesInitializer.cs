@@ -39,14 +39,14 @@ public sealed class AppServicesInitializer : SingletonMono<AppServicesInitialize
 
     private void _StartInit()
     {
-        World.Log.Info(CheckLine);
+        World.Log.Debug(CheckLine);
         Check = AppServicesSdk.Of(World).CheckAndFixDependenciesAsync(OnDependenciesChecked);
     }
 
     private void OnDependenciesChecked(DependencyStatus status)
     {
         dependencyStatus = status;
-        World.Log.Info(StatusLinePrefix + status);
+        World.Log.Debug(StatusLinePrefix + status);
         if (status != DependencyStatus.Available)
         {
             World.Log.Error(FailedLinePrefix + status);

@@ -34,7 +34,7 @@ public sealed partial class GDPRConsent
     /// <summary>Asks the plug-in for the answers, to be sent to the object named <paramref name="receiverObjectName"/>.</summary>
     public static void GetConsent(string publisherId, string receiverObjectName)
     {
-        StaticLog?.Info("GDPRConsent [static]: called for publisherId:" + publisherId);
+        StaticLog?.Debug("GDPRConsent [static]: called for publisherId:" + publisherId);
         if (TryGetDefaultPlugin() is { } plugin)
             plugin.getConsent(publisherId, receiverObjectName);
     }
@@ -100,6 +100,6 @@ public sealed partial class GDPRConsent
     private void FacadeLog(string message)
     {
         if (isLog)
-            currentActivity?.Log.Info(message);
+            currentActivity?.Log.Debug(message);
     }
 }

@@ -194,6 +194,6 @@ public sealed partial class GDPRConsent : Component, IMessageReceiver
     private void Log(string message)
     {
         if (isLog)
-            World.Log.Info(message);
+            World.Log.Debug(message);
     }
 }

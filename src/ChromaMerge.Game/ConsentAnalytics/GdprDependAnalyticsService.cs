@@ -67,7 +67,7 @@ public abstract class GdprDependAnalyticsService<T, TParams> : SingletonMono<T>
     public void Log(string msg)
     {
         if (_isLog)
-            World.Log.Info("Analytics [" + _name + "]: " + msg);
+            World.Log.Debug("Analytics [" + _name + "]: " + msg);
     }
 
     /// <summary>The service gets ready (for example, asks for an identifier).</summary>

@@ -1,3 +1,6 @@
+using ChromaMerge.Engine.Routines;
+using ChromaMerge.Engine.Services;
+
 namespace ChromaMerge.Game.ConsentAnalytics;
 
 /// <summary>What the sender's service gives back to the player: their rank, and the removal of their reports.</summary>
@@ -32,5 +35,34 @@ public sealed partial class NetworkStatsSender
         if (server.Length == 0 || !ids.Exists)
             return null;
         return server + PlayerPath + Escape(AppIdentifier) + "&gaid=" + Escape(ids.Id);
+    }
+
+    public const string RefusalDeleteLine = "Analytics [" + LogName + "]: statistics refused; deleting the reports sent under the install id: ";
+    public const string RefusalDeletedLine = "Analytics [" + LogName + "]: the statistics service deleted the reports of the dropped install id.";
+    public const string RefusalDeleteFailedLine = "Analytics [" + LogName + "]: the reports of the dropped install id were not deleted; the id is dropped all the same: ";
+
+    /// <summary>How long the delete sent at a refusal may take; the game never waits for it.</summary>
+    public static readonly TimeSpan RefusalDeleteTimeout = TimeSpan.FromSeconds(10);
+
+    // The id goes whatever the answer: a "no" must not keep it, and a delete that failed is logged for the player to
+    // ask again by hand (which then has nothing to send).
+    private void DeleteReportsBeforeDroppingTheId()
+    {
+        if (PlayerAddress() is not { } address)
+            return;
+        var shown = ForLog(address);
+        World.Log.Info(RefusalDeleteLine + shown);
+        StartRoutine(WatchRefusalDelete(World.Services.Http.Delete(address, RefusalDeleteTimeout, shown)));
+    }
+
+    private IEnumerator<Wait> WatchRefusalDelete(HttpGetRequest request)
+    {
+        // The request's own timeout ends the wait; on real time, so the window may rest meanwhile.
+        while (!request.IsDone)
+            yield return Wait.RealSeconds(0.1f);
+        if (request.Succeeded)
+            World.Log.Info(RefusalDeletedLine);
+        else
+            World.Log.Warning(RefusalDeleteFailedLine + request.Error);
     }
 }

@@ -93,6 +93,8 @@ public sealed partial class NetworkStatsSender : GdprDependAnalyticsService<Netw
         _isGaidSet = false;
         if (World.Services.AdvertisingId.Exists)
         {
+            // Once the id is gone nothing links the install to what went under it: those reports go first.
+            DeleteReportsBeforeDroppingTheId();
             World.Services.AdvertisingId.Forget();
             Log("Install id dropped");
         }

@@ -44,19 +44,19 @@ public sealed class PushMessagingController : SingletonMono<PushMessagingControl
 
     private void SubscribeEvents()
     {
-        World.Log.Info(SubscribingLine);
+        World.Log.Debug(SubscribingLine);
         var sdk = AppServicesSdk.Of(World);
         sdk.TokenReceived += OnTokenReceived;
         sdk.MessageReceived += OnMessageReceived;
-        World.Log.Info(ReadyLine);
+        World.Log.Debug(ReadyLine);
     }
 
     // The token is a secret of the install: it is neither logged nor kept.
-    private void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => World.Log.Info(TokenLine);
+    private void OnTokenReceived(object? sender, TokenReceivedEventArgs token) => World.Log.Debug(TokenLine);
 
     private void OnMessageReceived(object? sender, MessageReceivedEventArgs e)
     {
-        World.Log.Info(FromLinePrefix + e.Message.From);
-        World.Log.Info(IdLinePrefix + e.Message.MessageId);
+        World.Log.Debug(FromLinePrefix + e.Message.From);
+        World.Log.Debug(IdLinePrefix + e.Message.MessageId);
     }
 }

@@ -56,7 +56,7 @@ public sealed partial class ConsentDialog : Component, IPointerSystem
     {
         if (!Accepts(activity, receiverObjectName))
             return;
-        World.Log.Info($"Consent dialog: asked by '{receiverObjectName}' for publisher '{publisherId}'.");
+        World.Log.Debug($"Consent dialog: asked by '{receiverObjectName}' for publisher '{publisherId}'.");
         _receiver = receiverObjectName;
         if (_answers is not null && !IsShowing)
         {

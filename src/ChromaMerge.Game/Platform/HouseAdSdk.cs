@@ -137,7 +137,7 @@ public sealed partial class HouseAdSdk : Component, IAdMediationSdk
         yield return Wait.RealSeconds(settings.InitializeSeconds);
         IsInitialized = true;
         _initializing = false;
-        World.Log.Info("House ads: ready");
+        World.Log.Debug("House ads: ready");
         Raise(() => Each(OnSdkInitialized, h => h(Configuration)));
     }
 

@@ -89,7 +89,7 @@ public sealed class ScreenScaler : Component
 
     public void ScaleAll()
     {
-        World.Log.Info(ScaleAllLine);
+        World.Log.Debug(ScaleAllLine);
         _screenWidth = World.ScreenWidth;
         _screenHeight = World.ScreenHeight;
         foreach (var camera in GetAllObjects<Camera>())

@@ -36,8 +36,8 @@ public static class GameLauncher
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // The demo player's games never touch the player's own: they keep to a scratch folder unless told.
-        var scratch = options.Autoplay && options.DataDir is null
+        // The demo player's games never touch the player's own: they keep to a scratch folder unless the folder is the demo's.
+        var scratch = options.Autoplay
             ? Path.Combine(Path.GetTempPath(), "chromamerge-autoplay-" + Guid.NewGuid().ToString("N"))
             : null;
         try
@@ -217,7 +217,7 @@ public static class GameLauncher
         DataFolder folder;
         try
         {
-            folder = DataFolder.Resolve(options.DataDir ?? scratch, log);
+            folder = DataFolder.Resolve(scratch is null ? options.DataDir : DemoFolder.Choose(options.DataDir, scratch, data), log);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
@@ -235,6 +235,8 @@ public static class GameLauncher
 
         if (!folderLock.IsHeld)
             log?.Warning($"The data folder '{folder.Path}' cannot hold the lock '{folderLock.Path}'; a second copy of the game on it would not be stopped.");
+        if (!options.Autoplay && log is not null)
+            DemoFolder.HandOver(folder, log);
 
         // Writes cut short by a crash or a kill leave their temp files behind; an hour old, no write owns them.
         AtomicFile.DeleteLeftovers(folder.Path, new SystemClock().UtcNow - LeftoverAge);

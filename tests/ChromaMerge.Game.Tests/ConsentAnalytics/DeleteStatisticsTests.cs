@@ -4,6 +4,7 @@ using System.Text.Json;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
+using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens.Building;
 using Microsoft.AspNetCore.Builder;
@@ -120,6 +121,38 @@ public sealed class DeleteStatisticsTests : IAsyncLifetime
         Assert.False(Dialog(game).IsDeletingStatistics);
         Assert.False(game.Host.Services.AdvertisingId.Exists);
         Assert.Equal(1, await StoredScoresAsync());
+    }
+
+    /// <summary>
+    /// A no after a yes: the reports sent under the install id are deleted before the id goes, and a delete that
+    /// fails is logged while the id goes all the same. The log never holds more of the id than its start.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_no_to_statistics_after_a_yes_asks_the_service_to_delete_the_reports_before_the_id_is_dropped(bool reachable)
+    {
+        using var refusing = LoopbackStatsServer.RefusingSocket();
+        var root = reachable ? Root : $"http://127.0.0.1:{((IPEndPoint)refusing.LocalEndPoint!).Port}/";
+        using var game = Launch(root, new ConsentAnswers(Ads: false, Analytics: true));
+        Assert.True(game.Host.RunUntil(() => Stats._isConsentSet, 30));
+        var mine = game.Host.Services.AdvertisingId.Id!;
+        await ReportAsync(mine, 10);
+        await ReportAsync(mine, 20);
+        await ReportAsync(OtherPlayer, 30);
+
+        OpenPrivacyFromSettings(game);
+        Click(game, ButtonOn(Dialog(game).Object, ConsentDialog.RefuseAllButtonName));
+
+        Assert.False(game.Host.Services.AdvertisingId.Exists, "the refusal kept the install id");
+        Assert.True(game.Host.Log.Contains(LogLevel.Info, NetworkStatsSender.RefusalDeleteLine), "no delete was sent at the refusal");
+        var outcome = reachable ? NetworkStatsSender.RefusalDeletedLine : NetworkStatsSender.RefusalDeleteFailedLine;
+        Assert.True(StepUntil(game, () => game.Host.Log.Contains(outcome)), "the delete's outcome was never logged");
+        Assert.True(game.Host.Log.Contains(reachable ? LogLevel.Info : LogLevel.Warning, outcome));
+        Assert.False(game.Host.Services.AdvertisingId.Exists, "a failed delete brought the install id back");
+        Assert.Equal(reachable ? 1 : 3, await StoredScoresAsync());
+        Assert.Contains(game.Host.Log.Entries, e => e.Message.Contains("gaid=" + StoredAdvertisingId.Redact(mine), StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Message.Contains(mine, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -178,8 +178,13 @@ public sealed class UndoTests
             GameSerializer.SerializedGameStateBeforeLastMove = """{"gridData":""";
         var fresh = Picture();
         var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
+        game.Step();
+        Assert.False(UndoButtonOnHud.IsInteractable(), "the undo button looks usable for a snapshot that brings nothing back");
+        Assert.Equal(ButtonState.Disabled, UndoButtonOnHud.CurrentState);
 
         PressUndo(game);
+        // Greyed, the press does not reach it; the button itself still refuses when asked.
+        UndoButtonOnHud.GetComponent<UndoButton>()!.NormalUndoBehaviour();
         game.Step(30);
 
         Assert.NotEqual(oldId, game.Controller.currentMatch!.id);

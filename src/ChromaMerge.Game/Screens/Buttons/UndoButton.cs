@@ -37,7 +37,7 @@ public sealed class UndoButton : Component, IClickHandler
         _button ??= GetComponent<Button>();
         var usable = MoveRules.Of(World).Lesson is { } lesson
             ? lesson.canClickUndo
-            : !string.IsNullOrEmpty(GameSerializer.SerializedGameStateBeforeLastMove) && CanTakeBackNow();
+            : HoldsAMoveOfThisMatch() && CanTakeBackNow();
         if (usable == _shownUsable || _button is null)
             return;
         _shownUsable = usable;
@@ -50,6 +50,34 @@ public sealed class UndoButton : Component, IClickHandler
             if (label.Exists())
                 label.Color = label.Color.WithAlpha(usable ? 1f : DisabledTextAlpha);
         }
+    }
+
+    private string? _checkedSnapshot;
+    private int? _checkedMatchId;
+
+    // A snapshot is kept across matches until the next move replaces it: only one of the running match brings a
+    // move back. It is read again only when it changes, not every frame.
+    private bool HoldsAMoveOfThisMatch()
+    {
+        var snapshot = GameSerializer.SerializedGameStateBeforeLastMove;
+        var match = MatchController.instance.Exists() ? MatchController.instance.currentMatch : null;
+        if (string.IsNullOrEmpty(snapshot) || match is null)
+            return false;
+        if (!ReferenceEquals(snapshot, _checkedSnapshot))
+        {
+            _checkedSnapshot = snapshot;
+            try
+            {
+                _checkedMatchId = GameSerializer.DeserializeGameState(snapshot).matchControllerData?.currentMatch?.id;
+            }
+            catch (SavedGameException)
+            {
+                // Said when pressed; unreadable, it brings nothing back.
+                _checkedMatchId = null;
+            }
+        }
+
+        return _checkedMatchId == match.id;
     }
 
     /// <summary>How much of its words a greyed undo button still shows.</summary>
