@@ -5,6 +5,7 @@ using ChromaMerge.Game;
 using ChromaMerge.Game.Content;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Scenes;
+using ChromaMerge.Launch;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -46,7 +47,9 @@ public class ConsentWindowTests
     private static (PngImage Png, AppRun Run) Launch(TempFolder temp, int frames, params Vector2[] clicks)
     {
         var shot = temp.Combine($"shot-{Guid.NewGuid():N}.png");
-        var run = ClickingRun.Execute(temp, shot, frames, clicks, consentAnswered: false);
+        // The consent plug-in's own lines are in the log at Debug.
+        var run = ClickingRun.Execute(temp, shot, frames, clicks, consentAnswered: false,
+            environment: new Dictionary<string, string?> { [GameLauncher.LogLevelVariable] = "debug" });
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"No screenshot was written.\n{run}");
         Assert.DoesNotContain("[Error]", run.StandardError);
