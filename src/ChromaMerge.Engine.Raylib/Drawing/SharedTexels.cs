@@ -15,7 +15,9 @@ public sealed class SharedTexels : IDisposable
 
     private readonly TexelSkyline _skyline;
 
-    private SharedTexels(AtlasLayout layout, byte[] pixels, int width, int height, TexelSkyline skyline, List<GlyphSheet> regular,
+    private IDisposable? _pixelOwner;
+
+    private SharedTexels(AtlasLayout layout, Memory<byte> pixels, int width, int height, TexelSkyline skyline, List<GlyphSheet> regular,
         List<GlyphSheet> bold, Dictionary<GlyphSheet, (int X, int Y)> places)
     {
         _skyline = skyline;
@@ -35,7 +37,7 @@ public sealed class SharedTexels : IDisposable
     public int Height { get; }
 
     /// <summary>RGBA rows, <see cref="Width"/> texels each.</summary>
-    internal byte[] Pixels { get; }
+    internal Memory<byte> Pixels { get; }
 
     /// <summary>The sheets these texels added (not those of texels they were composed over).</summary>
     internal List<GlyphSheet> Regular { get; private set; }
@@ -101,12 +103,13 @@ public sealed class SharedTexels : IDisposable
             var height = Math.Max(1, Math.Max(skyline.Height, layout.Height));
             if (skyline.Width != cached.Width || height != cached.Height || cached.Pixels.Length != (long)cached.Width * cached.Height * 4)
                 throw new InvalidDataException($"The texels are {cached.Width}x{cached.Height}, but what they hold makes {skyline.Width}x{height}.");
-            return new SharedTexels(layout, cached.Pixels, cached.Width, cached.Height, skyline, regular, bold, places);
+            return new SharedTexels(layout, cached.Pixels, cached.Width, cached.Height, skyline, regular, bold, places) { _pixelOwner = cached.Owner };
         }
         catch
         {
             foreach (var sheet in regular.Concat(bold))
                 sheet.Dispose();
+            cached.Owner?.Dispose();
             throw;
         }
     }
@@ -131,12 +134,19 @@ public sealed class SharedTexels : IDisposable
         return new SharedTexels(plan.Layout, pixels, plan.Width, plan.Height, plan.Skyline, [], [], []).With(pixels, fonts);
     }
 
-    private SharedTexels With(byte[] pixels, FontSheets fonts)
+    private SharedTexels With(ReadOnlyMemory<byte> pixels, FontSheets fonts)
     {
         ArgumentNullException.ThrowIfNull(fonts);
         var (regular, bold) = fonts.Take();
         var widest = regular.Concat(bold).Select(sheet => sheet.Width).DefaultIfEmpty(1).Max();
-        return Compose(Layout, pixels, Width, Height, _skyline.WidenedTo(widest, SheetGap), regular, bold);
+        return Compose(Layout, pixels.Span, Width, Height, _skyline.WidenedTo(widest, SheetGap), regular, bold);
+    }
+
+    /// <summary>Once uploaded: pixels held outside the managed heap are freed now, not whenever these texels go.</summary>
+    internal void ReleasePixels()
+    {
+        _pixelOwner?.Dispose();
+        _pixelOwner = null;
     }
 
     /// <summary>The sheets are the texture's now: these texels no longer free them.</summary>
@@ -151,6 +161,7 @@ public sealed class SharedTexels : IDisposable
         foreach (var sheet in Regular.Concat(Bold))
             sheet.Dispose();
         SheetsPlaced();
+        ReleasePixels();
     }
 
     // The base texels (baseWidth wide, at the top left) with the sheets placed on the skyline, which holds the base already.
@@ -191,5 +202,9 @@ public sealed class SharedTexels : IDisposable
 internal sealed record SharedTexelsPlan(AtlasLayout Layout, int Width, int Height, TexelSkyline Skyline);
 
 /// <summary>Composed texels as the launch cache keeps them: the pixels, the atlas's layout and every glyph sheet's metrics.</summary>
+/// <remarks>Pixels read from a file are held outside the managed heap: <see cref="Owner"/> frees them.</remarks>
 internal sealed record CachedTexels(AtlasLayout Layout, int Width, int Height, bool RoomForLarger, IReadOnlyList<GlyphSheetData> Regular,
-    IReadOnlyList<GlyphSheetData> Bold, byte[] Pixels);
+    IReadOnlyList<GlyphSheetData> Bold, Memory<byte> Pixels)
+{
+    public IDisposable? Owner { get; init; }
+}

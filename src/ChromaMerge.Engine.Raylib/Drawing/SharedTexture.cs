@@ -117,6 +117,7 @@ public sealed unsafe class SharedTexture : IDisposable
         }
 
         shared.Place(texels);
+        texels.ReleasePixels();
         if (shared._regularFonts.Count == 0 && shared._boldFonts.Count == 0)
             log.Warning("No TrueType font found; text uses Raylib's built-in font.");
         shared._laterFonts = later;
@@ -221,6 +222,7 @@ public sealed unsafe class SharedTexture : IDisposable
         for (var i = 0; i < _boldFonts.Count; i++)
             _boldFonts[i] = _boldFonts[i] with { Texture = _texture };
         Place(texels);
+        texels.ReleasePixels();
     }
 
     // The texels' sheets now draw from the texture; the faces hold every size placed so far, smallest first.
@@ -285,8 +287,9 @@ public sealed unsafe class SharedTexture : IDisposable
         Uploads++;
         var (width, height) = (texels.Width, texels.Height);
         Texture2D texture;
-        fixed (byte* p = texels.Pixels)
+        using (var pinned = texels.Pixels.Pin())
         {
+            var p = pinned.Pointer;
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             // The image points at our array: Raylib copies it to the GPU and must never free it.
             texture = RaylibApi.LoadTextureFromImage(image);

@@ -162,12 +162,12 @@ public sealed class TexelCache
             BitConverter.TryWriteBytes(start.AsSpan(4), FormatVersion);
             BitConverter.TryWriteBytes(start.AsSpan(8), header.Length);
             BitConverter.TryWriteBytes(start.AsSpan(12), texels.Pixels.Length);
-            var sum = Checksum(texels.Pixels, Checksum(header, Checksum(start, Seed)));
+            var sum = Checksum(texels.Pixels.Span, Checksum(header, Checksum(start, Seed)));
             AtomicFile.WriteStreamed(path, stream =>
             {
                 stream.Write(start);
                 stream.Write(header);
-                stream.Write(texels.Pixels);
+                stream.Write(texels.Pixels.Span);
                 Span<byte> tail = stackalloc byte[8];
                 BitConverter.TryWriteBytes(tail, sum);
                 stream.Write(tail);
@@ -252,17 +252,32 @@ public sealed class TexelCache
         if (headerLength is < 1 or > MaxHeaderBytes || pixelLength < 4 || pixelLength % 4 != 0
             || length != (long)FixedBytes + headerLength + pixelLength + sizeof(ulong))
             throw new InvalidDataException("its length does not match what it says it holds");
-        var header = new byte[headerLength];
-        stream.ReadExactly(header);
-        // Not zeroed first: every byte is read over.
-        var pixels = GC.AllocateUninitializedArray<byte>(pixelLength);
-        stream.ReadExactly(pixels);
-        Span<byte> tail = stackalloc byte[8];
-        stream.ReadExactly(tail);
-        // Checked before the key, so a damaged file is told from another build's whatever part of it is hit.
-        if (BitConverter.ToUInt64(tail) != Checksum(pixels, Checksum(header, Checksum(start, Seed))))
-            throw new InvalidDataException("its checksum does not match");
-        using var reader = new BinaryReader(new MemoryStream(header, writable: false), Encoding.UTF8);
+        // Both blocks outside the managed heap: on it, blocks this large would cost the launch a full collection.
+        using var header = new NativeBytes(headerLength);
+        var pixels = new NativeBytes(pixelLength);
+        try
+        {
+            stream.ReadExactly(header.GetSpan());
+            stream.ReadExactly(pixels.GetSpan());
+            Span<byte> tail = stackalloc byte[8];
+            stream.ReadExactly(tail);
+            // Checked before the key, so a damaged file is told from another build's whatever part of it is hit.
+            if (BitConverter.ToUInt64(tail) != Checksum(pixels.GetSpan(), Checksum(header.GetSpan(), Checksum(start, Seed))))
+                throw new InvalidDataException("its checksum does not match");
+            return Parse(header, pixels, key, artScale) with { Owner = pixels };
+        }
+        catch
+        {
+            ((IDisposable)pixels).Dispose();
+            throw;
+        }
+    }
+
+    private static unsafe CachedTexels Parse(NativeBytes header, NativeBytes pixels, string key, int artScale)
+    {
+        using var pin = header.Pin();
+        using var reader = new BinaryReader(new UnmanagedMemoryStream((byte*)pin.Pointer, header.Length), Encoding.UTF8);
+        var pixelLength = pixels.Length;
         var made = reader.ReadString();
         if (made != key)
             throw new StaleCacheException(made.Split('|').FirstOrDefault(part => !key.Contains(part, StringComparison.Ordinal)) is { } part
@@ -279,7 +294,7 @@ public sealed class TexelCache
         var bold = ReadSheets(reader, width, height);
         if (reader.BaseStream.Position != header.Length)
             throw new InvalidDataException("its header has bytes past its end");
-        return new CachedTexels(layout, width, height, room, regular, bold, pixels);
+        return new CachedTexels(layout, width, height, room, regular, bold, pixels.Memory);
     }
 
     private static AtlasLayout ReadLayout(BinaryReader reader, int width, int height, int artScale)

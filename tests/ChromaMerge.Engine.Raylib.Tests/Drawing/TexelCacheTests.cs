@@ -95,7 +95,7 @@ public sealed class TexelCacheTests : IDisposable
     private static void AssertSame(SharedTexels expected, SharedTexels actual)
     {
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        Assert.True(expected.Pixels.AsSpan().SequenceEqual(actual.Pixels), "the texels differ");
+        Assert.True(expected.Pixels.Span.SequenceEqual(actual.Pixels.Span), "the texels differ");
         Assert.Equal(expected.Layout.Regions, actual.Layout.Regions);
         Assert.Equal(expected.Plan.Skyline.Height, actual.Plan.Skyline.Height);
         AssertSheets(expected.Regular, actual.Regular, expected.Places, actual.Places);
@@ -113,6 +113,25 @@ public sealed class TexelCacheTests : IDisposable
             Assert.Equal(e.Glyphs, a.Glyphs);
             Assert.Equal(expectedPlaces[expected[i]], actualPlaces[actual[i]]);
         }
+    }
+
+    [Fact]
+    public void Texels_read_from_the_cache_live_outside_the_managed_heap_until_they_are_uploaded_or_dropped()
+    {
+        var cache = Cache();
+        var made = Composed(cache);
+        using (made.Texels)
+            Assert.True(cache.TryWrite(Scale, made.Key!, made.ToWrite!));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var read = LaunchTexels.Make(Scale, cache, _log).Texels;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The pixels alone are megabytes; what the read takes from the managed heap is the metrics' few hundred kilobytes.
+        Assert.True(read.Pixels.Length > 4 * 1024 * 1024, $"{read.Pixels.Length} bytes of texels");
+        Assert.True(allocated < read.Pixels.Length / 8, $"the read took {allocated} managed bytes for {read.Pixels.Length} bytes of texels");
+        read.ReleasePixels();
+        Assert.Throws<ObjectDisposedException>(() => read.Pixels.Span.Length);
+        read.Dispose();
     }
 
     public static TheoryData<string> Damages => new()
