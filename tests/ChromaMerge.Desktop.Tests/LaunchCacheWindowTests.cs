@@ -9,18 +9,17 @@ namespace ChromaMerge.Desktop.Tests;
 /// </summary>
 public class LaunchCacheWindowTests
 {
-    private const string CacheFile = "texels-1x.bin";
-
     [SkippableFact]
     public void The_picture_is_the_same_whether_the_art_was_made_read_from_the_cache_or_made_again_past_a_damaged_one()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
         var cacheHome = temp.Combine("cache");
-        var cache = Path.Combine(cacheHome, "chroma-merge", CacheFile);
 
         var made = Shot(temp, "made", cacheHome);
-        Assert.True(File.Exists(cache), "the first launch left no cache file");
+        var files = Directory.GetFiles(Path.Combine(cacheHome, "chroma-merge"), "texels-1x-*.bin");
+        Assert.True(files.Length == 1, $"the first launch left {files.Length} cache files");
+        var cache = files[0];
         var written = File.ReadAllBytes(cache);
         var read = Shot(temp, "read", cacheHome);
 

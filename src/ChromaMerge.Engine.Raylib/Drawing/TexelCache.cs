@@ -97,8 +97,19 @@ public sealed class TexelCache
     private static string? Under(string? root, string name) =>
         string.IsNullOrWhiteSpace(root) ? null : Path.GetFullPath(Path.Combine(root, name));
 
-    /// <summary>The file for texels of <paramref name="artScale"/>.</summary>
-    public string PathFor(int artScale) => Path.Combine(Folder, $"texels-{artScale}x.bin");
+    /// <summary>
+    /// The file for texels of <paramref name="artScale"/> made for <paramref name="key"/>: named after the key too, so
+    /// builds that run side by side (a developer's checkouts, the tests of several) each keep their own instead of
+    /// writing one file over and over.
+    /// </summary>
+    public string PathFor(int artScale, string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return Path.Combine(Folder, $"{FilePrefix}{artScale}x-{Checksum(Encoding.UTF8.GetBytes(key), Seed):x16}{FileSuffix}");
+    }
+
+    private const string FilePrefix = "texels-";
+    private const string FileSuffix = ".bin";
 
     /// <summary>
     /// What a file must say it was made from: this build, the art scale, the sizes, whether the texture has room for
@@ -121,7 +132,7 @@ public sealed class TexelCache
     public SharedTexels? TryRead(int artScale, string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var path = PathFor(artScale);
+        var path = PathFor(artScale, key);
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path))
@@ -148,7 +159,7 @@ public sealed class TexelCache
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(texels);
-        var path = PathFor(artScale);
+        var path = PathFor(artScale, key);
         try
         {
             if (Directory.Exists(path))
@@ -172,12 +183,40 @@ public sealed class TexelCache
                 BitConverter.TryWriteBytes(tail, sum);
                 stream.Write(tail);
             }, syncToDisk: false);
+            DeleteOthers(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _log.Debug($"The launch cache '{path}' could not be written ({e.Message}); the next launch makes the art again.");
             return false;
+        }
+    }
+
+    // Files of other builds (an earlier version of the game, say) go once no launch has written them for a while; a
+    // build that still runs writes its file again should it miss it.
+    private void DeleteOthers(string kept)
+    {
+        var before = DateTime.UtcNow - LeftoverAge;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Folder, FilePrefix + "*" + FileSuffix))
+            {
+                if (string.Equals(file, kept, StringComparison.Ordinal) || File.GetLastWriteTimeUtc(file) >= before)
+                    continue;
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left for a later launch.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its files.
         }
     }
 

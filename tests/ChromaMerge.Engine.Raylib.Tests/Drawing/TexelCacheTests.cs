@@ -51,7 +51,7 @@ public sealed class TexelCacheTests : IDisposable
         var made = Composed(cache);
         using (made.Texels)
             Assert.True(cache.TryWrite(Scale, made.Key!, made.ToWrite!));
-        return File.ReadAllBytes(cache.PathFor(Scale));
+        return File.ReadAllBytes(cache.PathFor(Scale, Key(cache)));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class TexelCacheTests : IDisposable
         var good = GoodFile();
         var bad = Damage(good, damage);
         var cache = Cache();
-        File.WriteAllBytes(cache.PathFor(Scale), bad);
+        File.WriteAllBytes(cache.PathFor(Scale, Key(cache)), bad);
         _log.Clear();
 
         Assert.Null(cache.TryRead(Scale, Key(cache)));
@@ -161,7 +161,7 @@ public sealed class TexelCacheTests : IDisposable
         var made = Composed(cache);
         using (made.Texels)
             Assert.True(cache.TryWrite(Scale, made.Key!, made.ToWrite!));
-        Assert.Equal(good, File.ReadAllBytes(cache.PathFor(Scale)));
+        Assert.Equal(good, File.ReadAllBytes(cache.PathFor(Scale, Key(cache))));
         using var again = LaunchTexels.Make(Scale, cache, _log).Texels;
         Assert.Equal(good.Length - 8 - 16 - BitConverter.ToInt32(good, 8), again.Pixels.Length);
     }
@@ -239,7 +239,7 @@ public sealed class TexelCacheTests : IDisposable
 
             if (random.Next(4) == 0)
                 bad = bad[..random.Next(bad.Length)];
-            File.WriteAllBytes(cache.PathFor(Scale), bad);
+            File.WriteAllBytes(cache.PathFor(Scale, Key(cache)), bad);
             using var read = cache.TryRead(Scale, key);
             if (read is not null)
                 Assert.Equal(good, bad);
@@ -308,15 +308,48 @@ public sealed class TexelCacheTests : IDisposable
         good with { Layout = new AtlasLayout(good.Width, good.Height, regions) };
 
     [Fact]
-    public void Another_builds_file_is_passed_over_quietly_and_replaced()
+    public void Another_builds_file_is_kept_beside_this_builds_own_until_it_has_gone_unused_for_an_hour()
     {
         var older = Cache("0.9.0+older");
         var made = Composed(older);
         using (made.Texels)
             Assert.True(older.TryWrite(Scale, made.Key!, made.ToWrite!));
+        var olderFile = older.PathFor(Scale, made.Key!);
+        var cache = Cache();
+        Assert.NotEqual(olderFile, cache.PathFor(Scale, Key(cache)));
+
+        var launch = LaunchTexels.Make(Scale, cache, _log);
+        using (launch.Texels)
+        {
+            Assert.NotNull(launch.ToWrite);
+            Assert.True(cache.TryWrite(Scale, launch.Key!, launch.ToWrite!));
+        }
+
+        // Written within the hour: another build that runs beside this one still uses it.
+        Assert.True(File.Exists(olderFile));
+        File.SetLastWriteTimeUtc(olderFile, DateTime.UtcNow.AddHours(-2));
+        var again = LaunchTexels.Make(Scale, cache, _log);
+        using (again.Texels)
+            Assert.Null(again.ToWrite);
+        File.Delete(cache.PathFor(Scale, Key(cache)));
+        var rewritten = LaunchTexels.Make(Scale, cache, _log);
+        using (rewritten.Texels)
+            Assert.True(cache.TryWrite(Scale, rewritten.Key!, rewritten.ToWrite!));
+        Assert.False(File.Exists(olderFile));
+        Assert.Equal([cache.PathFor(Scale, Key(cache))], Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_file_made_for_another_key_under_this_ones_name_is_passed_over_quietly_and_replaced()
+    {
+        var older = Cache("0.9.0+older");
+        var made = Composed(older);
+        using (made.Texels)
+            Assert.True(older.TryWrite(Scale, made.Key!, made.ToWrite!));
+        var cache = Cache();
+        File.Move(older.PathFor(Scale, made.Key!), cache.PathFor(Scale, Key(cache)));
         _log.Clear();
 
-        var cache = Cache();
         var launch = LaunchTexels.Make(Scale, cache, _log);
         using (launch.Texels)
         {
@@ -363,7 +396,7 @@ public sealed class TexelCacheTests : IDisposable
     {
         var cache = Cache();
         Directory.CreateDirectory(_folder);
-        var path = cache.PathFor(Scale);
+        var path = cache.PathFor(Scale, Key(cache));
         switch (what)
         {
             case "a folder":
@@ -409,13 +442,13 @@ public sealed class TexelCacheTests : IDisposable
     {
         var good = GoodFile();
         var cache = Cache();
-        File.WriteAllBytes(cache.PathFor(Scale), [1, 2, 3]);
+        File.WriteAllBytes(cache.PathFor(Scale, Key(cache)), [1, 2, 3]);
         var made = Composed(cache);
         using (made.Texels)
             Assert.True(cache.TryWrite(Scale, made.Key!, made.ToWrite!));
 
-        Assert.Equal(good, File.ReadAllBytes(cache.PathFor(Scale)));
-        Assert.Equal([cache.PathFor(Scale)], Directory.GetFiles(_folder, "*", SearchOption.AllDirectories));
+        Assert.Equal(good, File.ReadAllBytes(cache.PathFor(Scale, Key(cache))));
+        Assert.Equal([cache.PathFor(Scale, Key(cache))], Directory.GetFiles(_folder, "*", SearchOption.AllDirectories));
     }
 
     [Theory]
