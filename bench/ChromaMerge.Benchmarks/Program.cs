@@ -9,6 +9,7 @@ using ChromaMerge.Benchmarks;
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --window-soak
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --game-over
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --footprint
+// xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --demo-run [games] [--unpaced]
 // dotnet run -c Release --project bench/ChromaMerge.Benchmarks -- --score-card
 if (args is [BoardFrameBenchmarks.Switch])
     return BoardFrameBenchmarks.Run();
@@ -26,6 +27,8 @@ if (args is [FootprintBenchmarks.Switch])
     return FootprintBenchmarks.Run();
 if (args is [FootprintBenchmarks.PlaySwitch, .. var played])
     return FootprintBenchmarks.RunPlay(played);
+if (args is [DemoRunBenchmarks.Switch, .. var demo])
+    return DemoRunBenchmarks.Run(demo);
 if (args is [GameOverFrameBenchmarks.Switch])
     return GameOverFrameBenchmarks.Run();
 if (args is [ScoreCardBenchmark.Switch])

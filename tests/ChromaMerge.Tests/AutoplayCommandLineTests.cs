@@ -15,6 +15,7 @@ public class AutoplayCommandLineTests
         { "--autoplay --frames 600 --screenshot demo.png", new LaunchOptions { Autoplay = true, Frames = 600, ScreenshotPath = "demo.png" } },
         { "--headless --autoplay --extras --seed 4", new LaunchOptions { Headless = true, Autoplay = true, Extras = true, Seed = 4 } },
         { "--extras --autoplay", new LaunchOptions { Autoplay = true, Extras = true } },
+        { "--autoplay --share --games 2", new LaunchOptions { Autoplay = true, Share = true, Games = 2 } },
     };
 
     [Theory]
@@ -40,6 +41,9 @@ public class AutoplayCommandLineTests
     [InlineData("--headless --autoplay --frames 100", "--frames cannot be used with --headless --autoplay")]
     [InlineData("--extras", "--extras is what the demo player does besides placing shapes; it needs --autoplay")]
     [InlineData("--autoplay --extras=often", "--extras takes no value")]
+    [InlineData("--share", "--share is what the demo player does at each game over; it needs --autoplay")]
+    [InlineData("--headless --autoplay --share", "--share opens the share dialog, which needs a window; it cannot be used with --headless")]
+    [InlineData("--autoplay --share=yes", "--share takes no value")]
     public void Bad_autoplay_lines_are_refused_with_a_message_naming_the_fault(string line, string message)
     {
         var result = CommandLineParser.Parse(Split(line));
@@ -54,6 +58,7 @@ public class AutoplayCommandLineTests
         Assert.Contains("--autoplay", CommandLineParser.Usage);
         Assert.Contains("--games N", CommandLineParser.Usage);
         Assert.Contains("--extras", CommandLineParser.Usage);
+        Assert.Contains("--share", CommandLineParser.Usage);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

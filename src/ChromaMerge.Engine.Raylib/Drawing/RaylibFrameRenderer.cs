@@ -110,9 +110,20 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     /// <summary>The picture on screen is no longer known (the window lost it): the next frame is drawn.</summary>
     public void ForgetShownPicture() => _picture.Forget();
 
+    /// <summary>Holds the frames to the window's rate just before each is handed over; null leaves them unpaced.</summary>
+    internal FramePace? Pace { get; set; }
+
+    /// <summary>
+    /// When the last frame's drawing began, its wait for its time began, it was handed to the window, and the window
+    /// gave the thread back (<see cref="System.Diagnostics.Stopwatch"/> ticks; all 0 when it drew nothing).
+    /// </summary>
+    internal (long DrawStart, long WaitStart, long PresentStart, long PresentEnd) LastTimes { get; private set; }
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastTimes = default;
         var layout = Layout;
         var camera = Camera.Main(world);
         var background = camera?.BackgroundColor ?? ArtPalette.BackgroundBottom;
@@ -155,7 +166,11 @@ public sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
         finally
         {
             Blending.End();
+            var waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            Pace?.Wait();
+            var presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
             RaylibApi.EndDrawing();
+            LastTimes = (drawStart, waitStart, presentStart, System.Diagnostics.Stopwatch.GetTimestamp());
             _picture.Sprites.Clear();
             _picture.Ui.Clear();
         }

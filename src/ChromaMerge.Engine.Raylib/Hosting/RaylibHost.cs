@@ -43,6 +43,8 @@ public sealed class RaylibHost : IDisposable
     private WindowPlacement? _opened;
     private LaunchTexels? _cacheWrite;
     private Task? _cacheWriting;
+    private readonly FrameLog? _frameLog = FrameLog.FromEnvironment();
+    private readonly FramePace _pace = new();
 
     private RaylibHost(RaylibHostOptions options, SharedTexture shared, GpuTextures gpu, int artScale, ILog log)
     {
@@ -52,7 +54,7 @@ public sealed class RaylibHost : IDisposable
         _gpu = gpu;
         ArtScale = artScale;
         var sources = new TextureSources(shared, gpu);
-        Renderer = new RaylibFrameRenderer(sources);
+        Renderer = new RaylibFrameRenderer(sources) { Pace = _pace };
         _targets = new RaylibRenderTargetBackend(sources, gpu);
         Pointer = new RaylibPointerSource(() => Layout);
         Layout = PictureLayout.Fit(RaylibApi.GetScreenWidth(), RaylibApi.GetScreenHeight());
@@ -348,6 +350,7 @@ public sealed class RaylibHost : IDisposable
         world.Shutdown();
         // GPU copies go while the window (and so the GL context) still exists.
         TextureRegistry.Of(world).ReleaseAll();
+        _frameLog?.Write(_log);
     }
 
     private HostRunResult Result(HostRun run, RunLoop loop, HostStopReason reason)
@@ -367,6 +370,7 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        var start = _frameLog is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_shown)
             Show(null);
         _shared.StartLaterSheets();
@@ -374,6 +378,7 @@ public sealed class RaylibHost : IDisposable
             _shared.AddLaterSheets();
         ApplyFrameRate(_options.FrameRateOverride ?? world.TargetFrameRate);
         UpdateLayout(world);
+        var worldStart = _frameLog is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         world.RunFrame(Renderer);
         WriteCacheAfterFirstFrame();
 
@@ -394,6 +399,11 @@ public sealed class RaylibHost : IDisposable
             SetIcon(icon);
         }
         CompactAfterLaunch();
+        if (_frameLog is not null)
+        {
+            var (drawStart, waitStart, presentStart, presentEnd) = Renderer.LastTimes;
+            _frameLog.Add(start, worldStart, drawStart, waitStart, presentStart, presentEnd, System.Diagnostics.Stopwatch.GetTimestamp());
+        }
     }
 
     // Texels composed at this launch go to the cache once the window shows them, on a worker: the first picture
@@ -574,6 +584,8 @@ public sealed class RaylibHost : IDisposable
         if (fps == _appliedFrameRate)
             return;
         _appliedFrameRate = fps;
-        RaylibApi.SetTargetFPS(fps);
+        // The frames keep their own schedule (see FramePace); Raylib's pace would wait on top of it.
+        RaylibApi.SetTargetFPS(0);
+        _pace.SetRate(fps);
     }
 }

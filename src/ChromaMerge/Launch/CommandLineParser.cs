@@ -51,6 +51,9 @@ public static class CommandLineParser
           --extras               With --autoplay: the demo player also sets bombs off, takes moves back
                                  with Undo and sometimes takes the continue offer, watching their videos
                                  to the end; its choices follow --seed.
+          --share                With --autoplay in a window: the demo player also presses Share at each
+                                 game over, looks at the share dialog and closes it (the picture goes
+                                 to the data folder, the link to the clipboard).
           --tutorial             Start the interactive tutorial once the game has launched, as the help
                                  screen's Interactive tutorial does; a normal game follows it.
           --daily                Go straight into today's daily challenge (the same shapes for every
@@ -122,7 +125,7 @@ public static class CommandLineParser
             if (!seen.Add(name))
                 return Fail($"{name} is given more than once");
 
-            if (name is "--headless" or "--autoplay" or "--tutorial" or "--extras" or "--daily")
+            if (name is "--headless" or "--autoplay" or "--tutorial" or "--extras" or "--share" or "--daily")
             {
                 if (inline is not null)
                     return Fail($"{name} takes no value");
@@ -131,6 +134,7 @@ public static class CommandLineParser
                     "--headless" => options with { Headless = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--extras" => options with { Extras = true },
+                    "--share" => options with { Share = true },
                     "--daily" => options with { Daily = true },
                     _ => options with { Tutorial = true },
                 };
@@ -180,6 +184,10 @@ public static class CommandLineParser
             return Fail("--games counts the demo player's games; it needs --autoplay");
         if (options.Extras && !options.Autoplay)
             return Fail("--extras is what the demo player does besides placing shapes; it needs --autoplay");
+        if (options.Share && !options.Autoplay)
+            return Fail("--share is what the demo player does at each game over; it needs --autoplay");
+        if (options.Share && options.Headless)
+            return Fail("--share opens the share dialog, which needs a window; it cannot be used with --headless");
         if (options.Tutorial && options.Autoplay)
             return Fail("--tutorial is for a player; the demo player does not take the lesson, so it cannot be used with --autoplay");
         if (options.Tutorial && options.Daily)

@@ -25,6 +25,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: the demo player also uses bombs, undo and the continue offer.</summary>
     public bool Extras { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/> in a window: the demo player shares the score at each game over.</summary>
+    public bool Share { get; init; }
+
     /// <summary>The interactive tutorial starts once the game has launched.</summary>
     public bool Tutorial { get; init; }
 

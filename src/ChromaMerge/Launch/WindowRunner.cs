@@ -77,6 +77,7 @@ public static class WindowRunner
                 QuitWhenFinished = true,
                 PlaysDaily = options.Daily,
                 Extras = options.Extras ? DemoPlayerExtras.Often(options.Seed ?? SeededRandom.FromEntropy().Range(0, int.MaxValue)) : null,
+                SharesAtGameOver = options.Share,
             }
             : null;
         var mouse = new LatePointerSource();
@@ -84,6 +85,9 @@ public static class WindowRunner
         if (player is not null)
         {
             player.Attach(world);
+            // Its shared pictures stay with its games, out of the player's pictures folder.
+            if (player.SharesAtGameOver)
+                NativeShare.Of(world).PicturesFolder = null;
             player.GameFinished += result => Console.Out.WriteLine(AutoplayRunner.FormatGame(result, options.Extras));
         }
 

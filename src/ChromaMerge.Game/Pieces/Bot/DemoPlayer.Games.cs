@@ -85,6 +85,8 @@ public sealed partial class DemoPlayer
         }
 
         // The continue offer's decline first: the game-over screen with its Play button comes after it.
+        if (FindPressableButton(world, ScreensBuilder.NoThanksButtonName) is null && Share(world))
+            return;
         if ((FindPressableButton(world, ScreensBuilder.NoThanksButtonName)
                 ?? (PlaysDaily ? FindPressableButton(world, ScreensBuilder.DailyPlayButtonName) ?? FindPressableButton(world, ScreensBuilder.DailyButtonName) : null)
                 ?? FindPressableButton(world, ScreensBuilder.PlayButtonName)) is { } button)
