@@ -1,12 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
-using ChromaMerge.Engine.Core;
-using ChromaMerge.Engine.Raylib.Hosting;
-using ChromaMerge.Engine.Services;
-using ChromaMerge.Game;
-using ChromaMerge.Game.Pieces.Bot;
 using ChromaMerge.Game.Platform;
-using ChromaMerge.Game.Scenes;
 
 namespace ChromaMerge.Benchmarks;
 
@@ -14,18 +7,15 @@ namespace ChromaMerge.Benchmarks;
 /// How light and quick the game is beside a bare Raylib-cs window, in one run (<c>--footprint</c>, under xvfb-run on a
 /// headless machine; needs xdotool): the resident memory of the built app at rest on its main menu and on the board
 /// (after a real click on Play and on the help card's close button) against the bare window's, each the median of
-/// alternated launches; launch to the first drawn pixel against the bare window's (alternated launches); and, in a
-/// child process that runs the game's own frame loop in a window, the demo player's 10 games after one to warm up:
-/// the worst frame (and how many frames passed 16.7 ms) and the resident memory after the 10th game against the
-/// bare window's. Goals: resting memory within 1.5× of the bare window's, launch within 1.2×, no frame over 16.7 ms.
-/// The machine's load average is printed too, since other work on it moves every figure.
+/// alternated launches; launch to the first drawn pixel against the bare window's (alternated launches); and the
+/// built app itself playing 10 demo games in its window at 60 frames a second with a share at each game over (see
+/// <see cref="DemoRunBenchmarks"/>): its resident memory after the 10th game against the bare window's, and its frames,
+/// the first second apart from play. Goals: memory within 1.5× of the bare window's, launch within 1.2×, no frame
+/// over 16.7 ms. The machine's load average is printed too, since other work on it moves every figure.
 /// </summary>
 public static class FootprintBenchmarks
 {
     public const string Switch = "--footprint";
-
-    /// <summary>The child's switch: <c>--footprint-play N</c> plays N games after a warm-up one and prints its readings.</summary>
-    public const string PlaySwitch = "--footprint-play";
 
     private const string GameTitle = "Chroma Merge";
     private const int MemoryRounds = 3;
@@ -33,7 +23,6 @@ public static class FootprintBenchmarks
     private const int Games = 10;
     private const double SettleSeconds = 6;
     private const double BudgetMs = 1000.0 / 60.0;
-    private const float FrameTime = 1f / 60f;
 
     public static int Run()
     {
@@ -60,20 +49,23 @@ public static class FootprintBenchmarks
             }
 
             var (bareLaunch, gameLaunch) = QuietWindowBenchmarks.Launch(probe, app, bench, data, Launches);
-            var play = ChildOutput([bench, PlaySwitch, Games.ToString(CultureInfo.InvariantCulture)]);
+            var played = DemoRunBenchmarks.Play(Games, unpaced: false);
             var bareMb = BenchKit.Median(bare);
-            var played = ParsePlay(play);
             var launchRatio = BenchKit.Median(gameLaunch) / BenchKit.Median(bareLaunch);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
                 Footprint benchmark (load average before {loadBefore}, after {LoadAverage()}; medians of {MemoryRounds} alternated launches each)
                   resident, bare Raylib window         {bareMb,7:F1} MB   (runs: {Mb(bare)})
                   resident, game at rest on the menu   {BenchKit.Median(menu),7:F1} MB   {BenchKit.Median(menu) / bareMb:F2}x   (goal <= 1.50x: {QuietWindowBenchmarks.Met(BenchKit.Median(menu) / bareMb <= 1.5)}; runs: {Mb(menu)})
                   resident, game at rest on the board  {BenchKit.Median(board),7:F1} MB   {BenchKit.Median(board) / bareMb:F2}x   (goal <= 1.50x: {QuietWindowBenchmarks.Met(BenchKit.Median(board) / bareMb <= 1.5)}; runs: {Mb(board)}; board shown: {(boardShown ? "yes" : "NO")})
-                  resident after {Games} demo games (child) {played.AfterGamesMb,7:F1} MB   {played.AfterGamesMb / bareMb:F2}x   (goal <= 1.50x: {QuietWindowBenchmarks.Met(played.AfterGamesMb / bareMb <= 1.5)}; after the warm-up game {played.AfterWarmupMb:F1} MB)
+                  resident after {Games} demo games (app)   {played.AfterGamesMb,7:F1} MB   {played.AfterGamesMb / bareMb:F2}x   (goal <= 1.50x: {QuietWindowBenchmarks.Met(played.AfterGamesMb / bareMb <= 1.5)}; after the first game {played.AfterFirstMb:F1} MB{(played.Complete ? "" : "; THE DEMO RUN DID NOT FINISH")})
                   launch to first frame, bare window   median {BenchKit.Median(bareLaunch) * 1000,6:F0} ms   (runs: {QuietWindowBenchmarks.Runs(bareLaunch)})
                   launch to first frame, game          median {BenchKit.Median(gameLaunch) * 1000,6:F0} ms   (runs: {QuietWindowBenchmarks.Runs(gameLaunch)})
                   launch game/bare                     {launchRatio:F2}x   (goal <= 1.20x: {QuietWindowBenchmarks.Met(launchRatio <= 1.2)})
-                  worst frame of {Games} demo games        {played.WorstMs,6:F1} ms   (goal <= {BudgetMs:F1} ms: {QuietWindowBenchmarks.Met(played.WorstMs <= BudgetMs)}; {played.Frames} frames, {played.OverBudget} over {BudgetMs:F1} ms, 99th percentile {played.P99Ms:F1} ms)
+                  worst frame of {Games} demo games (app) {Math.Max(played.Launch.WorstMs, played.Play.WorstMs),6:F1} ms   (goal <= {BudgetMs:F1} ms: {QuietWindowBenchmarks.Met(played.Launch.Over + played.Play.Over == 0)}; load average over the games {played.LoadBefore} to {played.LoadAfter})
+                  frame cost, first second (launch)    {played.Launch}
+                  frame cost, play                     {played.Play}
+                  frame interval, play                 {played.PlayIntervals}
+                  costliest frames                     {played.Worst}
                 """));
             return 0;
         }
@@ -81,73 +73,6 @@ public static class FootprintBenchmarks
         {
             BenchKit.DeleteQuietly(data);
         }
-    }
-
-    /// <summary>
-    /// The child: the demo player plays one game to warm the code up and then <paramref name="options"/>[0] more in a
-    /// real window, each frame's own work timed (the frames are not paced, so no wait for the display is counted;
-    /// the game's clock moves a 60th of a second a frame); prints the readings as key=value lines.
-    /// </summary>
-    public static int RunPlay(IReadOnlyList<string> options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var games = options.Count > 0 && int.TryParse(options[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : Games;
-        var log = new ConsoleLogSink(LogLevel.Error);
-        var folder = Path.Combine(Path.GetTempPath(), "chromamerge-footprint-" + Guid.NewGuid().ToString("N"));
-        var services = EngineServices.ForTests(folder);
-        var clock = services.ManualClock!;
-        var times = new List<double>();
-        double warmupMb = 0, afterMb = 0;
-        var finished = 0;
-        try
-        {
-            using var host = RaylibHost.Open(new RaylibHostOptions(FrameRateOverride: 0, EnableAudio: false), log);
-            var player = new DemoPlayer(DemoPlayerPacing.Fast) { GamesToPlay = games + 1, Extras = DemoPlayerExtras.Often(3) };
-            var world = new World(services, player);
-            host.Attach(world);
-            ChromaMergeGame.Install(world, BenchKit.ShippedSceneData());
-            world.Scenes.LoadNow(GameScene.Name);
-            player.Attach(world);
-            player.GameFinished += _ =>
-            {
-                finished++;
-                if (finished == 1)
-                    warmupMb = ResidentMb(Environment.ProcessId);
-                if (finished == games + 1)
-                    afterMb = ResidentMb(Environment.ProcessId);
-            };
-            for (long frame = 0; !player.IsFinished && frame < 5_000_000; frame++)
-            {
-                clock.Advance(FrameTime);
-                var start = Stopwatch.GetTimestamp();
-                host.RunFrame(world);
-                if (finished >= 1)
-                    times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            }
-
-            world.Shutdown();
-        }
-        finally
-        {
-            BenchKit.DeleteQuietly(folder);
-        }
-
-        if (times.Count == 0 || afterMb == 0)
-            return 1;
-        var samples = times.ToArray();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"warmup={warmupMb:F1} after={afterMb:F1} worst={samples.Max():F2} p99={BenchKit.Percentile(samples, 0.99):F2} frames={samples.Length} over={samples.Count(t => t > BudgetMs)}"));
-        return 0;
-    }
-
-    private sealed record PlayReadings(double AfterWarmupMb, double AfterGamesMb, double WorstMs, double P99Ms, int Frames, int OverBudget);
-
-    private static PlayReadings ParsePlay(string output)
-    {
-        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("warmup=", StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"The demo games' child printed no readings: {output}");
-        var values = line.Trim().Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
-        return new PlayReadings(values["warmup"], values["after"], values["worst"], values["p99"], (int)values["frames"], (int)values["over"]);
     }
 
     /// <summary>Launches, lets the window settle (optionally clicks Play and the help card's close), and reads its resident memory.</summary>
@@ -214,15 +139,4 @@ public static class FootprintBenchmarks
     }
 
     private static string Mb(double[] values) => string.Join(", ", values.Select(v => v.ToString("F1", CultureInfo.InvariantCulture)));
-
-    private static string ChildOutput(string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("Could not start dotnet.");
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return output;
-    }
 }

@@ -25,8 +25,6 @@ if (args is [BareWindow.Switch])
     return BareWindow.Run();
 if (args is [FootprintBenchmarks.Switch])
     return FootprintBenchmarks.Run();
-if (args is [FootprintBenchmarks.PlaySwitch, .. var played])
-    return FootprintBenchmarks.RunPlay(played);
 if (args is [DemoRunBenchmarks.Switch, .. var demo])
     return DemoRunBenchmarks.Run(demo);
 if (args is [GameOverFrameBenchmarks.Switch])
