@@ -17,6 +17,16 @@ internal sealed unsafe class TextDrawer
     /// <summary>Labels not drawn for this many frames are forgotten.</summary>
     private const int ForgetAfterFrames = 600;
 
+    /// <summary>
+    /// How far glyphs may be enlarged before larger sizes are made: a tenth does not show. The large sizes double the
+    /// shared texture, which is then read back and uploaded again while the game runs, and the game-over card's
+    /// 68-pixel score alone would ask for them.
+    /// </summary>
+    public const float UnseenEnlargement = 1.1f;
+
+    /// <summary>Whether text shown at <paramref name="displayPixels"/> wants larger glyphs than a size of <paramref name="baseSize"/>.</summary>
+    public static bool NeedsLargerSizes(int baseSize, float displayPixels) => baseSize * UnseenEnlargement < displayPixels;
+
     private static readonly Vector2[] OutlineDirections =
     [
         new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f),
@@ -69,7 +79,7 @@ internal sealed unsafe class TextDrawer
         // Drawn and measured with the glyphs nearest the size the text shows at on the display.
         var font = face.For(pixelSize * PixelDensity);
         // Larger than the largest size there is: the large sizes are made for it, and it is drawn crisp once they join.
-        if (font.BaseSize < pixelSize * PixelDensity && _shared.MayAddLaterSheets)
+        if (NeedsLargerSizes(font.BaseSize, pixelSize * PixelDensity) && _shared.MayAddLaterSheets)
             _shared.WantLaterSheets();
         label.Update(text, face, font);
         var rotation = -item.Rotation;

@@ -30,12 +30,15 @@ internal readonly struct FontFace
 
     public int SizeCount => _sizes.Length;
 
-    /// <summary>The smallest size whose glyphs are at least <paramref name="pixelSize"/> tall, else the largest.</summary>
+    /// <summary>
+    /// The smallest size whose glyphs are at least <paramref name="pixelSize"/> tall, or enlarged to it by no more
+    /// than shows (<see cref="Drawing.TextDrawer.UnseenEnlargement"/>), else the largest.
+    /// </summary>
     public Font For(float pixelSize)
     {
         foreach (var font in _sizes)
         {
-            if (font.BaseSize >= pixelSize)
+            if (!Drawing.TextDrawer.NeedsLargerSizes(font.BaseSize, pixelSize))
                 return font;
         }
 
