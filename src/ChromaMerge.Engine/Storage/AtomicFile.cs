@@ -26,15 +26,7 @@ public static class AtomicFile
     /// <param name="syncFolder">Flush the folder after the rename; false when the caller flushes it once after several writes.</param>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool makeFolder = false, bool syncFolder = true)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        var fullPath = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(fullPath)
-            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
-        var name = Path.GetFileName(fullPath);
-        if (name.Length == 0)
-            throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
-
-        var tempPath = Path.Combine(directory, TempName(name));
+        var (fullPath, directory, tempPath) = Target(path);
         try
         {
             try
@@ -65,15 +57,8 @@ public static class AtomicFile
     /// </summary>
     public static void WriteStreamed(string path, Action<Stream> write, bool syncToDisk = true)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
+        var (fullPath, directory, tempPath) = Target(path);
         ArgumentNullException.ThrowIfNull(write);
-        var fullPath = Path.GetFullPath(path);
-        var directory = Path.GetDirectoryName(fullPath)
-            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
-        var name = Path.GetFileName(fullPath);
-        if (name.Length == 0)
-            throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
-        var tempPath = Path.Combine(directory, TempName(name));
         try
         {
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1 << 16))
@@ -92,6 +77,19 @@ public static class AtomicFile
 
         if (syncToDisk)
             DirectorySync.TrySync(directory);
+    }
+
+    // The file a write replaces, its folder and a fresh temp file beside it.
+    private static (string FullPath, string Directory, string TempPath) Target(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var fullPath = Path.GetFullPath(path);
+        var directory = Path.GetDirectoryName(fullPath)
+            ?? throw new ArgumentException($"'{path}' names no file inside a folder.", nameof(path));
+        var name = Path.GetFileName(fullPath);
+        if (name.Length == 0)
+            throw new ArgumentException($"'{path}' names a folder, not a file.", nameof(path));
+        return (fullPath, directory, Path.Combine(directory, TempName(name)));
     }
 
     /// <summary>Flushes <paramref name="directory"/>'s entries, so renames into it that have returned are on disk; best effort.</summary>
