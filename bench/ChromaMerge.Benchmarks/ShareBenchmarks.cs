@@ -13,8 +13,8 @@ namespace ChromaMerge.Benchmarks;
 /// <summary>
 /// The frame in which the player presses share on the game-over card (the sticker copied for the dialog, the
 /// clipboard, the dialog opened, the save handed to a worker), and the same for a share of text alone, against
-/// a frame of the card with the dialog open; and the PNG encoding of the sticker, which runs on the worker and
-/// never in a frame; and the composition of the designed score card, which the first share after a game over makes in
+/// a frame of the card with the dialog open; and the PNG encoding of the shared score card, which runs on the worker
+/// and never in a frame; and the composition of the designed score card, which the first share after a game over makes in
 /// its frame. The share frame is one frame per press: it must stay far inside a 60 Hz frame.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,7 +24,7 @@ public class ShareBenchmarks
 {
     private HeadlessWorld _host = null!;
     private GameOverGUI _card = null!;
-    private Texture _sticker = null!;
+    private Color32[] _scoreCard = null!;
     private string _pictures = "";
     private string _text = "";
 
@@ -40,7 +40,6 @@ public class ShareBenchmarks
         VeltraGameManager.instance!.GameOver(0f, doNoMoreMovesAnimation: false);
         _host.Step(30);
         _card = GUIManager.instance!.gameOverGUI!;
-        _sticker = ScreenshotShareManager.instance!.shareStickerScreenshot!;
         _pictures = Path.Combine(Path.GetTempPath(), "chromamerge-bench-pictures-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_pictures);
         NativeShare.Of(_host.World).PicturesFolder = _pictures;
@@ -48,6 +47,7 @@ public class ShareBenchmarks
         // The dialog is built by the first share; the measured ones reuse it, as every later share does.
         _card.OnShareButtonClick();
         _host.Step(30);
+        _scoreCard = ComposeScoreCard();
     }
 
     [GlobalCleanup]
@@ -81,7 +81,7 @@ public class ShareBenchmarks
     }
 
     [Benchmark]
-    public byte[] EncodeStickerOnWorker() => PngEncoder.Encode(_sticker.Pixels, _sticker.Width, _sticker.Height);
+    public byte[] EncodeScoreCardOnWorker() => PngEncoder.Encode(_scoreCard, ScoreCard.Size, ScoreCard.Size);
 
     /// <summary>
     /// The designed score card composed from the board picture, as the first share after a game over does in its
