@@ -99,6 +99,35 @@ public sealed class AtomicFileTests : IDisposable
             Assert.Equal("old", File.ReadAllText(keptFile));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_streamed_write_replaces_the_file_whole_and_one_that_fails_midway_leaves_the_old_one_and_no_temp_file(bool sync)
+    {
+        var path = Path.Combine(_folder, "texels.bin");
+        File.WriteAllBytes(path, [9, 9, 9]);
+
+        Assert.Throws<InvalidOperationException>(() => AtomicFile.WriteStreamed(path, stream =>
+        {
+            stream.Write(new byte[100_000]);
+            throw new InvalidOperationException("cut short");
+        }, sync));
+        Assert.Equal([9, 9, 9], File.ReadAllBytes(path));
+        Assert.Equal(["texels.bin"], FolderListing(_folder));
+
+        AtomicFile.WriteStreamed(path, stream =>
+        {
+            stream.Write([1, 2]);
+            stream.Write(new byte[70_000]);
+            stream.Write([3]);
+        }, sync);
+        var written = File.ReadAllBytes(path);
+        Assert.Equal(70_003, written.Length);
+        Assert.Equal([1, 2], written[..2]);
+        Assert.Equal(3, written[^1]);
+        Assert.Equal(["texels.bin"], FolderListing(_folder));
+    }
+
     private static string[] FolderListing(string folder) =>
         [.. Directory.EnumerateFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal)!];
 }
