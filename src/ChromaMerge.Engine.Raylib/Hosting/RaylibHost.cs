@@ -90,11 +90,15 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(log);
-        if (DisplayProbe.Problem(out var probe) is { } problem)
-            throw new InvalidOperationException(problem);
+        // The display is looked for on a worker while the rest is set going; the window opens only once it is found.
+        // .NET's standard error is made there too: the capture below needs it made first, and waits for it.
+        var probing = Task.Run(() =>
+        {
+            _ = Console.Error;
+            return (Problem: DisplayProbe.Problem(out var held), Held: held);
+        });
         // Before the glyph sheets and the texels: their large scratch blocks then go back to the system when freed.
         NativeHeap.UseFixedMappingThreshold();
-        using var keepDisplay = probe;
         // The libraries' own complaints (no sound card under a virtual display, say) belong in the log, not the terminal.
         NativeOutput.RouteRaylibLog(log);
         using var quiet = NativeOutput.CaptureStandardError(log, "native");
@@ -111,8 +115,12 @@ public sealed class RaylibHost : IDisposable
         SharedTexture? shared = null;
         LaunchTexels? texels = null;
         Func<FontSheets>? laterFonts = null;
+        IDisposable? keepDisplay = null;
         try
         {
+            (var problem, keepDisplay) = probing.GetAwaiter().GetResult();
+            if (problem is not null)
+                throw new InvalidOperationException(problem);
             RaylibApi.InitWindow(Math.Max(MinWindowWidth, options.Width), Math.Max(MinWindowHeight, options.Height), options.Title);
             if (!RaylibApi.IsWindowReady())
                 throw new InvalidOperationException("No window could be opened.");
@@ -161,6 +169,11 @@ public sealed class RaylibHost : IDisposable
             if (RaylibApi.IsWindowReady())
                 RaylibApi.CloseWindow();
             throw;
+        }
+        finally
+        {
+            // Held until the window has its own connection (see DisplayProbe).
+            keepDisplay?.Dispose();
         }
     }
 
