@@ -16,8 +16,11 @@ namespace ChromaMerge.Game.Tests.Saving;
 /// player also sets bombs off, takes moves back with Undo and takes the continue offer, watching their videos, so
 /// kills land in those too; its lines say what it was doing when the kill came.
 /// </summary>
+[Collection(Name)]
 public sealed class KillWhilePlayingTests(ITestOutputHelper log)
 {
+    public const string Name = "Kills while playing";
+
     private const int Kills = 30;
 
     // Far more games than a run lives to play before its kill: only the app's own end should it never save.
@@ -343,3 +346,8 @@ public sealed class KillWhilePlayingTests(ITestOutputHelper log)
         }
     }
 }
+
+/// <summary>Thirty launches one after another on one folder: it starts first, so the other tests run beside it.</summary>
+[CollectionDefinition(KillWhilePlayingTests.Name)]
+[StartsFirst]
+public sealed class KillWhilePlayingCollection;
