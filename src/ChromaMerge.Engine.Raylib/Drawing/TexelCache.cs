@@ -168,6 +168,9 @@ public sealed class TexelCache
             // A write cut short by a kill leaves its temp file; an hour on, no write owns it.
             AtomicFile.DeleteLeftovers(Folder, DateTime.UtcNow - LeftoverAge);
             var header = Header(key, texels);
+            // A file the reader would refuse is not written: every launch would refuse it and write it again.
+            if ((long)FixedBytes + header.Length + texels.Pixels.Length + sizeof(ulong) > MaxFileBytes || header.Length > MaxHeaderBytes)
+                throw new IOException($"the texels would make a file over the {MaxFileBytes} bytes a launch reads");
             var start = new byte[FixedBytes];
             BitConverter.TryWriteBytes(start.AsSpan(0), Magic);
             BitConverter.TryWriteBytes(start.AsSpan(4), FormatVersion);

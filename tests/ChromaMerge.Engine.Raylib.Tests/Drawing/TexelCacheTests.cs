@@ -438,6 +438,23 @@ public sealed class TexelCacheTests : IDisposable
     }
 
     [Fact]
+    public void Texels_too_large_for_a_launch_to_read_are_not_written_at_all()
+    {
+        var cache = Cache();
+        var made = Composed(cache);
+        using (made.Texels)
+        {
+            var side = (int)Math.Sqrt(TexelCache.MaxFileBytes / 4.0) + 1;
+            var huge = made.ToWrite! with { Pixels = new byte[side * side * 4] };
+
+            Assert.False(cache.TryWrite(Scale, made.Key!, huge));
+        }
+
+        Assert.False(File.Exists(cache.PathFor(Scale, Key(cache))));
+        Assert.True(_log.Contains(LogLevel.Debug, "could not be written"));
+    }
+
+    [Fact]
     public void A_write_leaves_no_temp_file_and_replaces_the_file_whole()
     {
         var good = GoodFile();
