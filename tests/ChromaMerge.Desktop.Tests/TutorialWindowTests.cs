@@ -89,26 +89,11 @@ public class TutorialWindowTests
         Assert.DoesNotContain("[Error]", run.StandardError);
         for (var i = 0; i < Steps.Length; i++)
         {
-            var (name, expected, card, gesture) = Steps[i];
+            var gesture = Steps[i].Gesture;
             var takes = Enumerable.Range(0, Takes).Select(t => Shot(i, t)).Where(File.Exists).Select(PngImage.Load).ToList();
             Assert.NotEmpty(takes);
-            // The card covers the top three rows while the lesson runs; once it is gone they show again.
-            var firstRow = card ? 3 : 0;
-            for (var row = firstRow; row < board.Rows; row++)
-            {
-                for (var column = 0; column < board.Columns; column++)
-                {
-                    var want = expected.TryGetValue((row, column), out var look) ? look : Look.Empty;
-                    var at = board.CellCentre(row, column);
-                    // Where the hand and its shape pass, an empty cell is seen empty in the pictures without them.
-                    if (want == Look.Empty && gesture is { } g && InCorridor(data, board, gestures[g], at))
-                        continue;
-                    var seen = takes.Select(png => png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)]).ToList();
-                    Assert.True(seen.Any(p => Classify(data, p) == want), $"{name}: cell ({row}, {column}) shows {string.Join(", ", seen)}, not {want}\n{run}");
-                }
-            }
-
-            Assert.True(ShowsCard(takes[0]) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
+            // Where the hand and its shape pass, an empty cell is seen empty in the pictures without them.
+            AssertStep(data, board, Steps[i], takes, run, at => gesture is { } g && InCorridor(data, board, gestures[g], at));
         }
 
         // The hand shows the first two moves, somewhere along its way from the shape to the cells.
@@ -145,21 +130,33 @@ public class TutorialWindowTests
         Assert.DoesNotContain("[Error]", run.StandardError);
         foreach (var i in shots)
         {
-            var (name, expected, card, _) = Steps[i];
-            var png = PngImage.Load(Shot(i));
-            for (var row = card ? 3 : 0; row < board.Rows; row++)
-            {
-                for (var column = 0; column < board.Columns; column++)
-                {
-                    var want = expected.TryGetValue((row, column), out var look) ? look : Look.Empty;
-                    var at = board.CellCentre(row, column);
-                    var seen = png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
-                    Assert.True(Classify(data, seen) == want, $"{name}: cell ({row}, {column}) shows {seen}, not {want}\n{run}");
-                }
-            }
-
-            Assert.True(ShowsCard(png) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
+            AssertStep(data, board, Steps[i], [PngImage.Load(Shot(i))], run, hidden: null);
         }
+    }
+
+    /// <summary>
+    /// Each cell of the board shows what the step expects in at least one of its pictures (the card covers the top
+    /// three rows while the lesson runs; once it is gone they show again), but an empty cell where <paramref name="hidden"/>
+    /// says the hand may pass; and the message card shows in the first picture exactly while the lesson runs.
+    /// </summary>
+    private static void AssertStep(SceneData data, BoardPicture board, (string Name, Dictionary<(int, int), Look> Board, bool Card, int? Gesture) step,
+        IReadOnlyList<PngImage> takes, AppRun run, Func<Vector2, bool>? hidden)
+    {
+        var (name, expected, card, _) = step;
+        for (var row = card ? 3 : 0; row < board.Rows; row++)
+        {
+            for (var column = 0; column < board.Columns; column++)
+            {
+                var want = expected.TryGetValue((row, column), out var look) ? look : Look.Empty;
+                var at = board.CellCentre(row, column);
+                if (want == Look.Empty && hidden?.Invoke(at) == true)
+                    continue;
+                var seen = takes.Select(png => png[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)]).ToList();
+                Assert.True(seen.Any(p => Classify(data, p) == want), $"{name}: cell ({row}, {column}) shows {string.Join(", ", seen)}, not {want}\n{run}");
+            }
+        }
+
+        Assert.True(ShowsCard(takes[0]) == card, $"{name}: the message card is {(card ? "missing" : "still there")}");
     }
 
     private static bool ShowsCard((byte R, byte G, byte B, byte A) p) => p.R < 40 && p.G < 45 && p.B is > 30 and < 80;
