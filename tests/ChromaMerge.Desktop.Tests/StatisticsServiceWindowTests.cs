@@ -4,12 +4,8 @@ using System.Text.Json;
 using ChromaMerge.Engine.Services;
 using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.Platform;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
 using StatsService::ChromaMerge.Stats;
-using StatsService::ChromaMerge.Stats.Storage;
 
 namespace ChromaMerge.Desktop.Tests;
 
@@ -25,24 +21,12 @@ public class StatisticsServiceWindowTests
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         Skip.If(VirtualDisplay.XdoTool is null, "xdotool is needed to drag and click (apt-get install xdotool).");
         using var temp = new TempFolder();
-        var database = temp.Combine("stats.db");
-        await using var service = StatsApp.Build([], b => b.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Urls"] = "http://127.0.0.1:0",
-            ["Stats:SqlitePath"] = database,
-            ["Stats:InstallIdSalt"] = "window-test-salt-0123456789",
-            ["Stats:CacheSeconds"] = "0",
-            ["Stats:RateLimitPerSecond"] = "0",
-            ["Logging:LogLevel:Default"] = "Warning",
-        }));
+        await using var service = new Game.Tests.ConsentAnalytics.LoopbackStatsService("window", "window-test-salt-0123456789");
         await service.StartAsync();
-        var root = service.Urls.First() + "/";
-        using (var client = new HttpClient { BaseAddress = new Uri(root) })
-        {
-            // Other players' games, so the rank has something to compare with.
-            for (var i = 0; i < 20; i++)
-                (await client.GetAsync($"games/progress?game_id=com.chromamerge.game&gaid=00000000-0000-4000-8000-{i:D12}&score={i}&is_new_record=False")).EnsureSuccessStatusCode();
-        }
+        var root = service.Root;
+        // Other players' games, so the rank has something to compare with.
+        for (var i = 0; i < 20; i++)
+            await service.ReportAsync($"00000000-0000-4000-8000-{i:D12}", score: i);
 
         const int finalScore = 10;
         var window = new LastMoveWindow(temp, finalScore);
@@ -57,11 +41,11 @@ public class StatisticsServiceWindowTests
             environment: new Dictionary<string, string?> { [Game.ConsentAnalytics.StatisticsServiceAddress.EnvironmentVariable] = root });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        await service.Services.GetRequiredService<WriteQueue>().FlushAsync();
+        await service.FlushAsync();
         var gaid = new PreferenceStore(new DataFolder(folder), new MemoryLogSink()).GetString(StoredAdvertisingId.PreferenceKey);
         Assert.False(string.IsNullOrEmpty(gaid));
-        var (score, hashed) = await TheGamesRowAsync(database);
-        Assert.Equal(new InstallIdHasher("window-test-salt-0123456789").Hash(gaid), hashed);
+        var (score, hashed) = await TheGamesRowAsync(service.Database);
+        Assert.Equal(new InstallIdHasher(service.Salt).Hash(gaid), hashed);
         Assert.Equal(finalScore, score);
         // 10 of the 20 seeded scores are below; the player's own report may or may not be counted yet.
         string[] lines = [Line(50), Line(47)];

@@ -1,4 +1,3 @@
-extern alias StatsService;
 using System.Net;
 using System.Text.Json;
 using ChromaMerge.Engine.Core;
@@ -7,11 +6,6 @@ using ChromaMerge.Engine.Storage;
 using ChromaMerge.Game.ConsentAnalytics;
 using ChromaMerge.Game.Platform;
 using ChromaMerge.Game.Screens.Building;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
-using StatsService::ChromaMerge.Stats;
-using StatsService::ChromaMerge.Stats.Storage;
 using static ChromaMerge.Game.Tests.ConsentAnalytics.ConsentKit;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
@@ -22,38 +16,19 @@ public sealed class DeleteStatisticsTests : IAsyncLifetime
 {
     private const string OtherPlayer = "00000000-0000-4000-8000-000000000077";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cm-delete-" + Guid.NewGuid().ToString("N")[..10]);
-    private WebApplication? _service;
-    private HttpClient? _client;
+    private readonly LoopbackStatsService _stats = new("delete", "delete-tests-salt-0123456789");
 
-    private string Root => _service!.Urls.First() + "/";
+    private string Root => _stats.Root;
 
-    private string GameFolder => Path.Combine(_folder, "game");
+    private string GameFolder => Path.Combine(_stats.Folder, "game");
 
     public async Task InitializeAsync()
     {
+        await _stats.StartAsync();
         Directory.CreateDirectory(GameFolder);
-        _service = StatsApp.Build([], b => b.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Urls"] = "http://127.0.0.1:0",
-            ["Stats:SqlitePath"] = Path.Combine(_folder, "stats.db"),
-            ["Stats:InstallIdSalt"] = "delete-tests-salt-0123456789",
-            ["Stats:CacheSeconds"] = "0",
-            ["Stats:RateLimitPerSecond"] = "0",
-            ["Logging:LogLevel:Default"] = "Warning",
-        }));
-        await _service.StartAsync();
-        _client = new HttpClient { BaseAddress = new Uri(Root) };
     }
 
-    public async Task DisposeAsync()
-    {
-        _client?.Dispose();
-        if (_service is not null)
-            await _service.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _stats.DisposeAsync();
 
     private HeadlessGame Launch(string root, ConsentAnswers? stored)
     {
@@ -65,16 +40,12 @@ public sealed class DeleteStatisticsTests : IAsyncLifetime
     private static ConsentDialog Dialog(HeadlessGame game) =>
         game.World.FindComponent<ConsentDialog>(includeInactive: true) ?? throw new InvalidOperationException("No consent dialog.");
 
-    private async Task ReportAsync(string gaid, int score)
-    {
-        var response = await _client!.GetAsync($"games/progress?game_id=com.chromamerge.game&gaid={gaid}&score={score}&is_new_record=False");
-        Assert.Equal(HttpStatusCode.Accepted, response.StatusCode);
-    }
+    private Task ReportAsync(string gaid, int score) => _stats.ReportAsync(gaid, score);
 
     private async Task<long> StoredScoresAsync()
     {
-        await _service!.Services.GetRequiredService<WriteQueue>().FlushAsync();
-        var answer = await _client!.GetStringAsync("games/rank?game_id=com.chromamerge.game&score=0");
+        await _stats.FlushAsync();
+        var answer = await _stats.Client.GetStringAsync("games/rank?game_id=com.chromamerge.game&score=0");
         return JsonDocument.Parse(answer).RootElement.GetProperty("total").GetInt64();
     }
 

@@ -1,13 +1,6 @@
-extern alias StatsService;
-using System.Net;
 using ChromaMerge.Engine.Core;
 using ChromaMerge.Engine.UI;
 using ChromaMerge.Game.Screens;
-using StatsService::ChromaMerge.Stats;
-using StatsService::ChromaMerge.Stats.Storage;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
 using static ChromaMerge.Game.Tests.ConsentAnalytics.ConsentKit;
 using static ChromaMerge.Game.Tests.Screens.ScreensKit;
 
@@ -16,46 +9,20 @@ namespace ChromaMerge.Game.Tests.ConsentAnalytics;
 /// <summary>The rank line of the game-over card against the real statistics service on a loopback port.</summary>
 public sealed class RankOnCardTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cm-rank-" + Guid.NewGuid().ToString("N")[..10]);
-    private WebApplication? _service;
-    private HttpClient? _client;
+    private readonly LoopbackStatsService _stats = new("rank", "rank-tests-salt-0123456789");
 
-    private string Root => _service!.Urls.First() + "/";
+    private string Root => _stats.Root;
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_folder);
-        _service = StatsApp.Build([], b => b.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Urls"] = "http://127.0.0.1:0",
-            ["Stats:SqlitePath"] = Path.Combine(_folder, "stats.db"),
-            ["Stats:InstallIdSalt"] = "rank-tests-salt-0123456789",
-            ["Stats:CacheSeconds"] = "0",
-            ["Stats:RateLimitPerSecond"] = "0",
-            ["Logging:LogLevel:Default"] = "Warning",
-        }));
-        await _service.StartAsync();
-        _client = new HttpClient { BaseAddress = new Uri(Root) };
-    }
+    public Task InitializeAsync() => _stats.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        _client?.Dispose();
-        if (_service is not null)
-            await _service.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _stats.DisposeAsync();
 
     private async Task SeedAsync(int players)
     {
-        await Parallel.ForAsync(1, players + 1, new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (i, _) =>
-        {
-            var response = await _client!.GetAsync($"games/progress?game_id=com.chromamerge.game&gaid=00000000-0000-4000-8000-{i:D12}&score={i}&is_new_record=False");
-            Assert.Equal(HttpStatusCode.Accepted, response.StatusCode);
-        });
+        await Parallel.ForAsync(1, players + 1, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            async (i, _) => await _stats.ReportAsync($"00000000-0000-4000-8000-{i:D12}", score: i));
 
-        await _service!.Services.GetRequiredService<WriteQueue>().FlushAsync();
+        await _stats.FlushAsync();
     }
 
     private static GameOverRank Rank => GameOver.GetComponentInChildren<GameOverRank>() ?? throw new InvalidOperationException("No rank line on the card.");
