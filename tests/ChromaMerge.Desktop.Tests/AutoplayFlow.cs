@@ -10,7 +10,7 @@ namespace ChromaMerge.Desktop.Tests;
 /// the game-over screen. A window run saves only its last frame, and one that stops after its games quits on
 /// the frame the game ends, before the game-over screen has drawn; so the flow is played once to its end to
 /// learn that frame, then again up to each frame worth a picture. With a seed and a fixed frame time every run
-/// plays the same frames. Each run is made the first time a test asks for it.
+/// plays the same frames. The runs start as the fixture is made, side by side.
 /// </summary>
 public sealed partial class AutoplayFlow : IDisposable
 {
@@ -37,23 +37,25 @@ public sealed partial class AutoplayFlow : IDisposable
     public const long OfferFrames = (long)(2.6f / AutoplaySettings.DefaultFrameTime) + DemoPlayer.ClickFrames + 2;
 
     private readonly TempFolder _temp = new();
-    private readonly Lazy<AppRun> _game;
-    private readonly Lazy<Shot> _menu;
-    private readonly Lazy<Shot> _hud;
-    private readonly Lazy<Shot> _gameOver;
+    private readonly Task<AppRun> _game;
+    private readonly Task<Shot> _menu;
+    private readonly Task<Shot> _hud;
+    private readonly Task<Shot> _gameOver;
 
+    // The runs start together, each on a display of its own; only the game-over picture waits for the game's end.
     public AutoplayFlow()
     {
-        _game = new Lazy<AppRun>(() => Run("game", ["--games", "1", "--frames", Text(FrameBackstop)]));
-        _menu = new Lazy<Shot>(() => Take("menu", MenuFrame));
-        _hud = new Lazy<Shot>(() => Take("hud", HudFrame));
+        _game = Task.Run(() => Run("game", ["--games", "1", "--frames", Text(FrameBackstop)]));
+        _menu = Task.Run(() => Take("menu", MenuFrame));
+        _hud = Task.Run(() => Take("hud", HudFrame));
         // Halfway through the player's pause after declining the continue offer: the screen has opened, Play is
         // not pressed yet.
-        _gameOver = new Lazy<Shot>(() => Take("game-over", GameOverFrame + OfferFrames + DemoPlayerPacing.Watchable.FramesBetweenGames / 2));
+        _gameOver = _game.ContinueWith(_ => Take("game-over", GameOverFrame + OfferFrames + DemoPlayerPacing.Watchable.FramesBetweenGames / 2),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>The flow played to the end of one game (<c>--games 1</c>); it saves no picture.</summary>
-    internal AppRun Game => _game.Value;
+    internal AppRun Game => _game.GetAwaiter().GetResult();
 
     /// <summary>The frame the game's end stopped <see cref="Game"/> on.</summary>
     internal long GameOverFrame
@@ -70,13 +72,18 @@ public sealed partial class AutoplayFlow : IDisposable
     /// <summary>The line the demo player printed for the game of <see cref="Game"/>, or null.</summary>
     internal string? GameLine => FirstGameLine(Game.StandardOutput);
 
-    internal Shot Menu => _menu.Value;
+    internal Shot Menu => _menu.GetAwaiter().GetResult();
 
-    internal Shot Hud => _hud.Value;
+    internal Shot Hud => _hud.GetAwaiter().GetResult();
 
-    internal Shot GameOver => _gameOver.Value;
+    internal Shot GameOver => _gameOver.GetAwaiter().GetResult();
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose()
+    {
+        // Every run has ended (or failed) before its folder goes.
+        Task.WhenAll(_game, _menu, _hud, _gameOver).ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+        _temp.Dispose();
+    }
 
     /// <summary>The first "game 1: ..." line in <paramref name="output"/>, or null.</summary>
     internal static string? FirstGameLine(string output) =>
