@@ -163,8 +163,8 @@ public class ExitStatusTests
         Assert.False(Directory.Exists(temp.Combine("data")), "A run refused for its scene data made its data folder.");
     }
 
-    // A window that closes at once can trip xvfb-run's own clean-up, whose status then stands in for the app's, so
-    // the app's own status is read from the shell it runs in.
+    // The app's own status is read from the shell it runs in, so a private display that failed to start is never
+    // taken for the app's answer.
     private static AppRun Run(List<string> command, string workFolder, bool window)
     {
         if (!window)
