@@ -80,8 +80,8 @@ public sealed class ScreenshotShareManager : Component
 
     /// <summary>
     /// A new texture with the designed score card of the last game over (1080 × 1080: the game's name, the final
-    /// board, score, best, date and a daily's day), which the caller releases. Composed the first time it is asked
-    /// for after a game over, then kept in memory.
+    /// board, score, best, date and a daily's day), which the caller releases and never draws into: its pixels are
+    /// the kept card's. Composed the first time it is asked for after a game over, then kept in memory.
     /// </summary>
     public Texture NewScoreCard()
     {
@@ -93,7 +93,9 @@ public sealed class ScreenshotShareManager : Component
             _cardPixels = ScoreCard.Compose(ScoreCard.ContentFor(World), board.Item1, board.Item2, board.Item3, TextureRegistry.Of(World).TextPainter);
         }
 
-        return TextureRegistry.Of(World).Create(ScoreCard.Size, ScoreCard.Size, (Color32[])_cardPixels.Clone(), ScoreCardName);
+        // Over the kept pixels, not a copy: the share dialog copies what it shows, and two 4.6 MB copies in the share's
+        // frame were enough to set off a full collection there.
+        return TextureRegistry.Of(World).Create(ScoreCard.Size, ScoreCard.Size, _cardPixels, ScoreCardName);
     }
 
     public IEnumerator<Wait> InitializeMainScreenshot()
