@@ -9,7 +9,7 @@ using ChromaMerge.Game.Sharing;
 
 namespace ChromaMerge.Desktop.Tests;
 
-/// <summary>The daily challenge and the records in a real window, with the real mouse.</summary>
+/// <summary>The daily challenge shared with the real mouse in a real window, and the records screen reached by a scripted click.</summary>
 public class DailyWindowTests
 {
     private const int Width = 540;

@@ -50,7 +50,7 @@ public class TutorialWindowTests
         a.Concat(b).ToDictionary(p => p.Key, p => p.Value);
 
     [SkippableFact]
-    public void The_lesson_walked_with_the_real_mouse_shows_each_step_on_the_board_and_ends_in_a_game()
+    public void The_lesson_walked_with_the_pointer_shows_each_step_on_the_board_and_ends_in_a_game()
     {
         Skip.IfNot(VirtualDisplay.IsAvailable, VirtualDisplay.SkipReason);
         using var temp = new TempFolder();
