@@ -133,6 +133,8 @@ public class ExitStatusTests
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("No display", run.StandardError);
         Assert.Contains("--headless", run.StandardError);
+        // The sound device opens beside the display's probe; a launch that finds no display speaks only of that.
+        Assert.DoesNotContain("plays silently", run.StandardOutput + run.StandardError, StringComparison.Ordinal);
     }
 
     [SkippableTheory]

@@ -48,16 +48,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Opens the audio device; null (with an info line) when there is none, as under a virtual display.</summary>
+    /// <summary>
+    /// Opens the audio device; null when there is none, as under a virtual display. The caller says so once the
+    /// window is open: a launch that finds no display then tells only of the display.
+    /// </summary>
     public static RaylibAudioBackend? TryOpen(ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         RaylibApi.InitAudioDevice();
         if (!RaylibApi.IsAudioDeviceReady())
-        {
-            log.Info("No audio device opened; the game plays silently.");
             return null;
-        }
 
         RaylibApi.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         return new RaylibAudioBackend(log);

@@ -135,7 +135,14 @@ public sealed class TexelCache
         var path = PathFor(artScale, key);
         try
         {
-            if (!File.Exists(path) && !Directory.Exists(path))
+            if (Directory.Exists(path))
+            {
+                // Not ours to remove: it may hold somebody's files, and the write never replaces a folder.
+                _log.Warning($"The launch cache '{path}' is a folder; the art is made at each launch until it is moved away.");
+                return null;
+            }
+
+            if (!File.Exists(path))
                 return null;
             using var stream = RegularFile.OpenRead(path);
             return SharedTexels.FromCache(Read(stream, key, artScale));
@@ -146,7 +153,7 @@ public sealed class TexelCache
             _log.Debug($"The launch cache '{path}' is not this build's ({e.Message}); it is made again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException
-            or NotARegularFileException or OutOfMemoryException or OverflowException)
+            or FormatException or NotARegularFileException or OutOfMemoryException or OverflowException)
         {
             _log.Warning($"The launch cache '{path}' was refused ({e.Message}); the art is made again and the file replaced.");
         }
@@ -411,7 +418,7 @@ public sealed class TexelCache
         return string.Concat(cut.Select(c => char.IsControl(c) ? '?' : c));
     }
 
-    private const ulong Seed = 0x9E37_79B9_7F4A_7C15;
+    internal const ulong Seed = 0x9E37_79B9_7F4A_7C15;
 
     // A fast 64-bit checksum (not a secure one): it finds a file cut short, torn or changed by accident, which is all a
     // cache needs; what a file may hold is bounded by the checks above whatever its checksum says.

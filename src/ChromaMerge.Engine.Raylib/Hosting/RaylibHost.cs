@@ -185,7 +185,13 @@ public sealed class RaylibHost : IDisposable
         if (audio is null)
             return null;
         if (((IAsyncResult)audio).AsyncWaitHandle.WaitOne(limit))
-            return audio.GetAwaiter().GetResult();
+        {
+            if (audio.GetAwaiter().GetResult() is { } opened)
+                return opened;
+            log.Info("No audio device opened; the game plays silently.");
+            return null;
+        }
+
         log.Warning($"The sound device did not open within {limit.TotalSeconds:0} s; the game plays silently.");
         // Should it open after all, it is closed again: nothing plays through it.
         _ = audio.ContinueWith(static t => t.GetAwaiter().GetResult()?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);

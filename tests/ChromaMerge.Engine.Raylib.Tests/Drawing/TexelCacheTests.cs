@@ -139,7 +139,7 @@ public sealed class TexelCacheTests : IDisposable
         "empty", "cut to 8 bytes", "cut after the fixed part", "cut in the header", "cut in the pixels", "last byte missing",
         "a byte too many", "another magic", "another format", "huge header length", "pixel length off by four",
         "a bit flipped in the header", "a bit flipped in the pixels", "a bit flipped in the checksum", "random bytes of the same length",
-        "random bytes with our start",
+        "random bytes with our start", "a broken string length under a good checksum",
     };
 
     [Theory]
@@ -214,6 +214,13 @@ public sealed class TexelCacheTests : IDisposable
                 return bad;
             case "random bytes with our start":
                 random.NextBytes(bad.AsSpan(16));
+                return bad;
+            case "a broken string length under a good checksum":
+                // The key's length prefix becomes a 7-bit number that never ends; the checksum is made anew to match.
+                bad.AsSpan(16, 5).Fill(0xFF);
+                var sum = TexelCache.Checksum(bad.AsSpan(16 + headerLength, bad.Length - 24 - headerLength),
+                    TexelCache.Checksum(bad.AsSpan(16, headerLength), TexelCache.Checksum(bad.AsSpan(0, 16), TexelCache.Seed)));
+                BitConverter.TryWriteBytes(bad.AsSpan(bad.Length - 8), sum);
                 return bad;
             default:
                 throw new ArgumentException(damage);
@@ -414,7 +421,16 @@ public sealed class TexelCacheTests : IDisposable
         }
 
         Assert.Null(cache.TryRead(Scale, Key(cache)));
-        Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
+        var warning = Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
+        if (what == "a folder")
+        {
+            // The write never replaces a folder, so the line says what stays, not that the file will be replaced.
+            Assert.Contains("is a folder", warning.Message, StringComparison.Ordinal);
+            var made = Composed(cache);
+            using (made.Texels)
+                Assert.False(cache.TryWrite(Scale, made.Key!, made.ToWrite!));
+            Assert.True(Directory.Exists(path));
+        }
     }
 
     [Fact]
