@@ -24,6 +24,13 @@ public sealed class TutorialGUI : Component
 
     public Sprite? soundDisabledImage;
 
+    /// <summary>The words beside the sound switch, kept in step with it.</summary>
+    public Text? soundLabel;
+
+    public string soundOnText = "Sound on";
+
+    public string soundOffText = "Sound off";
+
     /// <summary>The pages in reading order; one shows at a time.</summary>
     public SceneObject[] pages = [];
 
@@ -127,5 +134,7 @@ public sealed class TutorialGUI : Component
         if (soundButton?.TargetGraphic is Image icon)
             icon.Sprite = SoundsManager.audioEnabled ? soundEnabledImage : soundDisabledImage;
         SoundSwitchLook.Show(soundButton, SoundsManager.audioEnabled);
+        if (soundLabel is not null)
+            soundLabel.Value = SoundsManager.audioEnabled ? soundOnText : soundOffText;
     }
 }

@@ -75,6 +75,36 @@ public sealed class RecordsScreenTests
         Assert.Equal([20270102, 20270103, 20270104], marked);
     }
 
+    // The day numbers sit in the middle of their tiles, and the tick of a day with a result stays on its tile.
+    [Fact]
+    public void The_calendar_day_numbers_are_centred_in_their_tiles_and_the_ticks_stay_inside_them()
+    {
+        using var folder = new TempFolder();
+        using var game = DailyChallengeTests.Launch(folder.Path, Monday);
+        PlayRecords.Of(game.World).Add(new GameRecord(20270103, 55, 3, 5, 100, Monday.AddDays(-1)));
+
+        MainMenuGUI.instance!.OnDailyButtonClick();
+        game.Step(60);
+        var window = MainMenuGUI.instance.dailyWindow!;
+        Assert.NotEmpty(window.cellNumbers);
+        for (var i = 0; i < window.cellNumbers.Length; i++)
+        {
+            var number = window.cellNumbers[i];
+            var tile = number.Object.Parent!.GetComponent<RectTransform>()!.GetWorldRect();
+            var box = number.Object.GetComponent<RectTransform>()!.GetWorldRect();
+            Assert.True(number.Alignment is TextAnchor.MiddleCenter, $"day {i} is aligned {number.Alignment}");
+            Assert.Equal(tile.Y + tile.Height / 2f, box.Y + box.Height / 2f, 1f);
+            Assert.Equal(tile.X + tile.Width / 2f, box.X + box.Width / 2f, 1f);
+        }
+
+        var days = DailyResults.CalendarDays(20270104);
+        var marked = Assert.Single(Enumerable.Range(0, days.Length), i => window.cellMarks[i].Value.Length > 0);
+        Assert.Equal(20270103, days[marked]);
+        var markTile = window.cellMarks[marked].Object.Parent!.GetComponent<RectTransform>()!.GetWorldRect();
+        var mark = window.cellMarks[marked].Object.GetComponent<RectTransform>()!.GetWorldRect();
+        Assert.True(markTile.Contains(mark.Min) && markTile.Contains(mark.Max), $"the tick {mark} leaves its tile {markTile}");
+    }
+
     [Theory]
     [InlineData("records")]
     [InlineData("records, daily tab")]

@@ -235,6 +235,45 @@ public sealed class MenuTests : IDisposable
             Assert.Equal("Sound off", label.GetComponent<Text>()!.Value);
     }
 
+    // Up in the card's corner with a cross, the help's sound switch was read as the card's close button:
+    // it sits apart from the title, with words that say what it is and what it is set to.
+    [Fact]
+    public void The_help_sound_switch_sits_low_on_the_card_with_words_that_follow_the_sound()
+    {
+        using var game = Playing();
+        var help = Open(game, GUIManager.ShowTutorialGUI, Help);
+        var card = help.FindChild("Card")!;
+        Rect(card, out var cardCentre);
+        var title = card.FindChild("Title")!;
+        Rect(title, out var titleCentre);
+        var button = ButtonOn(help, ScreensBuilder.SoundButtonName);
+        Rect(button.Object, out var switchCentre);
+        Assert.True(MathF.Sign(titleCentre.Y - cardCentre.Y) != MathF.Sign(switchCentre.Y - cardCentre.Y),
+            $"the sound switch at {switchCentre} shares the card's top with the title at {titleCentre}");
+        var close = ButtonOn(help, ScreensBuilder.CloseButtonName);
+        Rect(close.Object, out var closeCentre);
+        Assert.True(MathF.Abs(switchCentre.Y - cardCentre.Y) > MathF.Abs(closeCentre.Y - cardCentre.Y),
+            "the sound switch goes below the card's own button, clear of where a close sits");
+
+        var texts = new List<Text>();
+        help.GetComponentsInChildren(texts, includeInactive: true);
+        var words = Assert.Single(texts, t => t.Object.Name == "SoundLabel");
+        Assert.True(words.Object.ActiveInHierarchy);
+        Assert.Equal("Sound on", words.Value);
+        Click(game, button);
+        Assert.False(SoundsManager.audioEnabled);
+        Assert.Equal("Sound off", words.Value);
+        Click(game, button);
+        Assert.Equal("Sound on", words.Value);
+    }
+
+    private static UiRect Rect(SceneObject obj, out System.Numerics.Vector2 centre)
+    {
+        var rect = obj.GetComponent<RectTransform>()!.GetWorldRect();
+        centre = rect.Min + rect.Size / 2f;
+        return rect;
+    }
+
     // The help pictures are the board in small: touching blocks of one colour are drawn linked, as in play.
     [Fact]
     public void Every_help_picture_links_exactly_its_touching_blocks_of_one_colour()

@@ -92,8 +92,9 @@ public static partial class ScreensBuilder
                 var at = new Vector2((column - 3f) * CalendarPitch, top - (week + 1) * CalendarPitch + 6f);
                 var cell = Element(calendar, $"Day_{week}_{column}", at, new Vector2(CalendarCell, CalendarCell));
                 faces.Add(Sliced(cell, UiSprites.Button, UiPalette.CardInset, borderScale: 2.4f, blocksPointer: false));
-                numbers.Add(Label(cell, "Number", string.Empty, 14, UiPalette.Text, new Vector2(0f, 9f), new Vector2(CalendarCell, 18f), bold: true));
-                marks.Add(Label(cell, "Mark", string.Empty, 18, UiPalette.Text, new Vector2(0f, -9f), new Vector2(CalendarCell, 20f), bold: true, shadow: true));
+                numbers.Add(Label(cell, "Number", string.Empty, 15, UiPalette.Text, Vector2.Zero, new Vector2(CalendarCell, 20f), bold: true));
+                // The tick goes in the corner so the number keeps the middle.
+                marks.Add(Label(cell, "Mark", string.Empty, 14, UiPalette.Text, new Vector2(12f, 12f), new Vector2(16f, 16f), bold: true, shadow: true));
             }
         }
 

@@ -11,6 +11,7 @@ public static partial class ScreensBuilder
 {
     private const float HelpBlock = 44f;
     private const float HelpPitch = 46f;
+    private const float HelpPageY = 90f;
 
     /// <summary>The names of the link bars in a help page's picture begin so.</summary>
     public const string HelpLinkPrefix = "Link_";
@@ -38,17 +39,9 @@ public static partial class ScreensBuilder
         var help = root.AddComponent<TutorialGUI>();
 
         Solid(Fill(root, "Overlay"), UiPalette.Overlay);
-        var card = Element(root, "Card", Vector2.Zero, new Vector2(470f, 680f));
+        var card = Element(root, "Card", Vector2.Zero, new Vector2(470f, 760f));
         Sliced(card, UiSprites.Panel, UiPalette.Card);
-        Label(card, "Title", "HOW TO PLAY", 36, UiPalette.Text, new Vector2(-30f, 282f), new Vector2(360f, 52f), bold: true, shadow: true);
-
-        var soundObject = Element(card, SoundButtonName, new Vector2(182f, 282f), new Vector2(64f, 64f));
-        var soundIcon = Picture(soundObject, SoundsManager.audioEnabled ? UiSprites.Circle : UiSprites.Ring, UiPalette.SoundOn,
-            blocksPointer: true);
-        Label(soundObject, SoundSwitchLook.SignName, SoundSwitchLook.OnSign, 30, UiPalette.Text, new Vector2(0f, 1f), new Vector2(64f, 64f), bold: true, shadow: true);
-        help.soundButton = AddButton(soundObject, soundIcon, help.OnSoundButtonClick);
-        help.soundEnabledImage = UiSprites.Circle;
-        help.soundDisabledImage = UiSprites.Ring;
+        Label(card, "Title", "HOW TO PLAY", 36, UiPalette.Text, new Vector2(0f, 322f), new Vector2(420f, 52f), bold: true, shadow: true);
 
         // The rules, then the way into the interactive tutorial.
         var count = HelpPages.Length + 1;
@@ -58,19 +51,30 @@ public static partial class ScreensBuilder
         {
             pages[i] = i < HelpPages.Length ? BuildHelpPage(card, i, HelpPages[i]) : BuildLessonPage(card, i, help);
             var x = (i - (count - 1) * 0.5f) * 28f;
-            markers[i] = Picture(Element(card, $"Marker_{i}", new Vector2(x, -150f), new Vector2(14f, 14f)), UiSprites.Circle, Color.White);
+            markers[i] = Picture(Element(card, $"Marker_{i}", new Vector2(x, -110f), new Vector2(14f, 14f)), UiSprites.Circle, Color.White);
         }
 
         help.pages = pages;
         help.pageMarkers = markers;
         help.markerOn = UiPalette.Text;
         help.markerOff = UiPalette.SoftText with { A = 0.35f };
-        help.previousButton = PillButton(card, PreviousPageButtonName, "\u25C0", UiPalette.Secondary, new Vector2(-150f, -150f),
+        help.previousButton = PillButton(card, PreviousPageButtonName, "\u25C0", UiPalette.Secondary, new Vector2(-150f, -110f),
             new Vector2(96f, 70f), 28, help.OnPreviousButtonClick);
-        help.nextButton = PillButton(card, NextPageButtonName, "\u25B6", UiPalette.Accent, new Vector2(150f, -150f),
+        help.nextButton = PillButton(card, NextPageButtonName, "\u25B6", UiPalette.Accent, new Vector2(150f, -110f),
             new Vector2(96f, 70f), 28, help.OnNextButtonClick);
-        var close = PillButton(card, CloseButtonName, "GOT IT", UiPalette.Accent, new Vector2(0f, -256f), new Vector2(240f, 80f), 28,
+        var close = PillButton(card, CloseButtonName, "GOT IT", UiPalette.Accent, new Vector2(0f, -216f), new Vector2(240f, 80f), 28,
             help.OnCloseButtonClick);
+        // Low on the card and labelled: a bare sign up in the corner reads as a close button.
+        var soundRow = new Vector2(0f, -306f);
+        var soundObject = Element(card, SoundButtonName, soundRow + new Vector2(-48f, 0f), new Vector2(52f, 52f));
+        var soundIcon = Picture(soundObject, SoundsManager.audioEnabled ? UiSprites.Circle : UiSprites.Ring, UiPalette.SoundOn,
+            blocksPointer: true);
+        Label(soundObject, SoundSwitchLook.SignName, SoundSwitchLook.OnSign, 24, UiPalette.Text, new Vector2(0f, 1f), new Vector2(52f, 52f), bold: true, shadow: true);
+        help.soundButton = AddButton(soundObject, soundIcon, help.OnSoundButtonClick);
+        help.soundEnabledImage = UiSprites.Circle;
+        help.soundDisabledImage = UiSprites.Ring;
+        help.soundLabel = Label(card, "SoundLabel", SoundsManager.audioEnabled ? help.soundOnText : help.soundOffText, 20, UiPalette.Text,
+            soundRow + new Vector2(46f, 0f), new Vector2(120f, 40f), TextAnchor.MiddleLeft, bold: true);
         help.ShowPage(0);
         root.AddComponent<KeyTarget>(k =>
         {
@@ -83,7 +87,7 @@ public static partial class ScreensBuilder
 
     private static SceneObject BuildHelpPage(SceneObject card, int index, HelpPage page)
     {
-        var root = Element(card, $"{HelpPageNamePrefix}{index}", new Vector2(0f, 50f), new Vector2(440f, 360f));
+        var root = Element(card, $"{HelpPageNamePrefix}{index}", new Vector2(0f, HelpPageY), new Vector2(440f, 360f));
         root.SetActive(index == 0);
         var columns = 0;
         var rows = 0;

@@ -112,7 +112,7 @@ public static partial class ScreensBuilder
     /// </summary>
     private static SceneObject BuildLessonPage(SceneObject card, int index, TutorialGUI help)
     {
-        var root = Element(card, $"{HelpPageNamePrefix}{index}", new Vector2(0f, 50f), new Vector2(440f, 360f));
+        var root = Element(card, $"{HelpPageNamePrefix}{index}", new Vector2(0f, HelpPageY), new Vector2(440f, 360f));
         root.SetActive(false);
         var picture = Element(root, "Picture", new Vector2(0f, 100f), new Vector2(3f * HelpPitch, HelpPitch));
         for (var i = 0; i < 3; i++)
