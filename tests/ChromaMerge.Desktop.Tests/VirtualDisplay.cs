@@ -34,7 +34,7 @@ internal static class VirtualDisplay
     /// <summary>
     /// Turns for window runs: one at a time on a display the tests share; on private displays a few at once, as many
     /// as the machine draws without starving the real-time runs of frames (a press held across too few frames is
-    /// lost): a third of the cores, fewer on a machine already busy at the start, at least two.
+    /// lost): a third of the cores, at least two.
     /// <see cref="WindowsVariable"/> sets another number.
     /// </summary>
     public static SemaphoreSlim WindowTurns { get; } = new(WindowsAtOnce, WindowsAtOnce);
@@ -50,27 +50,9 @@ internal static class VirtualDisplay
                 return 1;
             if (int.TryParse(Environment.GetEnvironmentVariable(WindowsVariable), out var asked) && asked > 0)
                 return asked;
-            var cores = Environment.ProcessorCount;
-            var idle = cores - LoadAverage();
-            return Math.Clamp((int)(idle / 2), 2, Math.Max(2, cores / 3));
-        }
-    }
-
-    // The last minute's load average, or 0 where the system does not say.
-    private static double LoadAverage()
-    {
-        try
-        {
-            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
-            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var load) ? load : 0;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return 0;
+            // Not fewer by the load average: it still counts the build or the test run that ended a minute ago, and
+            // would leave a quiet machine two windows at a time. On a machine busy with other work, set the variable.
+            return Math.Max(2, Environment.ProcessorCount / 3);
         }
     }
 
