@@ -222,11 +222,7 @@ public static class QuietWindowBenchmarks
             Click(window, MenuButtonCentre(button));
             Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
             shown = probe.Pixel(window, 270, 480) != menuPixel;
-            var cpuBefore = ProcessCpuSeconds(process.Id);
-            var wallStart = Stopwatch.GetTimestamp();
-            Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
-            var cpu = ProcessCpuSeconds(process.Id) - cpuBefore;
-            return cpu / Stopwatch.GetElapsedTime(wallStart).TotalSeconds * 100;
+            return CpuPercentWhileResting(process.Id);
         }
         finally
         {
@@ -309,11 +305,7 @@ public static class QuietWindowBenchmarks
                 helpClosed = probe.Pixel(window, (int)closeHelp.X, (int)closeHelp.Y) != cardPixel;
             }
 
-            var cpuBefore = ProcessCpuSeconds(process.Id);
-            var wallStart = Stopwatch.GetTimestamp();
-            Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
-            var cpu = ProcessCpuSeconds(process.Id) - cpuBefore;
-            return cpu / Stopwatch.GetElapsedTime(wallStart).TotalSeconds * 100;
+            return CpuPercentWhileResting(process.Id);
         }
         finally
         {
@@ -359,6 +351,16 @@ public static class QuietWindowBenchmarks
     private static Vector2 ToWindow(HeadlessWorld game, Vector2 screen) => new(screen.X, game.World.ScreenHeight - screen.Y);
 
     /// <summary>User plus system time of a process so far, from /proc.</summary>
+    // The process's CPU over the measured stretch, in % of one core per wall second.
+    private static double CpuPercentWhileResting(int pid)
+    {
+        var cpuBefore = ProcessCpuSeconds(pid);
+        var wallStart = Stopwatch.GetTimestamp();
+        Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
+        var cpu = ProcessCpuSeconds(pid) - cpuBefore;
+        return cpu / Stopwatch.GetElapsedTime(wallStart).TotalSeconds * 100;
+    }
+
     private static double ProcessCpuSeconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
